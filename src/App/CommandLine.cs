@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Tiltfall.App;
+
+/// <summary>The executable's options, parsed from the command line.</summary>
+internal sealed class CommandLine
+{
+    public bool Help, Headless, BenchFrames, Uncapped;
+    public int Frames;
+    public int Width = 450, Height = 800;
+    public bool SizeGiven;
+    public string? Screenshot, DataDir, Demo;
+    public int? Level;
+
+    public const string USAGE = """
+        Usage: Tiltfall [options]
+
+          --help              show this text and exit
+          --headless          run without a window (fixed 1/60 s frames, no native libraries)
+          --frames N          stop after N frames
+          --screenshot PATH   write a PNG of the screen after the last frame (window only)
+          --data-dir DIR      keep the save file, settings and logs in DIR
+          --size WxH          window size in pixels (default 450x800; headless default 640x1136)
+          --level N           start at level N
+          --demo NAME         open an engine demo scene instead of the game
+          --bench-frames      print frame-time percentiles at the end
+          --uncapped          do not hold 60 frames per second (for measuring)
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--bench-frames": o.BenchFrames = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next(); if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--demo":
+                    o.Demo = Next(); if (string.IsNullOrEmpty(o.Demo)) { error = "--demo needs a name"; return null; }
+                    break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv <= 0) { error = "--level needs a positive whole number"; return null; }
+                    o.Level = lv;
+                    break;
+                case "--size":
+                    var s = Next()?.Split('x', 'X');
+                    if (s is not { Length: 2 } || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
+                    { error = "--size needs WIDTHxHEIGHT, for example 450x800"; return null; }
+                    o.SizeGiven = true;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,75 @@
+using Tiltfall.Platform;
+using Tiltfall.Platform.Raylib;
+
+namespace Tiltfall.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine("Tiltfall: " + error);
+            Console.Error.WriteLine(CommandLine.USAGE);
+            return 2;
+        }
+        if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
+
+        if (cl.DataDir != null) Device.PersistentDataPath = cl.DataDir;
+        try { AppSettings.Load(); }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine("Tiltfall: " + e.Message);
+            return 1;
+        }
+
+        GameSetup.Register();
+        Demos.Register();
+        string scene = GameSetup.START_SCENE;
+        if (cl.Demo != null)
+        {
+            var demo = Demos.SceneFor(cl.Demo);
+            if (demo == null)
+            {
+                Console.Error.WriteLine($"Tiltfall: unknown demo '{cl.Demo}'; there are: {string.Join(", ", Demos.Names)}");
+                return 2;
+            }
+            scene = demo;
+        }
+        GameLaunch.Level = cl.Level;
+
+        var options = new HostOptions
+        {
+            Frames = cl.Frames,
+            ScreenshotPath = cl.Screenshot,
+            StartScene = scene,
+            BenchFrames = cl.BenchFrames,
+            Uncapped = cl.Uncapped,
+        };
+        return cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
+    }
+
+    static int RunHeadless(CommandLine cl, HostOptions options)
+    {
+        if (cl.SizeGiven) { options.Width = cl.Width; options.Height = cl.Height; }
+        if (cl.Screenshot != null) Console.Error.WriteLine("Tiltfall: --screenshot needs a window; ignored with --headless.");
+        var host = new HeadlessHost(options);
+        host.LoadScene(options.StartScene);
+        int frames = options.Frames > 0 ? options.Frames : 600;
+        host.RunFrames(frames);
+        return 0;
+    }
+
+    static int RunWindow(CommandLine cl, HostOptions options)
+    {
+        var why = WindowHost.WhyNoDisplay();
+        if (why != null) { Console.Error.WriteLine("Tiltfall: " + why); return 1; }
+        options.Width = cl.Width; options.Height = cl.Height;
+        using var host = new WindowHost(options);
+        host.Open();
+        host.LoadScene(options.StartScene);
+        host.Run();
+        return 0;
+    }
+}

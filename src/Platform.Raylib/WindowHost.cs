@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tiltfall.Platform.Raylib.Rendering;
+using Tiltfall.Platform.Raylib.UI;
+using R = Raylib_cs.Raylib;
+using Raylib_cs;
+
+namespace Tiltfall.Platform.Raylib;
+
+/// <summary>
+/// Runs the game in a resizable portrait window: 60 frames per second, the left mouse button as touch 0,
+/// Escape kept for the game (the back key), closed by the window's close button.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public Engine Engine { get; } = new();
+    public HostOptions Options { get; }
+    readonly SceneRenderer m_Scene = new();
+    readonly UiRenderer m_Ui = new();
+    bool m_bOpen;
+    readonly List<double> m_FrameMs = new();
+
+    /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
+    internal static readonly Queue<(string path, Action<bool>? done)> s_CaptureRequests = new();
+
+    public WindowHost(HostOptions options)
+    {
+        Options = options;
+    }
+
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display: DISPLAY is not set. Start an X server (for example `Xvfb :99 &` then `export DISPLAY=:99`) or run with --headless.";
+        return null;
+    }
+
+    public void Open()
+    {
+        var why = WhyNoDisplay();
+        if (why != null) throw new InvalidOperationException(why);
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        R.InitWindow(Options.Width, Options.Height, "Tiltfall");
+        if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        R.SetWindowMinSize(180, 320);
+        R.SetExitKey(KeyboardKey.Null);
+        R.SetTargetFPS(Options.Uncapped ? 0 : 60);
+        m_bOpen = true;
+        Engine.MakeCurrent();
+        Device.IsHeadless = false;
+        Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+        Graphics.Capture = RequestCapture;
+        m_Scene.Init();
+        m_Ui.Init();
+    }
+
+    static void RequestCapture(string path, Action<bool>? done) => s_CaptureRequests.Enqueue((path, done));
+
+    public void LoadScene(string name)
+    {
+        Engine.MakeCurrent();
+        Engine.LoadSceneNow(name);
+    }
+
+    /// <summary>Runs until the window is closed or the frame count is reached.</summary>
+    public void Run()
+    {
+        int frame = 0;
+        var sw = new Stopwatch();
+        while (!R.WindowShouldClose())
+        {
+            sw.Restart();
+            Engine.MakeCurrent();
+            Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+            PollInput();
+            int fps = Application.targetFrameRate;
+            float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
+            if (frame == 0) dt = 1f / 60f;
+            Engine.Tick(dt);
+
+            R.BeginDrawing();
+            m_Scene.Draw(Engine);
+            m_Ui.Draw(Engine);
+            R.EndDrawing();
+            frame++;
+            bool last = Options.Frames > 0 && frame >= Options.Frames;
+            ServeCaptures(last ? Options.ScreenshotPath : null);
+            Engine.EndFrame();
+            m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
+            if (last) break;
+            _ = fps;
+        }
+        if (Options.BenchFrames) PrintFrameTimes();
+    }
+
+    void PrintFrameTimes()
+    {
+        var ms = m_FrameMs.Skip(Math.Min(30, m_FrameMs.Count / 4)).OrderBy(x => x).ToArray();
+        if (ms.Length == 0) return;
+        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
+        Console.WriteLine(FormattableString.Invariant($"frames: {ms.Length} measured, median {P(0.5):0.00} ms, p90 {P(0.9):0.00} ms, p99 {P(0.99):0.00} ms, max {ms[^1]:0.00} ms"));
+    }
+
+    /// <summary>Writes requested captures; the front buffer holds the finished frame once EndDrawing has run.</summary>
+    void ServeCaptures(string? finalPath)
+    {
+        if (finalPath != null) s_CaptureRequests.Enqueue((finalPath, null));
+        while (s_CaptureRequests.Count > 0)
+        {
+            var (path, done) = s_CaptureRequests.Dequeue();
+            bool ok = WriteScreen(path);
+            done?.Invoke(ok);
+        }
+    }
+
+    static bool WriteScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = R.LoadImageFromScreen();
+        try { return R.ExportImage(image, full); }
+        finally { R.UnloadImage(image); }
+    }
+
+    static readonly (KeyboardKey raylib, KeyCode key)[] s_Keys =
+    {
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
+        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.F1, KeyCode.F1),
+    };
+
+    void PollInput()
+    {
+        var m = R.GetMousePosition();
+        // Screen pixels with the origin at the bottom-left, y up.
+        var pos = new Vector2(m.X, R.GetScreenHeight() - m.Y);
+        Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
+        int ch;
+        var typed = new System.Text.StringBuilder();
+        while ((ch = R.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
+        if (typed.Length > 0) Engine.Input.AddTypedText(typed.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (!m_bOpen) return;
+        m_Ui.Unload();
+        m_Scene.Unload();
+        Graphics.Capture = null;
+        R.CloseWindow();
+        m_bOpen = false;
+    }
+}

@@ -1,0 +1,210 @@
+namespace Tiltfall.Platform;
+
+/// <summary>A system run once per fixed step, after every FixedUpdate (physics is one).</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float dt);
+}
+
+/// <summary>
+/// The running game: its live objects, lifecycle, clock, input, tweens and scenes. A host owns one engine
+/// and drives it a frame at a time: <see cref="Tick"/> (fixed steps, Update, tweens, LateUpdate), then it
+/// draws, then <see cref="EndFrame"/> (destroys, scene change). One engine per thread is current.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine? t_Current;
+
+    /// <summary>The engine of the calling thread; made on first use for code that runs without a host.</summary>
+    public static Engine Current
+    {
+        get => t_Current ??= new Engine();
+        internal set => t_Current = value;
+    }
+
+    public static bool HasCurrent => t_Current != null;
+
+    internal readonly Lifecycle Lifecycle = new();
+    internal readonly TimeState Time = new();
+    internal readonly InputState Input = new();
+    internal readonly ScreenState Screen = new();
+    internal readonly TweenRunner Tweens = new();
+    internal readonly List<IFixedStepSystem> FixedSystems = new();
+    readonly Dictionary<Type, object> m_Services = new();
+
+    readonly List<GameObject> m_Objects = new();
+    readonly List<Object> m_DestroyQueue = new();
+    string? m_PendingScene;
+    float m_FixedAccumulator;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_Current = this;
+
+    /// <summary>A per-engine service (physics world, renderer settings...), made on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!m_Services.TryGetValue(typeof(T), out var s)) m_Services[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    public void AddFixedSystem(IFixedStepSystem system)
+    {
+        if (!FixedSystems.Contains(system)) FixedSystems.Add(system);
+    }
+
+    internal void Register(GameObject go) => m_Objects.Add(go);
+
+    internal int RootIndex(Transform t)
+    {
+        int i = 0;
+        foreach (var go in m_Objects)
+        {
+            if (go.transform.m_Parent != null) continue;
+            if (go.transform == t) return i;
+            i++;
+        }
+        return -1;
+    }
+
+    /// <summary>Live objects whose transform has no parent, in creation order.</summary>
+    public IEnumerable<GameObject> RootObjects()
+    {
+        foreach (var go in m_Objects.ToArray())
+            if (!go.m_bDestroyed && go.transform.m_Parent == null) yield return go;
+    }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<GameObject> AllObjects => m_Objects;
+
+    internal GameObject? FindObject(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var slash = name.IndexOf('/');
+            var root = FindObject(name[..slash]);
+            return root?.transform.Find(name[(slash + 1)..])?.gameObject;
+        }
+        foreach (var go in m_Objects)
+            if (!go.m_bDestroyed && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in m_Objects)
+            if (!go.m_bDestroyed && go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>All live components of type T on active objects, in creation order of their objects.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in m_Objects)
+        {
+            if (go.m_bDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.m_Components)
+                if (c is T t && !c.m_bDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    internal void QueueDestroy(Object obj) => m_DestroyQueue.Add(obj);
+
+    internal void DestroyNow(Object obj)
+    {
+        if (obj.m_bDestroyed) return;
+        if (obj is GameObject go)
+        {
+            if (go.m_bTemplate) { go.m_bDestroyed = true; return; }
+            go.transform.m_Parent?.DetachChild(go.transform);
+            go.transform.m_Parent = null;
+            Teardown(go);
+        }
+        else if (obj is Component c)
+        {
+            if (c is Transform) { DestroyNow(c.gameObject); return; }
+            c.m_bDestroyed = true;
+            if (!c.m_GameObject.m_bTemplate) Lifecycle.Remove(c);
+            c.m_GameObject.m_Components.Remove(c);
+        }
+    }
+
+    void Teardown(GameObject go)
+    {
+        foreach (var child in go.transform.m_Children.ToArray()) Teardown(child.m_GameObject);
+        foreach (var c in go.m_Components.ToArray())
+        {
+            if (c is Transform) continue;
+            Lifecycle.Remove(c);
+            c.m_bDestroyed = true;
+        }
+        go.transform.m_bDestroyed = true;
+        go.m_bDestroyed = true;
+        m_Objects.Remove(go);
+    }
+
+    /// <summary>Asks for a scene change at the end of this frame.</summary>
+    internal void RequestScene(string name) => m_PendingScene = name;
+
+    /// <summary>Replaces the scene now: destroys every object not kept across loads and builds the new one.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var builder = SceneManager.GetBuilder(name) ?? throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        foreach (var root in RootObjects().ToList())
+            if (!root.m_bDontDestroyOnLoad) DestroyNow(root);
+        ActiveSceneName = name;
+        builder();
+    }
+
+    /// <summary>One frame's game work: fixed steps as the clock asks, then Update, tweens and LateUpdate.</summary>
+    public void Tick(float realDelta)
+    {
+        MakeCurrent();
+        var time = Time;
+        time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        Lifecycle.RunStarts();
+
+        m_FixedAccumulator += time.deltaTime;
+        // A small tolerance keeps a frame time of exactly n fixed steps from losing one to rounding.
+        while (m_FixedAccumulator >= time.fixedDeltaTime - 1e-6f)
+        {
+            m_FixedAccumulator -= time.fixedDeltaTime;
+            time.BeginFixedStep();
+            Input.BeginFixedStep();
+            Lifecycle.RunStarts();
+            Lifecycle.Run(Lifecycle.Hooks.Fixed);
+            foreach (var s in FixedSystems.ToArray()) s.FixedStep(time.fixedDeltaTime);
+            Input.EndFixedStep();
+            time.EndFixedStep();
+        }
+        if (m_FixedAccumulator < 0) m_FixedAccumulator = 0;
+
+        Lifecycle.RunStarts();
+        Lifecycle.Run(Lifecycle.Hooks.Update);
+        Tweens.Update(time.deltaTime, time.unscaledDeltaTime);
+        Lifecycle.Run(Lifecycle.Hooks.Late);
+    }
+
+    /// <summary>The end of the frame: destroys take effect, then a requested scene replaces the current one.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
+        while (m_DestroyQueue.Count > 0)
+        {
+            var batch = m_DestroyQueue.ToArray();
+            m_DestroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        Input.EndFrame();
+        if (m_PendingScene != null)
+        {
+            var name = m_PendingScene;
+            m_PendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+}

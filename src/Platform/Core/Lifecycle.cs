@@ -1,0 +1,150 @@
+using System.Reflection;
+
+namespace Tiltfall.Platform;
+
+/// <summary>Calls the behaviours' lifecycle methods and keeps the per-frame lists.</summary>
+internal sealed class Lifecycle
+{
+    readonly List<Behaviour> m_Live = new();
+    readonly List<Behaviour> m_PendingStart = new();
+    bool m_bListDirty;
+    Behaviour[] m_Snapshot = Array.Empty<Behaviour>();
+
+    [Flags]
+    internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
+    static readonly Dictionary<Type, Hooks> s_Hooks = new();
+
+    internal static Hooks HooksOf(Type t)
+    {
+        lock (s_Hooks)
+        {
+            if (s_Hooks.TryGetValue(t, out var h)) return h;
+            h = Hooks.None;
+            if (Overrides(t, "FixedUpdate")) h |= Hooks.Fixed;
+            if (Overrides(t, "Update")) h |= Hooks.Update;
+            if (Overrides(t, "LateUpdate")) h |= Hooks.Late;
+            s_Hooks[t] = h;
+            return h;
+        }
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>A component has just been attached to a live object.</summary>
+    internal void Added(Component c)
+    {
+        if (!c.m_GameObject.activeInHierarchy) return;
+        Bring(c);
+    }
+
+    /// <summary>Brings one component of an active object to life: Awake, then OnEnable when enabled.</summary>
+    void Bring(Component c)
+    {
+        if (c.m_bDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (!b.m_bAwoken)
+            {
+                b.m_bAwoken = true;
+                m_Live.Add(b);
+                m_bListDirty = true;
+                b.CallAwake();
+                if (b.m_bDestroyed || !b.m_GameObject.activeInHierarchy) return;
+            }
+            if (b.enabled) Enable(b);
+        }
+        else c.OnActivated();
+    }
+
+    internal void Enable(Behaviour b)
+    {
+        if (!b.m_bAwoken) { Bring(b); return; }
+        if (b.m_bEnabledCalled) return;
+        b.m_bEnabledCalled = true;
+        b.OnActivated();
+        b.CallOnEnable();
+        if (!b.m_bStarted) m_PendingStart.Add(b);
+    }
+
+    internal void Disable(Behaviour b)
+    {
+        if (!b.m_bEnabledCalled) return;
+        b.m_bEnabledCalled = false;
+        b.OnDeactivated();
+        b.CallOnDisable();
+    }
+
+    /// <summary>An object (and its active children) has become active in the hierarchy.</summary>
+    internal void Activate(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go.m_Components.ToArray()) Bring(c);
+        foreach (var child in go.transform.m_Children.ToArray())
+            if (child.m_GameObject.m_bActiveSelf) Activate(child.m_GameObject);
+    }
+
+    internal void Deactivate(GameObject go)
+    {
+        foreach (var c in go.m_Components.ToArray())
+        {
+            if (c is Behaviour b) Disable(b);
+            else c.OnDeactivated();
+        }
+        foreach (var child in go.transform.m_Children.ToArray())
+            if (child.m_GameObject.m_bActiveSelf) Deactivate(child.m_GameObject);
+    }
+
+    /// <summary>Tears a component down for good: OnDisable, OnDestroy.</summary>
+    internal void Remove(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            if (b.m_bAwoken) b.CallOnDestroy();
+            if (m_Live.Remove(b)) m_bListDirty = true;
+            m_PendingStart.Remove(b);
+        }
+        else c.OnDeactivated();
+        c.OnDetached();
+    }
+
+    internal void RunStarts()
+    {
+        while (m_PendingStart.Count > 0)
+        {
+            var batch = m_PendingStart.ToArray();
+            m_PendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.m_bStarted || b.m_bDestroyed || !b.isActiveAndEnabled) continue;
+                b.m_bStarted = true;
+                b.CallStart();
+            }
+        }
+    }
+
+    Behaviour[] Snapshot()
+    {
+        if (m_bListDirty) { m_Snapshot = m_Live.ToArray(); m_bListDirty = false; }
+        return m_Snapshot;
+    }
+
+    internal void Run(Hooks which)
+    {
+        foreach (var b in Snapshot())
+        {
+            if (b.m_bDestroyed || !b.m_bStarted || !b.isActiveAndEnabled) continue;
+            if ((HooksOf(b.GetType()) & which) == 0) continue;
+            switch (which)
+            {
+                case Hooks.Fixed: b.CallFixedUpdate(); break;
+                case Hooks.Update: b.CallUpdate(); break;
+                case Hooks.Late: b.CallLateUpdate(); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Tiltfall.Platform;
+
+/// <summary>
+/// Runs the game with no window and no native library: a fixed frame time, a chosen screen size and
+/// injected input. Tests and the autoplayer play the real game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public Engine Engine { get; } = new();
+    public HostOptions Options { get; }
+    bool m_bDown;
+    Vector2 m_Pointer;
+
+    /// <summary>Called after each frame's game work, before the end of the frame (where a window would draw).</summary>
+    public event Action? AfterTick;
+
+    public HeadlessHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Engine.MakeCurrent();
+        Device.IsHeadless = true;
+        Screen.SetSize(Options.Width, Options.Height);
+    }
+
+    public void LoadScene(string name)
+    {
+        Engine.MakeCurrent();
+        Engine.LoadSceneNow(name);
+    }
+
+    /// <summary>Runs one frame of <see cref="HostOptions.FixedFrameTime"/>.</summary>
+    public void Step() => Step(Options.FixedFrameTime);
+
+    public void Step(float frameTime)
+    {
+        Engine.MakeCurrent();
+        Engine.Input.SetPointer(m_bDown, m_Pointer);
+        Engine.Tick(frameTime);
+        AfterTick?.Invoke();
+        Engine.EndFrame();
+    }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> of game time pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / Options.FixedFrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / Options.FixedFrameTime));
+
+    // Injected input: touch 0 follows the pointer (pixels, origin bottom-left).
+    public void PointerDown(Vector2 pos) { m_bDown = true; m_Pointer = pos; }
+    public void PointerMove(Vector2 pos) { m_Pointer = pos; }
+    public void PointerUp() { m_bDown = false; }
+    public void PointerUp(Vector2 pos) { m_Pointer = pos; m_bDown = false; }
+
+    /// <summary>Presses and releases at a point over two frames (a click).</summary>
+    public void Click(Vector2 pos)
+    {
+        PointerDown(pos); Step();
+        PointerUp(pos); Step();
+    }
+
+    /// <summary>Drags from a to b over <paramref name="frames"/> frames, then releases.</summary>
+    public void Drag(Vector2 a, Vector2 b, int frames)
+    {
+        PointerDown(a); Step();
+        for (int i = 1; i <= frames; i++) { PointerMove(Vector2.Lerp(a, b, i / (float)frames)); Step(); }
+        PointerUp(); Step();
+    }
+
+    public void KeyDown(KeyCode key) { Engine.MakeCurrent(); Engine.Input.SetKey(key, true); }
+    public void KeyUp(KeyCode key) { Engine.MakeCurrent(); Engine.Input.SetKey(key, false); }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        KeyDown(key); Step();
+        KeyUp(key); Step();
+    }
+
+    public void TypeText(string text) { Engine.MakeCurrent(); Engine.Input.AddTypedText(text); }
+
+    public void SetScreenSize(int width, int height) { Engine.MakeCurrent(); Screen.SetSize(width, height); }
+    public void SetSafeArea(Rect? area) { Engine.MakeCurrent(); Screen.SetSafeArea(area); }
+}

@@ -1,0 +1,19 @@
+namespace Tiltfall.Platform;
+
+/// <summary>What a host is asked to do: screen size, how many frames, where to write a screenshot.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; set; } = 640;
+    public int Height { get; set; } = 1136;
+    /// <summary>Stop after this many frames (0 = run until closed).</summary>
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Frame time of the headless host, in seconds.</summary>
+    public float FixedFrameTime { get; set; } = 1f / 60f;
+    /// <summary>The scene to start with.</summary>
+    public string StartScene { get; set; } = "Boot";
+    /// <summary>Print frame-time percentiles at the end (window host).</summary>
+    public bool BenchFrames { get; set; }
+    /// <summary>Run frames as fast as possible (no 60 fps cap) for measuring.</summary>
+    public bool Uncapped { get; set; }
+}

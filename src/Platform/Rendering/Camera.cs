@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Tiltfall.Platform;
+
+public enum CameraClearFlags { Skybox, SolidColor }
+
+/// <summary>
+/// A perspective view of the scene. Projection is computed here, in the game's left-handed frame (the camera
+/// looks along its +Z, y up), so world-to-screen works headless; screen points are in pixels, origin bottom-left.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView { get; set; } = 60f;
+    float? m_Aspect;
+    public float aspect { get => m_Aspect ?? (Screen.height == 0 ? 1f : Screen.width / (float)Screen.height); set => m_Aspect = value; }
+    public void ResetAspect() => m_Aspect = null;
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public float depth { get; set; }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in Engine.Current.FindAll<Camera>())
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c.CompareTag("MainCamera")) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>World → view (camera at origin, looking along +Z, y up, left-handed).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+            return Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>A world point in screen pixels (x right, y up from the bottom-left) and z = distance along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, worldToCameraMatrix);
+        float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        float z = v.Z;
+        float safeZ = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float nx = v.X / (safeZ * t * aspect);
+        float ny = v.Y / (safeZ * t);
+        return new Vector3((nx + 1f) * 0.5f * Screen.width, (ny + 1f) * 0.5f * Screen.height, z);
+    }
+
+    /// <summary>The world point at screen pixel (x, y) and distance z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        float nx = screen.X / Screen.width * 2f - 1f;
+        float ny = screen.Y / Screen.height * 2f - 1f;
+        var local = new Vector3(nx * t * aspect * screen.Z, ny * t * screen.Z, screen.Z);
+        return transform.TransformPoint(local / transform.lossyScale);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 1f));
+        var origin = transform.position;
+        return new Ray(origin, Vector3.Normalize(far - origin));
+    }
+}
+
+public readonly record struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}

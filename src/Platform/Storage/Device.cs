@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Tiltfall.Platform;
+
+/// <summary>What the game asks of the machine: its data folder, version, language and browser.</summary>
+public static class Device
+{
+    static string? s_DataDir;
+
+    /// <summary>True when the game runs without a window.</summary>
+    public static bool IsHeadless { get; set; }
+
+    /// <summary>$XDG_DATA_HOME/tiltfall, else ~/.local/share/tiltfall, unless set (--data-dir). Made on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var dir = s_DataDir ?? DefaultDataDir();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+        set => s_DataDir = Path.GetFullPath(value);
+    }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tiltfall");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "tiltfall");
+    }
+
+    /// <summary>The program's version ("1.0.0").</summary>
+    public static string AppVersion { get; set; } = ReadVersion();
+
+    static string ReadVersion()
+    {
+        var asm = Assembly.GetEntryAssembly();
+        var v = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm?.GetName().Version?.ToString(3) ?? "1.0.0";
+        var plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
+    /// <summary>The system language as a POSIX locale name ("de_DE", "zh_TW"); "en" when none is set.</summary>
+    public static string SystemLocale
+    {
+        get
+        {
+            if (s_LocaleOverride != null) return s_LocaleOverride;
+            foreach (var key in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var v = Environment.GetEnvironmentVariable(key);
+                if (string.IsNullOrWhiteSpace(v)) continue;
+                var first = v.Split(':')[0];
+                var dot = first.IndexOfAny(new[] { '.', '@' });
+                if (dot >= 0) first = first[..dot];
+                if (first is "C" or "POSIX" || first.Length == 0) continue;
+                return first;
+            }
+            return "en";
+        }
+    }
+
+    static string? s_LocaleOverride;
+    /// <summary>For tests: pretend the system speaks this locale (null to read the environment again).</summary>
+    public static void OverrideLocale(string? locale) => s_LocaleOverride = locale;
+
+    /// <summary>Addresses the game asked to open (tests read it); the browser is started only for http and https.</summary>
+    public static readonly List<string> OpenedUrls = new();
+
+    /// <summary>When false (tests, headless), addresses are recorded but no browser is started.</summary>
+    public static bool LaunchBrowser { get; set; } = true;
+
+    /// <summary>Opens an http or https address in the system browser, started directly (never through a shell).</summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning("Refused to open an address that is not http or https: " + url);
+            return false;
+        }
+        lock (OpenedUrls) OpenedUrls.Add(uri.AbsoluteUri);
+        if (!LaunchBrowser || IsHeadless) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Could not open the browser: " + e.Message);
+            return false;
+        }
+    }
+}
