@@ -1,0 +1,64 @@
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The executable as a user runs it.</summary>
+public class AppTests
+{
+    [Fact]
+    public void HeadlessRunExitsCleanly()
+    {
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "120", "--data-dir", TempDir() });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--size", "12")]
+    public void BadOptionsPrintUsageAndExit2(params string[] args)
+    {
+        var r = AppRunner.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: Tiltfall", r.Stderr);
+    }
+
+    [Fact]
+    public void MalformedSettingsStopStartUpNamingTheFile()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"PASS\": ");
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(Path.Combine(dir, "settings.json"), r.Stderr);
+        Assert.Contains("not valid JSON", r.Stderr);
+    }
+
+    [Fact]
+    public void WindowWithoutADisplaySaysSo()
+    {
+        var r = AppRunner.Run(new[] { "--frames", "1", "--data-dir", TempDir() }, display: null);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("DISPLAY", r.Stderr);
+    }
+
+    [Fact]
+    public void WindowDrawsTheSceneIntoAScreenshot()
+    {
+        var display = Display.Get(out var why);
+        if (display == null) { Console.WriteLine("window test skipped: " + why); return; }
+        var png = Path.Combine(TempDir(), "shot.png");
+        var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--data-dir", TempDir() }, display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var image = Png.Read(png);
+        Assert.Equal((450, 800), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 50, "the screenshot is nearly one flat colour");
+    }
+
+    internal static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tiltfall-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
