@@ -46,6 +46,7 @@ public static class Program
             StartScene = scene,
             BenchFrames = cl.BenchFrames,
             Uncapped = cl.Uncapped,
+            FixedDeltaTime = GameSetup.FixedDeltaTime,
         };
         return cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
     }

@@ -51,6 +51,7 @@ public sealed class WindowHost : IDisposable
         Engine.MakeCurrent();
         Device.IsHeadless = false;
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+        if (Options.FixedDeltaTime is float step) Time.fixedDeltaTime = step;
         Graphics.Capture = RequestCapture;
         m_Scene.Init();
         m_Ui.Init();

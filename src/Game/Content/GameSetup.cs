@@ -11,6 +11,12 @@ public static class GameSetup
     /// <summary>The scene the game starts with.</summary>
     public const string START_SCENE = PlaceholderScene.NAME;
 
+    /// <summary>
+    /// The physics step. The tilt follows the finger with a gain of 180 × step per step, so at 1/180 s it lands
+    /// on the desired tilt in one step; longer steps overshoot and wobble.
+    /// </summary>
+    public static float FixedDeltaTime => AppSettings.GetFloat("PHYSICS_STEP", 1f / 180f);
+
     public static void Register()
     {
         lock (s_Lock)

@@ -22,6 +22,7 @@ public sealed class HeadlessHost
         Engine.MakeCurrent();
         Device.IsHeadless = true;
         Screen.SetSize(Options.Width, Options.Height);
+        if (Options.FixedDeltaTime is float step) Time.fixedDeltaTime = step;
     }
 
     public void LoadScene(string name)

@@ -10,6 +10,8 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Frame time of the headless host, in seconds.</summary>
     public float FixedFrameTime { get; set; } = 1f / 60f;
+    /// <summary>The physics step length in seconds; null keeps the engine's default.</summary>
+    public float? FixedDeltaTime { get; set; }
     /// <summary>The scene to start with.</summary>
     public string StartScene { get; set; } = "Boot";
     /// <summary>Print frame-time percentiles at the end (window host).</summary>

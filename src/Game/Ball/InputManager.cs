@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// Turns the first finger's movement into a bounded tilt of the shape under the ball, turning the shape
+/// about the ball so it tilts under it. Runs each physics step; never touches the ball itself.
+/// </summary>
+public sealed class InputManager : Behaviour
+{
+    Vector3 m_LastValue;
+    Vector2 m_LastPosition;
+    readonly float m_Sensitivity = 0.1f;
+    readonly Constant.PlayMode m_PlayMode = Constant.PlayMode.Swipe;
+    const float LowPassKernelWidthInSeconds = 0.1f;
+    Vector3 lowPassValue;
+    bool m_bGyroSupport;
+    public bool isPaused;
+    Transform? A;
+    Transform? B;
+
+    const float MAX_TILT = 45f;
+    const float MAX_ERROR = 3f;
+
+    protected override void Awake()
+    {
+        m_bGyroSupport = Input.gyroEnabled;
+        if (!m_bGyroSupport) lowPassValue = Input.acceleration;
+    }
+
+    protected override void FixedUpdate() => UpdateSwipe();
+
+    public void Pause() => isPaused = true;
+    public void Resume() => isPaused = false;
+    public void SetPlayer(Transform? t) => A = t;
+
+    public void SetTargetShape(Transform? t)
+    {
+        B = t;
+        m_LastValue = Vector3.Zero;
+    }
+
+    /// <summary>The accumulated swipe (x from horizontal movement, z from vertical).</summary>
+    public Vector3 LastValue => m_LastValue;
+
+    public void UpdateSwipe()
+    {
+        if (Input.touchCount == 0) return;
+        var touch = Input.GetTouch(0);
+        Vector2 delta;
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                m_LastPosition = touch.position;
+                return;
+            case TouchPhase.Moved:
+                delta = touch.position - m_LastPosition;
+                m_LastPosition = touch.position;
+                break;
+            default:
+                return;
+        }
+        if (isPaused || A == null || B == null || !A || !B) return;
+
+        var v = new Vector3(delta.X, 0, delta.Y) * m_Sensitivity;
+        float dt = Time.fixedDeltaTime;
+        m_LastValue = Vector3.Lerp(m_LastValue, m_LastValue + v, Mathf.Clamp01(dt));
+        float pitch = Mathf.Clamp(Mathf.Wrap(90f * m_LastValue.Z), -MAX_TILT, MAX_TILT);
+        float roll = Mathf.Clamp(Mathf.Wrap(-90f * m_LastValue.X), -MAX_TILT, MAX_TILT);
+        TurnTowards(pitch, roll, dt);
+    }
+
+    /// <summary>Turns the target about the ball a clamped step towards Euler(pitch, 0, roll).</summary>
+    void TurnTowards(float pitch, float roll, float dt)
+    {
+        var target = Rotation.Euler(pitch, 0, roll);
+        var d = target * Quaternion.Inverse(B!.rotation);
+        var ea = Rotation.EulerAngles(d);
+        var e = new Vector3(
+            Mathf.Clamp(Mathf.Wrap(ea.X), -MAX_ERROR, MAX_ERROR),
+            Mathf.Clamp(Mathf.Wrap(ea.Y), -MAX_ERROR, MAX_ERROR),
+            Mathf.Clamp(Mathf.Wrap(ea.Z), -MAX_ERROR, MAX_ERROR));
+        float angle = e.Length() * 180f * dt;
+        if (angle <= 0f) return;
+        B.RotateAround(A!.position, e, angle);
+    }
+
+    /// <summary>The device-tilt variant; part of the component but not driven during play.</summary>
+    public void UpdateGyro()
+    {
+        if (isPaused || A == null || B == null || !A || !B) return;
+        Log.Info("Gyro");
+        float pitchSource, rollSource;
+        if (m_bGyroSupport)
+        {
+            var E = Rotation.EulerAngles(AttitudeQuaternion());
+            pitchSource = E.X; rollSource = E.Z;
+        }
+        else
+        {
+            float dt = Time.fixedDeltaTime;
+            lowPassValue = Vector3.Lerp(lowPassValue, Input.acceleration, Mathf.Clamp01(dt / LowPassKernelWidthInSeconds));
+            var s = new Vector3(lowPassValue.Y, -lowPassValue.Z, -lowPassValue.X) * 90f;
+            pitchSource = s.X; rollSource = s.Z;
+        }
+        float pitch = Mathf.Clamp(Mathf.Wrap(pitchSource), -MAX_TILT, MAX_TILT);
+        float roll = Mathf.Clamp(Mathf.Wrap(rollSource), -MAX_TILT, MAX_TILT);
+        TurnTowards(pitch, roll, Time.fixedDeltaTime);
+    }
+
+    public bool IsFlat()
+    {
+        if (m_PlayMode == Constant.PlayMode.Swipe) return true;
+        var e = Rotation.EulerAngles(AttitudeQuaternion());
+        return MathF.Abs(Mathf.Wrap(e.X)) <= 25f && MathF.Abs(Mathf.Wrap(e.Z)) <= 25f;
+    }
+
+    static Quaternion AttitudeQuaternion()
+    {
+        var a = Input.gyroAttitude;
+        return new Quaternion(-a.X, -a.Z, -a.Y, a.W);
+    }
+}

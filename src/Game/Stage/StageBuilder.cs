@@ -1,0 +1,140 @@
+using System.Globalization;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>A level text that cannot be used: missing, malformed, or naming a template that does not exist.</summary>
+public sealed class StageBuildException : Exception
+{
+    public StageBuildException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Reads level texts (cached for the whole run), picks a level's colour pattern, and builds a level: one
+/// "stage" object with a <see cref="Stage"/> sequencer and one <see cref="StageShape"/> per listed shape.
+/// </summary>
+public sealed class StageBuilder : Behaviour
+{
+    public readonly record struct ShapeInfo(string name, int rotation, int crystal);
+
+    public sealed class StageInfo
+    {
+        public List<ShapeInfo> shapeList { get; } = new();
+    }
+
+    public readonly record struct ShapeIndex(int level, int index);
+
+    static Dictionary<int, StageInfo> stageCachedMap = new();
+
+    /// <summary>Parses a level text: a header line, then one "name rotation crystal" line per shape, up to the first empty line.</summary>
+    public static StageInfo ParseLevelText(string text)
+    {
+        var info = new StageInfo();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) break;
+            if (i == 0) continue;
+            var fields = line.Split(' ');
+            if (fields.Length < 3)
+                throw new FormatException($"Malformed shape line {i + 1}: expected 'name rotation crystal', got \"{line.TrimEnd('\r')}\"");
+            info.shapeList.Add(new ShapeInfo(fields[0], ParseInt(fields[1], i), ParseInt(fields[2], i)));
+        }
+        return info;
+    }
+
+    static int ParseInt(string field, int lineIndex)
+    {
+        var s = field.Trim();
+        if (s.Length == 0 || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new FormatException($"Malformed shape line {lineIndex + 1}: \"{field.TrimEnd('\r')}\" is not a whole number");
+        return v;
+    }
+
+    public static string LevelPath(int level) =>
+        string.Format(CultureInfo.InvariantCulture, "Lv{0}/{1}", ABTest.GetLevelIndex(), level);
+
+    public static string? GetLevelText(int level)
+    {
+        var asset = Resources.Load<TextAsset>(LevelPath(level));
+        if (asset == null)
+        {
+            Log.Error("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+        return asset.text;
+    }
+
+    /// <summary>The parsed level, read and parsed on first use; a level that fails to parse is not cached.</summary>
+    public static StageInfo CachedStageInfo(int level)
+    {
+        if (stageCachedMap.TryGetValue(level, out var cached)) return cached;
+        var text = GetLevelText(level) ?? throw new StageBuildException("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
+        StageInfo info;
+        try { info = ParseLevelText(text); }
+        catch (FormatException e) { throw new StageBuildException($"{LevelPath(level)}: {e.Message}"); }
+        stageCachedMap[level] = info;
+        return info;
+    }
+
+    public static void ClearCache() => stageCachedMap = new Dictionary<int, StageInfo>();
+
+    public static bool IsCached(int level) => stageCachedMap.ContainsKey(level);
+
+    public static string GetMaterialType(int level) =>
+        "Pattern" + (((level - 1) % 31 + 31) % 31).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Makes one shape from "Shape/" + name under <paramref name="parent"/>.</summary>
+    public static GameObject GenerateShape(string name, GameObject parent)
+    {
+        var template = Resources.Load<GameObject>("Shape/" + name);
+        if (template == null)
+        {
+            Log.Error("Shape not found.name=" + name);
+            throw new StageBuildException("Shape not found.name=" + name);
+        }
+        var shape = Instantiate(template, parent.transform);
+        bool receive = !ViewHelper.IsMatchedIPhoneXScreenSize();
+        // Renderers on objects that are active in the template: the copy mirrors the template's switches.
+        foreach (var mr in shape.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+            mr.receiveShadows = receive;
+        return shape;
+    }
+
+    public GameObject Build(int level, int beginningShapeIndex, bool bVisibleAll, string materialType,
+        Action<StageShape?> onShapeChanged, Action<int, int>? onLand, Action<int, int>? onFall)
+    {
+        var list = CachedStageInfo(level).shapeList;
+        if (list.Count == 0) throw new StageBuildException($"{LevelPath(level)} lists no shapes");
+        if (beginningShapeIndex < 0 || beginningShapeIndex >= list.Count)
+            throw new StageBuildException($"{LevelPath(level)} has no shape {beginningShapeIndex}");
+        var stageObject = new GameObject("stage");
+        try
+        {
+            var stage = stageObject.AddComponent<Stage>();
+            var shapes = new List<StageShape>();
+            for (int i = 1; i <= list.Count; i++)
+            {
+                var info = list[i - 1];
+                var shape = GenerateShape(info.name, stageObject).GetComponent<StageShape>()
+                    ?? throw new StageBuildException("Shape/" + info.name + " has no StageShape");
+                int crystalNo = UserDataUtil.HasGotCrystal(level, i - 1) ? 0 : info.crystal;
+                shape.Setup(i - 1, i == list.Count, materialType, info.rotation, crystalNo, info.name);
+                shapes.Add(shape);
+            }
+            stage.Setup(shapes, materialType, beginningShapeIndex, bVisibleAll, onShapeChanged, onLand, onFall);
+        }
+        catch
+        {
+            DestroyImmediate(stageObject);
+            throw;
+        }
+        return stageObject;
+    }
+
+    public void DestroyStage(GameObject? stage)
+    {
+        if (stage != null) Destroy(stage);
+    }
+}

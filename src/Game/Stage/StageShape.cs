@@ -1,0 +1,159 @@
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// One platform of a level, at the root of every shape template: its container (turned by the level's yaw),
+/// the exit trigger, the goal bottom and flag, crystal spots and scenery anchors.
+/// </summary>
+public sealed class StageShape : Behaviour
+{
+    public List<GrassArrangement>? m_GrassArrangements;
+    public GrassTreeArrangement? m_GrassTreeArrangement;
+    GameObject m_Container = null!;
+    GameObject m_GoalBottom = null!;
+    GameObject? m_GoalFlag;
+    FlagPosition m_FlagPosition = null!;
+    GoalLight? m_GoalLight;
+    Goal m_Goal = null!;
+    bool m_bGoal;
+    string m_Name = "";
+
+    /// <summary>Table of base material names → the dressed material, first match wins (case-sensitive).</summary>
+    static readonly (string contains, Func<string, string?> path)[] MATERIAL_TABLE =
+    {
+        ("BaseFlatNoShadow", t => "Material/" + t + "/FlatNoShadow"),
+        ("BaseFlat", t => "Material/" + t + "/Flat"),
+        ("BaseGradientLowNoShadow", t => "Material/" + t + "/GradientNoShadow"),
+        ("BaseGradientLow", t => "Material/" + t + "/Gradient"),
+        ("BaseMoverNoShadow", _ => "Material/BaseMoverNoShadow"),
+        ("BaseMover", _ => "Material/BaseMover"),
+        ("BaseGradientNoShadow", t => "Material/" + t + "/GradientNoShadow"),
+        ("BaseFlag", t => "Material/" + t + "/FlatNoShadow"),
+        ("DebugRoad", t => "Material/" + t + "/Gradient"),
+        ("Crystal", _ => null),
+    };
+
+    /// <summary>The base material each renderer slot had in the template, so a second dressing matches the same row.</summary>
+    readonly Dictionary<MeshRenderer, string[]> m_BaseNames = new();
+
+    protected override void Awake()
+    {
+        m_Container = transform.Find("container")!.gameObject;
+        m_Goal = transform.Find("container/Goal")!.GetComponent<Goal>()!;
+        m_GoalBottom = transform.Find("container/GoalBottom")!.gameObject;
+        m_FlagPosition = transform.Find("container/FlagPosition")!.GetComponent<FlagPosition>()!;
+    }
+
+    public GameObject Container => m_Container;
+    public GameObject? GoalFlag => m_GoalFlag;
+    public GameObject GoalBottom => m_GoalBottom;
+
+    public void Setup(int index, bool bGoal, string materialType, float rotationY, int crystalNo, string name)
+    {
+        m_bGoal = bGoal;
+        m_Name = name;
+        m_GoalBottom.SetActive(bGoal);
+        if (bGoal)
+        {
+            var flagTemplate = Resources.Load<GameObject>("Shape/Shape_Flag")
+                ?? throw new StageBuildException("Shape/Shape_Flag is missing");
+            m_GoalFlag = Instantiate(flagTemplate, m_Container.transform);
+            m_GoalFlag.transform.position = m_FlagPosition.transform.position;
+        }
+        SetMaterial(materialType);
+
+        var ce = m_Container.transform.eulerAngles;
+        float a = ce.Y;
+        m_Container.transform.rotation = Rotation.Euler(ce.X, ce.Y + rotationY, ce.Z);
+
+        if (bGoal && m_GoalFlag != null)
+        {
+            var fe = m_GoalFlag.transform.eulerAngles;
+            m_GoalFlag.transform.rotation = Rotation.Euler(fe.X, fe.Y - a - rotationY, fe.Z);
+        }
+
+        if (crystalNo >= 1)
+        {
+            var spots = GetComponentsInChildren<CrystalPosition>(includeInactive: false);
+            if (spots.Length >= 1)
+            {
+                var p = spots[(crystalNo - 1) % spots.Length];
+                var crystal = CreateCrystal();
+                crystal.Setup(index, materialType);
+                crystal.transform.position = p.transform.position;
+            }
+        }
+        SetActive(false);
+    }
+
+    public void SetActive(bool bActive) => gameObject.SetActive(bActive);
+    public void Fadeout() => SetActive(false);
+    public void Fadein() => SetActive(true);
+
+    public void SetActiveGrass(bool bActive)
+    {
+        if (m_GrassArrangements == null) return;
+        foreach (var g in m_GrassArrangements) if (g) g.SetActive(bActive);
+    }
+
+    /// <summary>Dresses every renderer of the shape (shown or hidden) in the materials of a colour pattern.</summary>
+    public void SetMaterial(string materialType)
+    {
+        foreach (var mr in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (mr.gameObject.name.Contains("Beam Geometry")) continue;
+            var current = mr.materials;
+            if (!m_BaseNames.TryGetValue(mr, out var baseNames))
+                m_BaseNames[mr] = baseNames = current.Select(m => m?.name ?? "").ToArray();
+            var next = new Material[current.Length];
+            for (int i = 0; i < current.Length; i++)
+                next[i] = Dress(i < baseNames.Length ? baseNames[i] : "", current[i], materialType)!;
+            mr.materials = next;
+        }
+    }
+
+    static Material? Dress(string baseName, Material? current, string type)
+    {
+        foreach (var (contains, path) in MATERIAL_TABLE)
+        {
+            if (!baseName.Contains(contains, StringComparison.Ordinal)) continue;
+            var p = path(type);
+            return p == null ? current : Resources.Load<Material>(p);
+        }
+        return Resources.Load<Material>("Material/" + type + "/Gradient");
+    }
+
+    public Crystal CreateCrystal()
+    {
+        var template = Resources.Load<GameObject>("Crystal/Crystal_diamond");
+        if (template == null)
+        {
+            Log.Error("Crystal not found");
+            throw new StageBuildException("Crystal not found");
+        }
+        return Instantiate(template, m_Container.transform).GetComponent<Crystal>()!;
+    }
+
+    public bool IsGoalShape() => m_bGoal;
+    public bool DetectedTouchingGoal() => m_Goal.IsPlayerDetected();
+    public Vector3 GetGoalPosition() => m_Goal.transform.position;
+    public Vector3 GetMidPosition() => (GetGoalPosition() + transform.position) / 2f;
+    public string GetName() => m_Name;
+
+    public void PlayGoalLight()
+    {
+        if (m_GoalLight) m_GoalLight!.PlayGoalAnimation();
+    }
+
+    public void PlayTreeGlowing()
+    {
+        if (m_GrassTreeArrangement) m_GrassTreeArrangement!.PlayTreeGrowing();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_GoalLight) Destroy(m_GoalLight!.gameObject);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Tiltfall.Platform;
+
+/// <summary>The engine's shared random generator (seedable for tests and the autoplayer).</summary>
+public static class Random
+{
+    [ThreadStatic] static System.Random? t_Rng;
+    static System.Random Rng => t_Rng ??= new System.Random();
+
+    public static void InitState(int seed) => t_Rng = new System.Random(seed);
+
+    /// <summary>A whole number in [min, max).</summary>
+    public static int Range(int min, int max) => max <= min ? min : Rng.Next(min, max);
+
+    /// <summary>A number in [min, max].</summary>
+    public static float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
+
+    public static float value => (float)Rng.NextDouble();
+}

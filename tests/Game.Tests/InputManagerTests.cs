@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The swipe rules, played through injected touches on a headless host (60 frames a second, 1/180 s steps).</summary>
+public class InputManagerTests
+{
+    sealed class Rig
+    {
+        public readonly HeadlessHost Host = new(new HostOptions { FixedFrameTime = 1f / 60f, FixedDeltaTime = 1f / 180f });
+        public readonly InputManager Input;
+        public readonly Transform Ball;
+        public readonly Transform Shape;
+
+        public Rig()
+        {
+            Input = new GameObject("input").AddComponent<InputManager>();
+            Ball = new GameObject("ball").transform;
+            Ball.position = new Vector3(1, 0.5f, 2);
+            Shape = new GameObject("shape").transform;
+            Input.SetPlayer(Ball);
+            Input.SetTargetShape(Shape);
+        }
+
+        public Vector3 Tilt => Shape.eulerAngles;
+        public float Pitch => Mathf.Wrap(Shape.eulerAngles.X);
+        public float Roll => Mathf.Wrap(Shape.eulerAngles.Z);
+
+        /// <summary>Presses at p, moves by the given steps (one frame each), and optionally lets go.</summary>
+        public void Swipe(Vector2 start, IEnumerable<Vector2> steps, bool release = true)
+        {
+            Host.PointerDown(start); Host.Step();
+            var p = start;
+            foreach (var s in steps) { p += s; Host.PointerMove(p); Host.Step(); }
+            if (release) { Host.PointerUp(); Host.Step(); }
+        }
+    }
+
+    static IEnumerable<Vector2> Repeat(Vector2 step, int n) => Enumerable.Repeat(step, n);
+
+    [Fact]
+    public void PressAndReleaseWithoutMovingChangesNothing()
+    {
+        var rig = new Rig();
+        rig.Swipe(new Vector2(300, 500), Array.Empty<Vector2>());
+        rig.Host.RunFrames(5);
+        Assert.Equal(Quaternion.Identity, rig.Shape.rotation);
+        Assert.Equal(Vector3.Zero, rig.Shape.position);
+    }
+
+    // With a 1/180 s step each pixel moves the desired tilt by 0.1 · 90 / 180 = 0.05°, and a step turns the
+    // shape by the whole error (up to 3° per axis), so the tilt follows the finger exactly.
+    const float DEG_PER_PX = 0.05f;
+
+    [Fact]
+    public void UpwardSwipeTiltsAboutXPositivelyAndTurnsAboutTheBall()
+    {
+        var rig = new Rig();
+        rig.Swipe(new Vector2(300, 300), Repeat(new Vector2(0, 10), 20));
+        Assert.Equal(200 * DEG_PER_PX, rig.Pitch, 1);
+        Assert.Equal(0f, rig.Roll, 1);
+        // The ball keeps its place on the shape: the shape turned about the ball, not its own centre.
+        var ballLocal = rig.Shape.InverseTransformPoint(rig.Ball.position);
+        Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 2), ballLocal) < 1e-3f, $"ball in shape frame moved: {ballLocal}");
+        Assert.NotEqual(Vector3.Zero, rig.Shape.position);
+    }
+
+    [Fact]
+    public void RightwardSwipeRollsNegativelyAndStopsAt45()
+    {
+        var rig = new Rig();
+        rig.Swipe(new Vector2(100, 500), Repeat(new Vector2(20, 0), 60));
+        Assert.Equal(-45f, rig.Roll, 1);
+        Assert.Equal(0f, rig.Pitch, 1);
+    }
+
+    [Fact]
+    public void TheTurnPerStepIsBoundedByThreeDegreesPerAxis()
+    {
+        var rig = new Rig();
+        rig.Host.PointerDown(new Vector2(0, 0)); rig.Host.Step();
+        var before = rig.Shape.rotation;
+        // One diagonal jump of 300 px: desired (15°, 0, -15°), error clamped to (3, 0, -3): a 3·√2° turn.
+        rig.Host.PointerMove(new Vector2(300, 300)); rig.Host.Step();
+        Assert.Equal(3f * MathF.Sqrt(2), Rotation.Angle(before, rig.Shape.rotation), 1);
+    }
+
+    [Fact]
+    public void RestingFingerDoesNotTurn()
+    {
+        var rig = new Rig();
+        rig.Host.PointerDown(new Vector2(200, 200)); rig.Host.Step();
+        // A jump the shape cannot follow in one step, then the finger rests: no further turn.
+        rig.Host.PointerMove(new Vector2(200, 600)); rig.Host.Step();
+        var tilt = rig.Shape.rotation;
+        Assert.True(rig.Pitch < 20 * DEG_PER_PX * 20);
+        rig.Host.RunFrames(10);
+        Assert.Equal(tilt, rig.Shape.rotation);
+    }
+
+    [Fact]
+    public void PausedSwipeThenResumeHasNoJump()
+    {
+        var rig = new Rig();
+        rig.Input.Pause();
+        rig.Swipe(new Vector2(300, 100), Repeat(new Vector2(0, 20), 10), release: false);
+        Assert.Equal(Quaternion.Identity, rig.Shape.rotation);
+        rig.Input.Resume();
+        // One small move after resuming: only that movement counts.
+        rig.Host.PointerMove(new Vector2(300, 305)); rig.Host.Step();
+        Assert.Equal(5 * DEG_PER_PX, rig.Pitch, 2);
+    }
+
+    [Fact]
+    public void WrapComesBeforeClamp()
+    {
+        var rig = new Rig();
+        // 90 × z passes 180 after 3,600 px of net upward travel; wrapping then makes the desired pitch negative.
+        rig.Swipe(new Vector2(0, 0), Repeat(new Vector2(0, 50), 70), release: false);
+        Assert.Equal(45f, rig.Pitch, 1);
+        var p = new Vector2(0, 3500);
+        for (int i = 0; i < 40; i++) { p += new Vector2(0, 10); rig.Host.PointerMove(p); rig.Host.Step(); }
+        Assert.True(90f * rig.Input.LastValue.Z > 180f);
+        Assert.Equal(-45f, rig.Pitch, 1);
+    }
+
+    [Fact]
+    public void NewTargetAimsNearLevelAndAnEmptyTargetStopsTurning()
+    {
+        var rig = new Rig();
+        rig.Swipe(new Vector2(0, 0), Repeat(new Vector2(0, 20), 20));
+        Assert.True(rig.Pitch > 15f);
+        var next = new GameObject("next").transform;
+        next.rotation = Rotation.Euler(30, 0, 0);
+        rig.Input.SetTargetShape(next);
+        rig.Host.PointerDown(new Vector2(0, 0)); rig.Host.Step();
+        rig.Host.PointerMove(new Vector2(0, 1)); rig.Host.Step();
+        // Turned towards level by the clamped 3°, not towards the old shape's tilt.
+        Assert.Equal(27f, Mathf.Wrap(next.eulerAngles.X), 1);
+        rig.Input.SetTargetShape(null);
+        var frozen = next.rotation;
+        rig.Host.PointerMove(new Vector2(0, 100)); rig.Host.Step();
+        Assert.Equal(frozen, next.rotation);
+    }
+}
