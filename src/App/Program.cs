@@ -37,7 +37,7 @@ public static class Program
             }
             scene = demo;
         }
-        GameLaunch.Level = cl.Level;
+        if (cl.Level is int level) GameMain.s_Level = level;
 
         var options = new HostOptions
         {

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>Builds the game scene "GameMain": camera, light, the scene record and its parts.</summary>
+public static class GameScene
+{
+    public const string NAME = "GameMain";
+
+    public static void Build()
+    {
+        RenderSettings.ambientLight = new Color(0.55f, 0.55f, 0.6f);
+        RenderSettings.fog = false;
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 200f;
+        camGo.AddComponent<Skybox>();
+        camGo.transform.position = CameraControl.INIT_POS_PORTRAIT;
+        camGo.transform.LookAt(Templates.BALL_START);
+        var cameraControl = camGo.AddComponent<CameraControl>();
+
+        var lightGo = new GameObject("Directional Light");
+        var light = lightGo.AddComponent<Light>();
+        light.intensity = 0.75f;
+        lightGo.transform.rotation = Rotation.Euler(55f, -35f, 0f);
+
+        var trailGo = new GameObject("PlayerTrail");
+        var trail = trailGo.AddComponent<TrailRenderer>();
+        trail.startWidth = 0.55f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(1f, 1f, 1f, 0.75f);
+        trail.endColor = new Color(1f, 1f, 1f, 0f);
+        var playerTrail = trailGo.AddComponent<PlayerTrail>();
+
+        var root = new GameObject("GameMain");
+        var content = root.AddComponent<GameContent>();
+        content.camaraControl = cameraControl;
+        content.playerTrail = playerTrail;
+        content.stageBuilder = root.AddComponent<StageBuilder>();
+        content.inputManager = root.AddComponent<InputManager>();
+        root.AddComponent<HapticManager>();
+        var main = root.AddComponent<GameMain>();
+        main.gameContent = content;
+        _ = Vector3.Zero;
+    }
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// For the autoplayer only: the way from a shape's landing point to its exit, as points in the frame of the
+/// shape's "container" (so they turn with the level's yaw and the tilt).
+/// </summary>
+public sealed class ShapeRoute : Behaviour
+{
+    public Vector3[] waypoints = Array.Empty<Vector3>();
+}
