@@ -12,6 +12,7 @@ public sealed class HeadlessHost
     public HostOptions Options { get; }
     bool m_bDown;
     Vector2 m_Pointer;
+    readonly SortedDictionary<int, (bool down, Vector2 pos)> m_Fingers = new();
 
     /// <summary>Called after each frame's game work, before the end of the frame (where a window would draw).</summary>
     public event Action? AfterTick;
@@ -38,6 +39,9 @@ public sealed class HeadlessHost
     {
         Engine.MakeCurrent();
         Engine.Input.SetPointer(m_bDown, m_Pointer);
+        foreach (var (id, f) in m_Fingers) Engine.Input.SetTouch(id, f.down, f.pos);
+        // A lifted finger has been reported; it needs no more injecting.
+        foreach (var id in m_Fingers.Where(kv => !kv.Value.down).Select(kv => kv.Key).ToList()) m_Fingers.Remove(id);
         Engine.Tick(frameTime);
         AfterTick?.Invoke();
         Engine.EndFrame();
@@ -82,6 +86,20 @@ public sealed class HeadlessHost
         for (int i = 1; i <= frames; i++) { PointerMove(Vector2.Lerp(a, b, i / (float)frames)); Step(); }
         PointerUp(); Step();
     }
+
+    // Extra fingers (ids from 1), for multi-touch cases; touch 0 stays the pointer's.
+    public void TouchDown(int fingerId, Vector2 pos) { CheckFinger(fingerId); m_Fingers[fingerId] = (true, pos); }
+    public void TouchMove(int fingerId, Vector2 pos) { CheckFinger(fingerId); m_Fingers[fingerId] = (m_Fingers.TryGetValue(fingerId, out var f) && f.down, pos); }
+    public void TouchUp(int fingerId) { CheckFinger(fingerId); if (m_Fingers.TryGetValue(fingerId, out var f)) m_Fingers[fingerId] = (false, f.pos); }
+
+    static void CheckFinger(int fingerId)
+    {
+        if (fingerId < 1) throw new ArgumentOutOfRangeException(nameof(fingerId), "Finger 0 is the pointer; extra fingers start at 1.");
+    }
+
+    // Motion sensors; a desktop reads as flat with the gyroscope off until a test says otherwise.
+    public void SetAcceleration(Vector3 g) { Engine.MakeCurrent(); Engine.Input.acceleration = g; }
+    public void SetGyro(bool enabled, Quaternion attitude) { Engine.MakeCurrent(); Engine.Input.gyroEnabled = enabled; Engine.Input.attitude = attitude; }
 
     public void KeyDown(KeyCode key) { Engine.MakeCurrent(); Engine.Input.SetKey(key, true); }
     public void KeyUp(KeyCode key) { Engine.MakeCurrent(); Engine.Input.SetKey(key, false); }

@@ -16,14 +16,78 @@ public struct Touch
 public enum KeyCode { None = 0, Escape, Return, Backspace, Space, Left, Right, Up, Down, Tab, F1 }
 
 /// <summary>
-/// What the host reports about pointers and keys. The host calls <see cref="SetPointer"/> and
-/// <see cref="SetKey"/> before each frame; the engine turns them into touches with phases.
+/// One finger's phases, seen two ways. Each frame sees the finger once (Began, Moved, Stationary, Ended).
+/// The fixed steps see it through a latch: a press or release reaches exactly one step even when its frame runs
+/// none, and a movement reaches the first step after it; later steps of the same frame see the finger still.
+/// </summary>
+internal sealed class FingerTracker
+{
+    /// <summary>More than this many unseen presses and releases (no fixed step ran, e.g. while paused) are dropped in pairs.</summary>
+    const int MAX_PENDING = 2;
+
+    public readonly int fingerId;
+    public bool rawDown;
+    public Vector2 rawPosition;
+
+    bool m_bWasDown;
+    Vector2 m_LastPosition;
+    readonly Queue<(bool began, Vector2 position)> m_Pending = new();
+    bool m_bFixedDown;
+    Vector2 m_FixedPosition;
+
+    public FingerTracker(int id) { fingerId = id; }
+
+    /// <summary>True while there is nothing left to report in either view.</summary>
+    public bool Idle => !rawDown && !m_bWasDown && !m_bFixedDown && m_Pending.Count == 0;
+
+    public Touch? BeginFrame()
+    {
+        bool began = rawDown && !m_bWasDown, ended = !rawDown && m_bWasDown;
+        Touch? t = null;
+        if (rawDown || m_bWasDown)
+        {
+            var phase = began ? TouchPhase.Began : ended ? TouchPhase.Ended : rawPosition != m_LastPosition ? TouchPhase.Moved : TouchPhase.Stationary;
+            t = new Touch { fingerId = fingerId, phase = phase, position = rawPosition, deltaPosition = began ? Vector2.Zero : rawPosition - m_LastPosition };
+        }
+        if (began || ended)
+        {
+            if (m_Pending.Count >= MAX_PENDING) { m_Pending.Dequeue(); m_Pending.Dequeue(); }
+            m_Pending.Enqueue((began, rawPosition));
+        }
+        m_bWasDown = rawDown;
+        m_LastPosition = rawPosition;
+        return t;
+    }
+
+    public Touch? BeginFixedStep()
+    {
+        if (m_Pending.Count > 0)
+        {
+            var (began, pos) = m_Pending.Dequeue();
+            var delta = began ? Vector2.Zero : pos - m_FixedPosition;
+            m_bFixedDown = began;
+            m_FixedPosition = pos;
+            return new Touch { fingerId = fingerId, phase = began ? TouchPhase.Began : TouchPhase.Ended, position = pos, deltaPosition = delta };
+        }
+        if (!m_bFixedDown) return null;
+        // Movement since the last step; once a step has taken it, the frame's other steps see none.
+        var d = m_LastPosition - m_FixedPosition;
+        m_FixedPosition = m_LastPosition;
+        return new Touch { fingerId = fingerId, phase = d != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary, position = m_LastPosition, deltaPosition = d };
+    }
+}
+
+/// <summary>
+/// What the host reports about pointers, fingers, keys and motion. The host calls <see cref="SetPointer"/>,
+/// <see cref="SetTouch"/> and <see cref="SetKey"/> before each frame; the engine turns them into touches with
+/// phases. The pointer is finger 0.
 /// </summary>
 internal sealed class InputState
 {
-    // Raw state as reported by the host for the coming frame.
-    bool m_bDown;
-    Vector2 m_Position;
+    readonly SortedDictionary<int, FingerTracker> m_Fingers = new();
+    bool m_bPointerDown;
+    Vector2 m_PointerPosition;
+    bool m_bPointerWasDown;
     readonly HashSet<KeyCode> m_KeysHeld = new();
     readonly HashSet<KeyCode> m_KeysDown = new();
     readonly HashSet<KeyCode> m_KeysUp = new();
@@ -38,25 +102,36 @@ internal sealed class InputState
     public readonly HashSet<KeyCode> keysHeldThisFrame = new();
     public readonly HashSet<KeyCode> keysUpThisFrame = new();
 
-    // Fixed-step view: a press or release is latched until one fixed step has seen it.
+    // Fixed-step view.
     public readonly List<Touch> fixedTouches = new();
-    bool m_bFixedDown;
-    Vector2 m_FixedPosition;
-    bool m_bPendingBegan, m_bPendingEnded;
-    Vector2 m_PendingBeganPos;
-    bool m_bFrameMovedConsumed;
+    bool m_bInFixed;
 
-    bool m_bWasDown;
-    Vector2 m_LastPosition;
-    public Vector3 acceleration = new(0, 0, -1);
+    /// <summary>A desktop reads as a phone lying flat, screen up: 1 g straight down through the screen.</summary>
+    public static readonly Vector3 NEUTRAL_ACCELERATION = new(0, 0, -1);
+    public Vector3 acceleration = NEUTRAL_ACCELERATION;
     public Quaternion attitude = Quaternion.Identity;
     public bool gyroEnabled;
-    bool m_bInFixed;
+
+    FingerTracker Finger(int id)
+    {
+        if (!m_Fingers.TryGetValue(id, out var f)) m_Fingers[id] = f = new FingerTracker(id);
+        return f;
+    }
 
     public void SetPointer(bool down, Vector2 position)
     {
-        m_bDown = down;
-        m_Position = position;
+        m_bPointerDown = down;
+        m_PointerPosition = position;
+        SetTouch(0, down, position);
+    }
+
+    /// <summary>The state of one finger for the coming frame (finger 0 is the pointer).</summary>
+    public void SetTouch(int fingerId, bool down, Vector2 position)
+    {
+        if (fingerId < 0) throw new ArgumentOutOfRangeException(nameof(fingerId));
+        var f = Finger(fingerId);
+        f.rawDown = down;
+        f.rawPosition = position;
     }
 
     public void SetKey(KeyCode key, bool held)
@@ -70,68 +145,49 @@ internal sealed class InputState
     public void BeginFrame()
     {
         frameTouches.Clear();
-        mouseDown = m_bDown && !m_bWasDown;
-        mouseUp = !m_bDown && m_bWasDown;
-        mouseHeld = m_bDown;
-        mousePosition = m_Position;
-        if (m_bDown || m_bWasDown)
-        {
-            var phase = mouseDown ? TouchPhase.Began
-                : mouseUp ? TouchPhase.Ended
-                : (m_Position != m_LastPosition ? TouchPhase.Moved : TouchPhase.Stationary);
-            frameTouches.Add(new Touch { fingerId = 0, phase = phase, position = m_Position, deltaPosition = mouseDown ? Vector2.Zero : m_Position - m_LastPosition });
-        }
-        if (mouseDown) { m_bPendingBegan = true; m_PendingBeganPos = m_Position; }
-        if (mouseUp) m_bPendingEnded = true;
-        m_bFrameMovedConsumed = false;
+        mouseDown = m_bPointerDown && !m_bPointerWasDown;
+        mouseUp = !m_bPointerDown && m_bPointerWasDown;
+        mouseHeld = m_bPointerDown;
+        mousePosition = m_PointerPosition;
+        m_bPointerWasDown = m_bPointerDown;
+        foreach (var f in m_Fingers.Values)
+            if (f.BeginFrame() is { } t) frameTouches.Add(t);
 
         keysDownThisFrame.Clear(); keysDownThisFrame.UnionWith(m_KeysDown); m_KeysDown.Clear();
         keysUpThisFrame.Clear(); keysUpThisFrame.UnionWith(m_KeysUp); m_KeysUp.Clear();
         keysHeldThisFrame.Clear(); keysHeldThisFrame.UnionWith(m_KeysHeld);
         typedTextForFrame = m_TypedText; m_TypedText = "";
-
-        m_bWasDown = m_bDown;
-        m_LastPosition = m_Position;
     }
 
-    /// <summary>
-    /// The touch a fixed step sees: a Began or Ended reaches exactly one step (latched across frames that run
-    /// none), movement is seen by the first step of a frame only, later steps of the frame see it stationary.
-    /// </summary>
+    /// <summary>The touches a fixed step sees (see <see cref="FingerTracker"/>).</summary>
     public void BeginFixedStep()
     {
         m_bInFixed = true;
         fixedTouches.Clear();
-        if (m_bPendingBegan)
-        {
-            m_bPendingBegan = false;
-            m_bFixedDown = true;
-            m_FixedPosition = m_PendingBeganPos;
-            fixedTouches.Add(new Touch { fingerId = 0, phase = TouchPhase.Began, position = m_FixedPosition });
-            m_bFrameMovedConsumed = m_PendingBeganPos == m_Position;
-            return;
-        }
-        if (!m_bFixedDown) { m_bPendingEnded = false; return; }
-        var pos = m_Position;
-        if (m_bPendingEnded)
-        {
-            m_bPendingEnded = false;
-            m_bFixedDown = false;
-            fixedTouches.Add(new Touch { fingerId = 0, phase = TouchPhase.Ended, position = pos, deltaPosition = pos - m_FixedPosition });
-            m_FixedPosition = pos;
-            return;
-        }
-        bool moved = !m_bFrameMovedConsumed && pos != m_FixedPosition;
-        m_bFrameMovedConsumed = true;
-        fixedTouches.Add(new Touch { fingerId = 0, phase = moved ? TouchPhase.Moved : TouchPhase.Stationary, position = pos, deltaPosition = pos - m_FixedPosition });
-        m_FixedPosition = pos;
+        foreach (var f in m_Fingers.Values)
+            if (f.BeginFixedStep() is { } t) fixedTouches.Add(t);
     }
 
     public void EndFixedStep() => m_bInFixed = false;
 
-    public void EndFrame() { }
+    public void EndFrame()
+    {
+        // Extra fingers that have lifted and been seen everywhere are forgotten; the pointer stays.
+        List<int>? gone = null;
+        foreach (var (id, f) in m_Fingers)
+            if (id != 0 && f.Idle) (gone ??= new()).Add(id);
+        if (gone != null) foreach (var id in gone) m_Fingers.Remove(id);
+    }
 
     public List<Touch> Current => m_bInFixed ? fixedTouches : frameTouches;
+}
+
+/// <summary>The device's rotation sensor; on a desktop it is off and reads as lying flat.</summary>
+public sealed class Gyroscope
+{
+    internal Gyroscope() { }
+    public Quaternion attitude => Engine.Current.Input.attitude;
+    public bool enabled => Engine.Current.Input.gyroEnabled;
 }
 
 /// <summary>Touches, pointer and keys of the current engine. Read in FixedUpdate, touches follow the fixed-step rules.</summary>
@@ -140,7 +196,13 @@ public static class Input
     static InputState S => Engine.Current.Input;
 
     public static int touchCount => S.Current.Count;
-    public static Touch GetTouch(int index) => S.Current[index];
+    /// <summary>The touch at an index in 0 … touchCount − 1, fingers in id order (the pointer is finger 0).</summary>
+    public static Touch GetTouch(int index)
+    {
+        var list = S.Current;
+        if ((uint)index >= (uint)list.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There are {list.Count} touches.");
+        return list[index];
+    }
     public static Vector3 mousePosition => new(S.mousePosition, 0);
     public static bool GetMouseButton(int button) => button == 0 && S.mouseHeld;
     public static bool GetMouseButtonDown(int button) => button == 0 && S.mouseDown;
@@ -151,8 +213,9 @@ public static class Input
     /// <summary>Characters typed this frame (for text inputs).</summary>
     public static string inputString => S.typedTextForFrame;
 
-    /// <summary>Acceleration in g; a desktop reads as a phone lying flat, screen up.</summary>
+    /// <summary>Acceleration in g; a desktop reads as a phone lying flat, screen up (0, 0, −1).</summary>
     public static Vector3 acceleration => S.acceleration;
-    public static Quaternion gyroAttitude => S.attitude;
-    public static bool gyroEnabled => S.gyroEnabled;
+    static readonly Gyroscope s_Gyro = new();
+    /// <summary>Attitude and enabled flag of the rotation sensor; identity and off on a desktop.</summary>
+    public static Gyroscope gyro => s_Gyro;
 }
