@@ -1,0 +1,115 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>The cipher's settings cannot make a key: the save file is neither read nor written.</summary>
+public sealed class SaveCipherException : Exception
+{
+    public SaveCipherException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The save file's cipher: AES-256-CBC with PKCS#7 padding, Base64 text outside. Key and IV come from
+/// PBKDF2-HMAC-SHA1 (829 iterations) over the settings PASS and SALT, the salt's UTF-8 bytes first
+/// permuted by the position pairs of SALT_SWAPS. They must stay the same for a build to read its own files,
+/// and none of them is ever logged.
+/// </summary>
+internal static class SaveCipher
+{
+    public const string PASS_KEY = "PASS";
+    public const string SALT_KEY = "SALT";
+    public const string SALT_SWAPS_KEY = "SALT_SWAPS";
+    public const string DEFAULT_PASS = "Qm4TbVx9HsKd2NwRfE7a";
+    public const string DEFAULT_SALT = "Gk8PzQe3TyWm5RaLc2Hv";
+    /// <summary>Two (i, j) position pairs into the salt bytes, flat: the first pair is swapped first.</summary>
+    public static readonly int[] DEFAULT_SALT_SWAPS = { 3, 16, 7, 12 };
+    const int ITERATIONS = 829;
+    const int KEY_BYTES = 32;
+    const int IV_BYTES = 16;
+
+    static byte[]? s_Key;
+    static byte[]? s_IV;
+
+    /// <summary>Forgets the derived key and IV, so the next use reads the settings again (tests).</summary>
+    public static void Reset()
+    {
+        if (s_Key != null) CryptographicOperations.ZeroMemory(s_Key);
+        if (s_IV != null) CryptographicOperations.ZeroMemory(s_IV);
+        s_Key = null;
+        s_IV = null;
+    }
+
+    /// <summary>Derives key and IV from the settings if not done yet; throws <see cref="SaveCipherException"/> on bad settings.</summary>
+    public static void EnsureReady()
+    {
+        if (s_Key != null) return;
+        var pass = AppSettings.GetString(PASS_KEY, DEFAULT_PASS);
+        var salt = PermutedSalt(AppSettings.GetString(SALT_KEY, DEFAULT_SALT), ReadSwaps());
+        // One derived stream of 48 bytes: the key is its first 32 bytes, the IV the 16 after them.
+        var stream = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(pass), salt, ITERATIONS, HashAlgorithmName.SHA1, KEY_BYTES + IV_BYTES);
+        s_Key = stream[..KEY_BYTES];
+        s_IV = stream[KEY_BYTES..];
+        CryptographicOperations.ZeroMemory(stream);
+    }
+
+    /// <summary>SALT_SWAPS as flat positions; the setting may be written flat, [3,16,7,12], or as pairs, [[3,16],[7,12]].</summary>
+    static int[] ReadSwaps()
+    {
+        var raw = AppSettings.GetString(SALT_SWAPS_KEY, "");
+        if (raw.Length == 0) return DEFAULT_SALT_SWAPS;
+        var positions = new List<int>();
+        try
+        {
+            using var doc = JsonDocument.Parse(raw);
+            Flatten(doc.RootElement, positions, 0);
+        }
+        catch (JsonException) { positions.Clear(); }
+        return positions.ToArray();
+    }
+
+    static void Flatten(JsonElement e, List<int> into, int depth)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) { into.Add(i); return; }
+        if (e.ValueKind != JsonValueKind.Array || depth > 1) throw new JsonException();
+        foreach (var item in e.EnumerateArray()) Flatten(item, into, depth + 1);
+    }
+
+    /// <summary>The salt's UTF-8 bytes with the bytes at each pair of positions swapped, pair by pair in order.</summary>
+    public static byte[] PermutedSalt(string salt, int[] swaps)
+    {
+        var bytes = Encoding.UTF8.GetBytes(salt);
+        if (swaps.Length != 4 || swaps.Any(i => i < 0 || i >= bytes.Length))
+        {
+            // The values themselves stay out of the log.
+            const string message = "The setting SALT_SWAPS must hold two pairs of byte positions within SALT; the save file is left alone.";
+            Log.Error(message);
+            throw new SaveCipherException(message);
+        }
+        for (int p = 0; p < 4; p += 2)
+            (bytes[swaps[p]], bytes[swaps[p + 1]]) = (bytes[swaps[p + 1]], bytes[swaps[p]]);
+        return bytes;
+    }
+
+    /// <summary>UTF-8 bytes → AES → Base64 text.</summary>
+    public static string Encrypt(byte[] plain)
+    {
+        EnsureReady();
+        using var aes = Aes.Create();
+        aes.Key = s_Key!;
+        return Convert.ToBase64String(aes.EncryptCbc(plain, s_IV!, PaddingMode.PKCS7));
+    }
+
+    /// <summary>Base64 text → AES → bytes. Throws <see cref="FormatException"/> for text that is not Base64
+    /// and <see cref="CryptographicException"/> for ciphertext that does not decrypt.</summary>
+    public static byte[] Decrypt(string base64)
+    {
+        EnsureReady();
+        var cipher = Convert.FromBase64String(base64);
+        using var aes = Aes.Create();
+        aes.Key = s_Key!;
+        return aes.DecryptCbc(cipher, s_IV!, PaddingMode.PKCS7);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// The one store of the player's records: one <see cref="UserData"/> in memory, read once from the encrypted
+/// save file and written back whole at fixed points. Between those points everything stays in memory.
+/// Main thread only.
+/// </summary>
+public static partial class UserDataUtil
+{
+    public const string SAVE_FILE_NAME = "persistent_user_data";
+    const int SECONDS_PER_DAY = 86400;
+
+    public static string SAVE_PATH { get; private set; } = "";
+    public static bool isLoaded { get; private set; }
+
+    internal static UserData userData = new();
+    internal static readonly Dictionary<int, UserAchievement> s_CachedAchievement = new();
+    internal static readonly Dictionary<int, UserLevelDataV3> s_CachedLevelData = new();
+    internal static UserLevelDataV3? s_TempLevelData;
+    internal static int s_TempCrystalNum;
+
+    /// <summary>Set when the last Load found a file it could not read; the next Save moves that file aside first.</summary>
+    static bool s_bUnreadableFile;
+
+    /// <summary>
+    /// Set once Save has written the file: from then on memory is the truth, and a later Load (the map screens
+    /// load on entry) must not read the file back over changes made since, such as a switch or skin just chosen.
+    /// </summary>
+    static bool s_bWritten;
+
+    /// <summary>Replaces the clock for tests (Unix seconds).</summary>
+    internal static Func<int>? s_Now;
+
+    // ---- File and lifetime ----
+
+    public static void Load()
+    {
+        if (isLoaded || s_bWritten) return;
+        SAVE_PATH = Path.Combine(Device.PersistentDataPath, SAVE_FILE_NAME);
+        if (!File.Exists(SAVE_PATH)) return;
+        SaveCipher.EnsureReady();
+
+        UserData read;
+        try
+        {
+            var plain = SaveCipher.Decrypt(File.ReadAllText(SAVE_PATH));
+            read = UserDataJson.ReadOver(userData, plain);
+        }
+        catch (Exception e) when (Unreadable(e) is { } reason)
+        {
+            s_bUnreadableFile = true;
+            Log.Error($"The save file cannot be read ({reason}); the game goes on without it and moves it aside at the next save.");
+            return;
+        }
+
+        userData = read;
+        foreach (var a in userData.achievementList) s_CachedAchievement[a.achievementId] = a;
+        foreach (var l in userData.userLevelDataListV3) s_CachedLevelData[l.level] = l;
+        s_bUnreadableFile = false;
+        isLoaded = true;
+    }
+
+    /// <summary>Why a failure means the file cannot be read, or null for failures that are not about the file.</summary>
+    static string? Unreadable(Exception e) => e switch
+    {
+        FormatException => "not Base64 text",
+        CryptographicException => "it does not decrypt",
+        JsonException => "not a valid record",
+        IOException or UnauthorizedAccessException => "it cannot be opened",
+        _ => null,
+    };
+
+    public static void Save()
+    {
+        if (SAVE_PATH.Length == 0)
+            throw new InvalidOperationException("UserDataUtil.Save needs a Load first: only Load knows where the save file is.");
+
+        userData.achievementList = new List<UserAchievement>(s_CachedAchievement.Values);
+        userData.userLevelDataListV3 = new List<UserLevelDataV3>(s_CachedLevelData.Values);
+        var text = SaveCipher.Encrypt(UserDataJson.ToUtf8(userData));
+
+        if (s_bUnreadableFile)
+        {
+            var aside = SaveFile.MoveAside(SAVE_PATH, DateTime.UtcNow);
+            if (aside != null) Log.Warning("The unreadable save file was kept as " + Path.GetFileName(aside) + ".");
+            s_bUnreadableFile = false;
+        }
+        SaveFile.WriteAtomically(SAVE_PATH, text);
+        s_bWritten = true;
+    }
+
+    public static void ResetAll()
+    {
+        s_CachedAchievement.Clear();
+        s_CachedLevelData.Clear();
+        userData = new UserData();
+    }
+
+    /// <summary>Back to the state before the first Load, cipher included (tests and the benchmark).</summary>
+    internal static void Unload()
+    {
+        ResetAll();
+        s_TempLevelData = null;
+        s_TempCrystalNum = 0;
+        s_bUnreadableFile = false;
+        s_bWritten = false;
+        isLoaded = false;
+        SAVE_PATH = "";
+        SaveCipher.Reset();
+    }
+
+    public static int UnixTimestamp() => s_Now?.Invoke() ?? (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    // ---- Level progress and crystals ----
+
+    public static int GetCurrentLevel() => userData.currentLevel;
+
+    /// <summary>Progress never goes back unless forced.</summary>
+    public static void SetCurrentLevel(int level, bool bForce)
+    {
+        if (level > userData.currentLevel || bForce) userData.currentLevel = level;
+    }
+
+    public static UserLevelDataV3? GetUserLevelData(int level) => s_CachedLevelData.GetValueOrDefault(level);
+
+    public static void SetUserLevelData(UserLevelDataV3? data)
+    {
+        if (data == null || data.level == 0)
+        {
+            Log.Error("UserLevelDataV3 is invalid");
+            return;
+        }
+        s_CachedLevelData[data.level] = data;
+    }
+
+    /// <summary>
+    /// Starts an attempt. The working record is a copy of the stored one, so that crystals picked up in an
+    /// attempt that is never committed (the ball was lost) stay collectable, as they do on a level without a record.
+    /// </summary>
+    public static void PrepareTempUserLevelData(int level)
+    {
+        s_TempCrystalNum = userData.crystalNum;
+        s_TempLevelData = GetUserLevelData(level)?.Copy() ?? new UserLevelDataV3 { level = level };
+    }
+
+    public static bool HasGotCrystal(int level, int index)
+    {
+        if (s_TempLevelData != null) return s_TempLevelData.gotCrystals.Contains(index);
+        return GetUserLevelData(level)?.gotCrystals.Contains(index) ?? false;
+    }
+
+    public static void SetTempCrystal(int shapeIndex)
+    {
+        if (s_TempLevelData == null || s_TempLevelData.gotCrystals.Contains(shapeIndex)) return;
+        s_TempLevelData.gotCrystals.Add(shapeIndex);
+        s_TempCrystalNum++;
+    }
+
+    public static int GetTempCrystalNum() => s_TempCrystalNum;
+
+    public static void FixTempUserLevelData()
+    {
+        SetUserLevelData(s_TempLevelData);
+        userData.crystalNum = s_TempCrystalNum;
+        s_TempLevelData = null;
+    }
+
+    public static int GetCrystalNum() => userData.crystalNum;
+    public static void SetCrystalNum(int n) => userData.crystalNum = n;
+
+    public static void AddGotCrystal(int index)
+    {
+        if (!userData.currentGotCrystal.Contains(index)) userData.currentGotCrystal.Add(index);
+    }
+
+    public static void ClearCurrentGotCrystal() => userData.currentGotCrystal.Clear();
+
+    // ---- Score and counters ----
+
+    public static int GetScore() => userData.score;
+
+    public static void AddScore(int n)
+    {
+        userData.score += n;
+        if (userData.bestScore < userData.score) userData.bestScore = userData.score;
+    }
+
+    public static void SetScore(int n) => userData.score = n;
+    public static void ResetScore() => userData.score = 0;
+    public static int GetBestScore() => userData.bestScore;
+
+    public static int GetPlayCount() => userData.playCount;
+    public static void IncrementPlayCount() => userData.playCount++;
+
+    public static int GetLossesNum() => userData.lossesNum;
+    public static void IncrementLossesNum() => userData.lossesNum++;
+    public static void ResetLossesNum() => userData.lossesNum = 0;
+
+    public static int GetLastAdsCompletedAt() => userData.lastAdsCompletedAt;
+
+    public static int RefreshLastAdsCompletedAt()
+    {
+        userData.lastAdsCompletedAt = UnixTimestamp();
+        return userData.lastAdsCompletedAt;
+    }
+
+    /// <summary>
+    /// Days are 86400-second windows counted from the start of the streak: being seen in the next window
+    /// raises the streak, missing a whole window breaks it.
+    /// </summary>
+    public static void UpdateConsecutiveDays()
+    {
+        int now = UnixTimestamp();
+        long elapsed = (long)now - userData.consecutiveBaseDay;
+        if (elapsed > (userData.consecutiveDays + 1L) * SECONDS_PER_DAY)
+        {
+            userData.consecutiveDays = 1;
+            userData.consecutiveBaseDay = now;
+        }
+        else if (elapsed >= (long)userData.consecutiveDays * SECONDS_PER_DAY)
+        {
+            userData.consecutiveDays++;
+        }
+    }
+
+    public static int GetConsecutiveDays() => userData.consecutiveDays;
+
+    /// <summary>Whole days since install (truncated towards zero).</summary>
+    public static int CalcPlayDay() => (int)(((long)UnixTimestamp() - userData.installUnixtime) / SECONDS_PER_DAY);
+
+    // ---- Achievements and shop marks ----
+
+    /// <summary>The cached entry, made on first ask; the starting skins (ids 1 and 41) are made cleared.</summary>
+    public static UserAchievement GetUserAchievement(int achievementId)
+    {
+        if (!s_CachedAchievement.TryGetValue(achievementId, out var entry))
+        {
+            entry = new UserAchievement { achievementId = achievementId, bClear = achievementId is 1 or 41 };
+            s_CachedAchievement[achievementId] = entry;
+        }
+        return entry;
+    }
+
+    public static int GetShopCheckedAt() => userData.shopCheckedAt;
+    public static void UpdateShopCheckedAt() => userData.shopCheckedAt = UnixTimestamp();
+    public static int GetLastAchievementAt() => userData.lastAchievementAt;
+    public static void UpdateLastAchievementAt() => userData.lastAchievementAt = UnixTimestamp();
+
+    // ---- Skins and settings ----
+
+    public static int GetPlayerId() => userData.playerId;
+    public static void SetPlayerId(int id) => userData.playerId = id;
+
+    /// <summary>This version always plays the default environment; the stored choice is kept for later.</summary>
+    public static int GetEnvironmentId() => Constant.DEFAULT_ENVIRONMENT_ID;
+    public static void SetEnvironmentId(int id) => userData.environmentId = id;
+
+    public static bool IsSeOn() => userData.seOn;
+    public static void SetSeOn(bool b) => userData.seOn = b;
+    public static bool IsHapticOn() => userData.hapticOn;
+    public static void SetHapticOn(bool b) => userData.hapticOn = b;
+    public static bool GetGDPRConsented() => userData.gdprConsented;
+    public static void SetGDPRConsented(bool b) => userData.gdprConsented = b;
+    public static string GetInstallVersion() => userData.installVersion;
+    public static void SetInstallVersion(string s) => userData.installVersion = s;
+    public static int GetInstallUnixtime() => userData.installUnixtime;
+    public static void SetInstallUnixtime(int t) => userData.installUnixtime = t;
+}
