@@ -25,7 +25,7 @@ public sealed class InputManager : Behaviour
 
     protected override void Awake()
     {
-        m_bGyroSupport = Input.gyroEnabled;
+        m_bGyroSupport = Input.gyro.enabled;
         if (!m_bGyroSupport) lowPassValue = Input.acceleration;
     }
 
@@ -118,7 +118,7 @@ public sealed class InputManager : Behaviour
 
     static Quaternion AttitudeQuaternion()
     {
-        var a = Input.gyroAttitude;
+        var a = Input.gyro.attitude;
         return new Quaternion(-a.X, -a.Z, -a.Y, a.W);
     }
 }
