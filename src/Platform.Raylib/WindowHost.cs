@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tiltfall.Platform.Raylib.Audio;
 using Tiltfall.Platform.Raylib.Rendering;
 using Tiltfall.Platform.Raylib.UI;
 using R = Raylib_cs.Raylib;
@@ -17,6 +18,7 @@ public sealed class WindowHost : IDisposable
     public HostOptions Options { get; }
     readonly SceneRenderer m_Scene = new();
     readonly UiRenderer m_Ui = new();
+    readonly RaylibAudio m_Audio = new();
     bool m_bOpen;
     readonly List<double> m_FrameMs = new();
 
@@ -55,6 +57,7 @@ public sealed class WindowHost : IDisposable
         Graphics.Capture = RequestCapture;
         m_Scene.Init();
         m_Ui.Init();
+        m_Audio.Open();
     }
 
     static void RequestCapture(string path, Action<bool>? done) => s_CaptureRequests.Enqueue((path, done));
@@ -80,6 +83,7 @@ public sealed class WindowHost : IDisposable
             float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
             if (frame == 0) dt = 1f / 60f;
             Engine.Tick(dt);
+            m_Audio.Sync(Engine.Service<AudioSystem>().Sources);
 
             R.BeginDrawing();
             m_Scene.Draw(Engine);
@@ -149,6 +153,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!m_bOpen) return;
+        m_Audio.Dispose();
         m_Ui.Unload();
         m_Scene.Unload();
         Graphics.Capture = null;
