@@ -16,8 +16,8 @@ public sealed class GoalLight : Behaviour
         {
             v = x;
             if (m_LightBeam == null) return;
-            m_LightBeam.intensityInside = x;
-            m_LightBeam.UpdateAfterInit();
+            m_LightBeam.insideOpacity = x;
+            m_LightBeam.Refresh();
         }, 1f, 1.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -39,11 +39,11 @@ public sealed class GoalLight : Behaviour
             if (beam == null || !beam) return;
             var c = beam.color;
             beam.color = new Color(c.r, c.g, c.b, x);
-            beam.fallOffEnd += 20f * d;
+            beam.fadeOutEnd += 20f * d;
             beam.spotAngle += 180f * d;
             var p = beam.transform.position;
             beam.transform.position = new System.Numerics.Vector3(p.X, p.Y + 2.5f * d, p.Z);
-            beam.UpdateAfterInit();
+            beam.Refresh();
         }, 0f, 1.6f).SetEase(Ease.Linear);
     }
 

@@ -66,6 +66,12 @@ public static class Resources
         }
     }
 
+    /// <summary>Registers a text resource held in memory (tools and tests); it wins over a file of the same path.</summary>
+    public static void AddText(string path, string text)
+    {
+        lock (s_Lock) s_Texts[path] = new TextAsset(Path.GetFileName(path), text);
+    }
+
     public static bool Contains(string path)
     {
         lock (s_Lock) return s_Factories.ContainsKey(path);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The real game scene on a headless host, with a fresh save in a temporary data folder.</summary>
+public sealed class GameHost
+{
+    public HeadlessHost Host { get; }
+    public AutoPilot Pilot { get; }
+    public string DataDir { get; }
+
+    public GameHost(int level = 1, int width = 640, int height = 1136)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "tiltfall-game-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(DataDir);
+        Device.PersistentDataPath = DataDir;
+        Log.enabled = true;
+        AppSettings.Reset();
+        ABTest.ResetValues();
+        StageBuilder.ClearCache();
+        UserDataUtil.ResetAll();
+        GameSetup.Register();
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime });
+        Tiltfall.Platform.Random.InitState(1234);
+        GameMain.s_Level = level;
+        Host.LoadScene(GameScene.NAME);
+        Host.Step();
+        Pilot = new AutoPilot(Host);
+    }
+
+    /// <summary>Plays a level text under a test level set, so fixtures never touch the shipped levels.</summary>
+    public static GameHost ForLevelText(string text, int width = 640, int height = 1136)
+    {
+        ABTest.ResetValues();
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
+        Resources.AddText("Lv77/1", text);
+        StageBuilder.ClearCache();
+        return new GameHost(1, width, height);
+    }
+
+    public GameContent Content => GameMain.Instance!.gameContent;
+    public Stage Stage => Content.stage!;
+    public PlayerControl Ball => Content.playerControl!;
+    public Rigidbody Body => Ball.GetComponent<Rigidbody>()!;
+
+    /// <summary>Starts play the way a player does: a press on the screen.</summary>
+    public void PressStart()
+    {
+        Host.PointerDown(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Host.Step();
+        Host.PointerUp();
+        Host.Step();
+    }
+
+    /// <summary>Lets the autopilot roll the ball until <paramref name="done"/> holds or the time runs out.</summary>
+    public bool PlayUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) { Pilot.Release(); return true; }
+            if (Content.stage != null && Content.playerControl != null)
+                Pilot.Drive(Stage, Content.inputManager, Ball.transform, Body);
+            Host.Step();
+        }
+        Pilot.Release();
+        return done();
+    }
+}
