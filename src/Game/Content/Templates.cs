@@ -50,13 +50,18 @@ public static class Templates
         return root;
     });
 
+    static readonly PhysicsMaterial BallMaterial = new("Ball") { dynamicFriction = 0.5f, bounciness = 0f };
+
     static GameObject BuildBall(int group) => Resources.BuildTemplate(() =>
     {
         var ball = new GameObject("PlayerPrefs" + group) { tag = "Player" };
         ball.transform.position = BALL_START;
         ball.AddComponent<MeshFilter>().sharedMesh = Primitives.Sphere(BALL_RADIUS, 32, 20);
         ball.AddComponent<MeshRenderer>().material = new Material("Player1") { color = Color.white };
-        ball.AddComponent<SphereCollider>().radius = BALL_RADIUS;
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.radius = BALL_RADIUS;
+        // Friction 0.5 rolls without slipping up to the 45° limit; no bounce.
+        sphere.sharedMaterial = BallMaterial;
         var body = ball.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
