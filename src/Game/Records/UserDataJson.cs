@@ -106,6 +106,8 @@ public static partial class UserDataUtil
         /// </summary>
         public static UserData ReadOver(UserData over, byte[] utf8)
         {
+            // The reader checks UTF-8 only where it looks, so the text is checked whole first.
+            if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new JsonException("The text is not UTF-8.");
             using var doc = JsonDocument.Parse(utf8);
             var copy = new UserData();
             using (var current = JsonDocument.Parse(ToUtf8(over))) USER.ReadOver(current.RootElement, copy);
