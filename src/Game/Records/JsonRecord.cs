@@ -4,35 +4,38 @@ namespace Tiltfall;
 
 /// <summary>
 /// The JSON form of one plain record: its fields listed once, in order, serve both writing (keys in that
-/// order, no whitespace) and reading over an existing value (absent keys keep their values, unknown keys
+/// order, no whitespace) and reading over an existing value (absent keys keep its values, unknown keys
 /// are ignored, a value of the wrong kind raises <see cref="JsonException"/>).
 /// </summary>
 internal sealed class JsonRecord<T> where T : class, new()
 {
-    readonly List<(string name, Action<Utf8JsonWriter, T> write)> m_Writers = new();
-    readonly Dictionary<string, Action<JsonElement, T>> m_Readers = new();
+    sealed record Field(string name, int index, Action<Utf8JsonWriter, T> write, Action<JsonElement, T> read, Action<T, T> copy);
 
-    JsonRecord<T> Add(string name, Action<Utf8JsonWriter, T> write, Action<JsonElement, T> read)
+    readonly List<Field> m_Fields = new();
+    readonly Dictionary<string, Field> m_ByName = new();
+
+    JsonRecord<T> Add<V>(string name, Func<T, V> get, Action<T, V> set, Action<Utf8JsonWriter, T> write, Action<JsonElement, T> read)
     {
-        m_Writers.Add((name, write));
-        m_Readers.Add(name, read);
+        var field = new Field(name, m_Fields.Count, write, read, (from, to) => set(to, get(from)));
+        m_Fields.Add(field);
+        m_ByName.Add(name, field);
         return this;
     }
 
     public JsonRecord<T> Int(string name, Func<T, int> get, Action<T, int> set) =>
-        Add(name, (w, o) => w.WriteNumberValue(get(o)), (e, o) => set(o, ReadInt(e, name)));
+        Add(name, get, set, (w, o) => w.WriteNumberValue(get(o)), (e, o) => set(o, ReadInt(e, name)));
 
     public JsonRecord<T> Float(string name, Func<T, float> get, Action<T, float> set) =>
-        Add(name, (w, o) => w.WriteNumberValue(get(o)), (e, o) => set(o, ReadFloat(e, name)));
+        Add(name, get, set, (w, o) => w.WriteNumberValue(get(o)), (e, o) => set(o, ReadFloat(e, name)));
 
     public JsonRecord<T> Bool(string name, Func<T, bool> get, Action<T, bool> set) =>
-        Add(name, (w, o) => w.WriteBooleanValue(get(o)), (e, o) => set(o, ReadBool(e, name)));
+        Add(name, get, set, (w, o) => w.WriteBooleanValue(get(o)), (e, o) => set(o, ReadBool(e, name)));
 
     public JsonRecord<T> String(string name, Func<T, string> get, Action<T, string> set) =>
-        Add(name, (w, o) => w.WriteStringValue(get(o)), (e, o) => set(o, ReadString(e, name)));
+        Add(name, get, set, (w, o) => w.WriteStringValue(get(o)), (e, o) => set(o, ReadString(e, name)));
 
     public JsonRecord<T> IntList(string name, Func<T, List<int>> get, Action<T, List<int>> set) =>
-        Add(name, (w, o) =>
+        Add(name, get, set, (w, o) =>
         {
             w.WriteStartArray();
             foreach (var v in get(o)) w.WriteNumberValue(v);
@@ -45,10 +48,10 @@ internal sealed class JsonRecord<T> where T : class, new()
         });
 
     public JsonRecord<T> Record<U>(string name, JsonRecord<U> form, Func<T, U> get, Action<T, U> set) where U : class, new() =>
-        Add(name, (w, o) => form.Write(w, get(o)), (e, o) => set(o, form.ReadNew(e)));
+        Add(name, get, set, (w, o) => form.Write(w, get(o)), (e, o) => set(o, form.ReadNew(e)));
 
     public JsonRecord<T> RecordList<U>(string name, JsonRecord<U> form, Func<T, List<U>> get, Action<T, List<U>> set) where U : class, new() =>
-        Add(name, (w, o) =>
+        Add(name, get, set, (w, o) =>
         {
             w.WriteStartArray();
             foreach (var v in get(o)) form.Write(w, v);
@@ -63,28 +66,36 @@ internal sealed class JsonRecord<T> where T : class, new()
     public void Write(Utf8JsonWriter w, T value)
     {
         w.WriteStartObject();
-        foreach (var (name, write) in m_Writers)
+        foreach (var field in m_Fields)
         {
-            w.WritePropertyName(name);
-            write(w, value);
+            w.WritePropertyName(field.name);
+            field.write(w, value);
         }
         w.WriteEndObject();
     }
 
-    /// <summary>Replaces the fields of <paramref name="target"/> named in the object <paramref name="e"/>.</summary>
-    public void ReadOver(JsonElement e, T target)
+    /// <summary>
+    /// A new value: the fields the object <paramref name="e"/> names read from it, the others taken over
+    /// from <paramref name="from"/>, which itself is never changed.
+    /// </summary>
+    public T ReadOnto(JsonElement e, T from)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new JsonException($"Expected an object for {typeof(T).Name}.");
-        foreach (var p in e.EnumerateObject())
-            if (m_Readers.TryGetValue(p.Name, out var read)) read(p.Value, target);
-    }
-
-    public T ReadNew(JsonElement e)
-    {
         var value = new T();
-        ReadOver(e, value);
+        var bRead = new bool[m_Fields.Count];
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!m_ByName.TryGetValue(p.Name, out var field)) continue;
+            field.read(p.Value, value);
+            bRead[field.index] = true;
+        }
+        foreach (var field in m_Fields)
+            if (!bRead[field.index]) field.copy(from, value);
         return value;
     }
+
+    /// <summary>A new value with the fields the object names, the others at their defaults.</summary>
+    public T ReadNew(JsonElement e) => ReadOnto(e, new T());
 
     static JsonElement Array(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Array ? e : throw new JsonException($"\"{name}\" is not an array.");

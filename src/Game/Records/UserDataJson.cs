@@ -101,16 +101,15 @@ public static partial class UserDataUtil
         }
 
         /// <summary>
-        /// A new record: <paramref name="over"/>'s values replaced by those the text names. It is built on a
-        /// copy, so a text that fails half-way never leaves a half-read record behind.
+        /// A new record: the fields the text names read from it, the others taken over from <paramref name="over"/>.
+        /// <paramref name="over"/> is never changed, so a text that fails half-way leaves no half-read record behind.
         /// </summary>
         public static UserData ReadOver(UserData over, byte[] utf8)
         {
+            // The reader checks UTF-8 only where it looks, so the text is checked whole first.
+            if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new JsonException("The text is not UTF-8.");
             using var doc = JsonDocument.Parse(utf8);
-            var copy = new UserData();
-            using (var current = JsonDocument.Parse(ToUtf8(over))) USER.ReadOver(current.RootElement, copy);
-            USER.ReadOver(doc.RootElement, copy);
-            return copy;
+            return USER.ReadOnto(doc.RootElement, over);
         }
     }
 }

@@ -100,8 +100,8 @@ public static partial class UserDataUtil
         userData = new UserData();
     }
 
-    /// <summary>Back to the state before the first Load, cipher included (tests and the benchmark).</summary>
-    internal static void Unload()
+    /// <summary>Back to the state before the first Load, the derived key too unless kept (tests and the benchmark).</summary>
+    internal static void Unload(bool bKeepCipher = false)
     {
         ResetAll();
         s_TempLevelData = null;
@@ -110,7 +110,7 @@ public static partial class UserDataUtil
         s_bWritten = false;
         isLoaded = false;
         SAVE_PATH = "";
-        SaveCipher.Reset();
+        if (!bKeepCipher) SaveCipher.Reset();
     }
 
     public static int UnixTimestamp() => s_Now?.Invoke() ?? (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
