@@ -22,7 +22,7 @@ public sealed class GameHost
         UserDataUtil.ResetAll();
         GameSetup.Register();
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime });
-        Tiltfall.Platform.Random.InitState(1234);
+        SharedRandom.InitState(1234);
         GameMain.s_Level = level;
         Host.LoadScene(GameScene.NAME);
         Host.Step();

@@ -18,7 +18,7 @@ public sealed class GrassArrangement : Behaviour
     protected override void Update()
     {
         if (!m_bActive || !m_bDetected || m_bCreated) return;
-        int key = Random.Range(0, 5) + 1;
+        int key = SharedRandom.Range(0, 5) + 1;
         if (!s_GrassPrefabMap.TryGetValue(key, out var template))
             s_GrassPrefabMap[key] = template = Resources.Load<GameObject>("Grass/Grass" + key);
         if (template != null)

@@ -13,7 +13,7 @@ public static class UtilLot
         if (entries.Count == 0) return 0;
         int sum = entries.Sum(e => e.Value);
         if (sum <= 0) return 0;
-        return Pick(entries, Random.Range(0, sum));
+        return Pick(entries, SharedRandom.Range(0, sum));
     }
 
     /// <summary>The key for a given draw r in [0, sum).</summary>

@@ -1,7 +1,7 @@
 namespace Tiltfall.Platform;
 
 /// <summary>The engine's shared random generator (seedable for tests and the autoplayer).</summary>
-public static class Random
+public static class SharedRandom
 {
     [ThreadStatic] static System.Random? t_Rng;
     static System.Random Rng => t_Rng ??= new System.Random();
