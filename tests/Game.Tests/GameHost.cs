@@ -10,7 +10,7 @@ public sealed class GameHost
     public AutoPilot Pilot { get; }
     public string DataDir { get; }
 
-    public GameHost(int level = 1, int width = 640, int height = 1136)
+    public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "tiltfall-game-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
@@ -23,6 +23,7 @@ public sealed class GameHost
         GameSetup.Register();
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime });
         SharedRandom.InitState(1234);
+        beforeScene?.Invoke();
         GameMain.s_Level = level;
         Host.LoadScene(GameScene.NAME);
         Host.Step();
@@ -32,11 +33,11 @@ public sealed class GameHost
     /// <summary>Plays a level text under a test level set, so fixtures never touch the shipped levels.</summary>
     public static GameHost ForLevelText(string text, int width = 640, int height = 1136)
     {
-        ABTest.ResetValues();
-        ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
-        Resources.AddText("Lv77/1", text);
-        StageBuilder.ClearCache();
-        return new GameHost(1, width, height);
+        return new GameHost(1, width, height, () =>
+        {
+            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
+            Resources.AddText("Lv77/1", text);
+        });
     }
 
     public GameContent Content => GameMain.Instance!.gameContent;

@@ -50,22 +50,24 @@ public class StagePlayTests
     public void ABallOverTheEdgeIsDeadTwentyUnitsBelowTheLowerOfRootAndExit()
     {
         var g = GameHost.ForLevelText("edge\nRound 0 0\nSquare 0 0\n");
-        var shape = g.Stage.GetCurrentShape();
-        float lowest = MathF.Min(shape.transform.position.Y, shape.GetGoalPosition().Y);
         g.PressStart();
         // Tilt hard to the left: the open round platform lets the ball roll off its side.
         g.Host.PointerDown(new Vector2(600, 500)); g.Host.Step();
         for (int i = 0; i < 30; i++) { g.Host.PointerMove(new Vector2(600 - 30 * i, 500)); g.Host.Step(); }
-        bool seenAliveBelow = false;
-        Assert.True(g.Host.RunUntil(() =>
+        var shape = g.Stage.GetCurrentShape();
+        float lastAliveY = float.NaN;
+        // The tilt moves the shape's root, so the line is worked out from where the shape is now.
+        for (int frame = 0; frame < 600 && !g.Stage.IsDead(); frame++)
         {
-            float y = g.Ball.transform.position.Y;
-            if (y > lowest - 20f + 0.05f && !g.Stage.IsDead()) seenAliveBelow |= y < lowest - 15f;
-            return g.Stage.IsDead();
-        }, 10));
-        Assert.True(seenAliveBelow);
-        Assert.True(g.Ball.transform.position.Y <= lowest - 20f);
-        Assert.True(g.Ball.transform.position.Y > lowest - 21f, "death was noticed late");
+            float lowest = MathF.Min(shape.transform.position.Y, shape.GetGoalPosition().Y);
+            Assert.True(g.Ball.transform.position.Y > lowest - 20f);
+            lastAliveY = g.Ball.transform.position.Y - lowest;
+            g.Host.Step();
+        }
+        Assert.True(g.Stage.IsDead());
+        float lowestAtEnd = MathF.Min(shape.transform.position.Y, shape.GetGoalPosition().Y);
+        Assert.True(g.Ball.transform.position.Y <= lowestAtEnd - 20f);
+        Assert.InRange(lastAliveY, -20f, -19f);
         Assert.Equal(Stage.State.Idle, g.Stage.TransitionState);
     }
 
@@ -79,9 +81,11 @@ public class StagePlayTests
         g.Body.velocity = new Vector3(0, 0, 50);
         g.Host.Step();
         Assert.True(g.Body.velocity.Length() > 40.5f);
-        Assert.True(g.PlayUntil(() => g.Stage.TransitionState == Stage.State.FallFromShape, 30));
+        // Well clear of the shape, so that nothing but the limit can slow the ball.
+        Assert.True(g.PlayUntil(() => g.Stage.TransitionState == Stage.State.FallFromShape && g.Ball.transform.position.Y < -4f, 30));
         g.Body.velocity = new Vector3(0, -50, 0);
         g.Host.Step();
-        Assert.InRange(g.Body.velocity.Length(), 39f, 40.01f);
+        // Capped at the start of each step; one step of gravity (g / 180) comes on top.
+        Assert.InRange(g.Body.velocity.Length(), 39.9f, 40f + 9.81f / 180f + 1e-3f);
     }
 }

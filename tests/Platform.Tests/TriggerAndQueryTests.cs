@@ -12,7 +12,7 @@ public class TriggerAndQueryTests
     {
         public readonly List<Collider> entries = new();
         public int playerEntries;
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             entries.Add(other);
             if (other.CompareTag("Player")) playerEntries++;

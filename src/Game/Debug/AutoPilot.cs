@@ -15,6 +15,8 @@ public sealed class AutoPilot
     bool m_bDown;
     int m_Waypoint;
     StageShape? m_Shape;
+    Vector2? m_PressAt;
+    bool m_bJiggle;
 
     /// <summary>Position gain and velocity damping of the roll controller (per second squared / per second).</summary>
     public float Kp = 3.5f, Kd = 3.2f;
@@ -61,18 +63,32 @@ public sealed class AutoPilot
         // Each moved pixel adds sensitivity × step to the accumulated swipe.
         float perPixel = 0.1f * Time.fixedDeltaTime;
         var move = (want - have) / perPixel;
+        // The shape turns only while the finger moves: keep it moving a little while the tilt lags behind.
+        var tiltNow = shape.transform.eulerAngles;
+        float lag = MathF.Max(MathF.Abs(Mathf.DeltaAngle(Mathf.Wrap(tiltNow.X), pitch)), MathF.Abs(Mathf.DeltaAngle(Mathf.Wrap(tiltNow.Z), roll)));
+        if (move.Length() < 0.5f && lag > 0.3f)
+        {
+            m_bJiggle = !m_bJiggle;
+            move = new Vector2(m_bJiggle ? 0.5f : -0.5f, 0);
+        }
         if (!m_bDown)
         {
-            m_Finger = Centre;
+            m_Finger = m_PressAt ?? Centre;
+            m_PressAt = null;
             m_Host.PointerDown(m_Finger);
             m_bDown = true;
             return;
         }
-        var next = m_Finger + move;
-        if (next.X < 0 || next.Y < 0 || next.X > Screen.width || next.Y > Screen.height)
+        float margin = 8f;
+        var next = Vector2.Clamp(m_Finger + move, new Vector2(margin), new Vector2(Screen.width - margin, Screen.height - margin));
+        if (Vector2.Distance(next, m_Finger) < 0.5f && move.Length() > 1f)
         {
-            // Out of room on the screen: lift the finger; it comes down at the centre next frame.
+            // No room left on the screen in the needed direction: lift the finger and put it down again
+            // on the far side, as a player does when a swipe runs off the edge.
             Release();
+            m_PressAt = new Vector2(
+                move.X > 0 && next.X >= Screen.width - margin - 0.5f ? margin : move.X < 0 && next.X <= margin + 0.5f ? Screen.width - margin : m_Finger.X,
+                move.Y > 0 && next.Y >= Screen.height - margin - 0.5f ? margin : move.Y < 0 && next.Y <= margin + 0.5f ? Screen.height - margin : m_Finger.Y);
             return;
         }
         m_Finger = next;

@@ -27,7 +27,7 @@ public sealed class Crystal : Behaviour
         body.RotateAround(body.position, body.forward, DEGREES_PER_SECOND * Time.deltaTime);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag("Player") || !IsAlive) return;
         GameMain.Instance?.OnGotCrystal(m_ShapeIndex);

@@ -9,7 +9,7 @@ public sealed class Goal : Behaviour
 
     public bool IsPlayerDetected() => isPlayerDetected;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag("Player")) isPlayerDetected = true;
     }

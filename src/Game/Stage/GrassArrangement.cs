@@ -13,7 +13,7 @@ public sealed class GrassArrangement : Behaviour
     public void SetActive(bool bActive) => m_bActive = bActive;
     public bool IsCreated => m_bCreated;
 
-    protected internal override void OnTriggerEnter(Collider other) => m_bDetected = true;
+    protected override void OnTriggerEnter(Collider other) => m_bDetected = true;
 
     protected override void Update()
     {

@@ -15,7 +15,8 @@ public sealed class StageShape : Behaviour
     GameObject m_GoalBottom = null!;
     GameObject? m_GoalFlag;
     FlagPosition m_FlagPosition = null!;
-    GoalLight? m_GoalLight;
+    /// <summary>A light a template may link for the goal animation; no template does.</summary>
+    public GoalLight? m_GoalLight;
     Goal m_Goal = null!;
     bool m_bGoal;
     string m_Name = "";

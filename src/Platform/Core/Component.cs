@@ -68,7 +68,8 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     /// <summary>Called on every behaviour of a trigger's object, once per entry of another collider.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

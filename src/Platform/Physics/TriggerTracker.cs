@@ -60,7 +60,7 @@ internal sealed class TriggerTracker
             foreach (var c in trigger.gameObject.m_Components)
                 if (c is Behaviour b && !b.m_bDestroyed) m_Receivers.Add(b);
             foreach (var b in m_Receivers)
-                if (!b.m_bDestroyed) b.OnTriggerEnter(other);
+                if (!b.m_bDestroyed) b.CallOnTriggerEnter(other);
         }
     }
 }
