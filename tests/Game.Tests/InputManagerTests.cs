@@ -101,6 +101,18 @@ public class InputManagerTests
     }
 
     [Fact]
+    public void ASecondFingerIsIgnored()
+    {
+        var rig = new Rig();
+        // Finger 0 rests while finger 1 swipes across the screen.
+        rig.Host.PointerDown(new Vector2(100, 100));
+        rig.Host.TouchDown(1, new Vector2(300, 300));
+        rig.Host.Step();
+        for (int i = 1; i <= 20; i++) { rig.Host.TouchMove(1, new Vector2(300, 300 + 20 * i)); rig.Host.Step(); }
+        Assert.Equal(Quaternion.Identity, rig.Shape.rotation);
+    }
+
+    [Fact]
     public void PausedSwipeThenResumeHasNoJump()
     {
         var rig = new Rig();
