@@ -46,6 +46,35 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>
+    /// View → clip space in the camera's own frame (looking along +Z): x and y to [-1, 1], depth to [-1, 1]
+    /// from the near to the far plane. Row-vector convention, as System.Numerics.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+            float n = nearClipPlane, f = farClipPlane;
+            return new Matrix4x4(
+                1f / (t * aspect), 0, 0, 0,
+                0, 1f / t, 0, 0,
+                0, 0, (f + n) / (f - n), 1,
+                0, 0, -2f * f * n / (f - n), 0);
+        }
+    }
+
+    /// <summary>The sky this camera clears with: its own enabled sky component's material, else the scene's.</summary>
+    public Material? activeSkybox
+    {
+        get
+        {
+            var own = GetComponent<Skybox>();
+            if (own != null && own.enabled && own.material != null) return own.material;
+            return RenderSettings.skybox;
+        }
+    }
+
     /// <summary>A world point in screen pixels (x right, y up from the bottom-left) and z = distance along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -80,4 +109,10 @@ public sealed class Camera : Behaviour
 public readonly record struct Ray(Vector3 origin, Vector3 direction)
 {
     public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>A camera's own sky: when set and enabled, the camera shows it instead of the scene's sky.</summary>
+public sealed class Skybox : Behaviour
+{
+    public Material? material { get; set; }
 }

@@ -26,4 +26,6 @@ public static class RenderSettings
     public static float fogStartDistance { get => S.fogStartDistance; set => S.fogStartDistance = value; }
     public static float fogEndDistance { get => S.fogEndDistance; set => S.fogEndDistance = value; }
     public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    /// <summary>The ambient colour from above; the one ambient colour of this renderer.</summary>
+    public static Color ambientSkyColor { get => S.ambientLight; set => S.ambientLight = value; }
 }

@@ -5,11 +5,14 @@ public enum ShadingKind
 {
     /// <summary>Lit by the light and ambient colour, one colour ("_Color").</summary>
     Flat,
-    /// <summary>Lit, with a soft vertical blend from "_BottomColor" to "_TopColor".</summary>
+    /// <summary>
+    /// Lit, soft low-poly look: faces turned up take "_TopColor"; the sides blend from "_FrontBottomColor" at the
+    /// mesh's lowest point to "_FrontTopColor" at its highest. Each falls back to "_Color" when not set.
+    /// </summary>
     Gradient,
     /// <summary>Not lit: drawn in its colour.</summary>
     Unlit,
-    /// <summary>A sky: a vertical blend from "_Color2" (bottom) to "_Color1" (top) behind the scene.</summary>
+    /// <summary>A sky: a vertical blend from "_Color1" (top of the screen) to "_Color2" (bottom), behind the scene.</summary>
     Sky,
     /// <summary>Additive, see-through (light beams, glows).</summary>
     Additive,
@@ -23,8 +26,10 @@ public sealed class Material
 
     public string name { get; set; }
     public ShadingKind shading { get; set; }
-    /// <summary>An image drawn on the surface (a host-side texture key), or null.</summary>
+    /// <summary>An image drawn on the surface, or null.</summary>
     public Texture? mainTexture { get; set; }
+    /// <summary>Whether shadows may fall on surfaces drawn with this material (the "NoShadow" variants say no).</summary>
+    public bool receiveShadows { get; set; } = true;
     /// <summary>Bumped on every change, so hosts can keep per-material state.</summary>
     public int version { get; private set; }
 
@@ -34,12 +39,13 @@ public sealed class Material
         this.shading = shading;
     }
 
-    /// <summary>A copy with the same name, shading and properties.</summary>
+    /// <summary>A copy with the same name, shading and properties; later changes to either leave the other alone.</summary>
     public Material(Material source)
     {
         name = source.name;
         shading = source.shading;
         mainTexture = source.mainTexture;
+        receiveShadows = source.receiveShadows;
         foreach (var (k, v) in source.m_Colors) m_Colors[k] = v;
         foreach (var (k, v) in source.m_Floats) m_Floats[k] = v;
     }
@@ -47,7 +53,9 @@ public sealed class Material
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 
     public void SetColor(string property, Color value) { m_Colors[property] = value; version++; }
+    /// <summary>The colour property, or white when the material has none of that name.</summary>
     public Color GetColor(string property) => m_Colors.TryGetValue(property, out var c) ? c : Color.white;
+    public bool TryGetColor(string property, out Color color) => m_Colors.TryGetValue(property, out color);
     public bool HasProperty(string property) => m_Colors.ContainsKey(property) || m_Floats.ContainsKey(property);
     public void SetFloat(string property, float value) { m_Floats[property] = value; version++; }
     public float GetFloat(string property) => m_Floats.TryGetValue(property, out var f) ? f : 0f;
@@ -59,7 +67,12 @@ public sealed class Material
 /// <summary>An image made by code, drawn by the host.</summary>
 public sealed class Texture
 {
-    public Texture(int width, int height, Color[] pixels) { this.width = width; this.height = height; this.pixels = pixels; }
+    public Texture(int width, int height, Color[] pixels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (pixels == null || pixels.Length != width * height) throw new ArgumentException("A texture needs width × height pixels.", nameof(pixels));
+        this.width = width; this.height = height; this.pixels = pixels;
+    }
     public int width { get; }
     public int height { get; }
     /// <summary>Row by row from the top.</summary>
