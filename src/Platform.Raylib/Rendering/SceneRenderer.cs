@@ -1,157 +1,228 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
-using RMesh = Raylib_cs.Mesh;
-using RMaterial = Raylib_cs.Material;
+using PColor = Tiltfall.Platform.Color;
 
 namespace Tiltfall.Platform.Raylib.Rendering;
 
-/// <summary>Draws the 3D scene of the main camera: the sky behind, then every visible mesh renderer, lit.</summary>
+/// <summary>
+/// Draws the 3D scene of the main camera, in this order: the sky (or the camera's plain colour), opaque meshes
+/// batched by material, blob shadows, see-through meshes from far to near, trails, particles, then additive
+/// meshes such as light beams. Shaders and textures are loaded once; meshes are uploaded when they change.
+/// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    Shader m_Lit;
-    int m_LocLightDir, m_LocLightColor, m_LocAmbient;
-    RMaterial m_Material;
-    readonly ConditionalWeakTable<Mesh, GpuMesh> m_Meshes = new();
+    readonly MeshShader m_Mesh = new();
+    readonly SkyPainter m_Sky = new();
+    readonly GpuMeshes m_Meshes = new();
+    readonly GpuTextures m_Textures = new();
+    readonly List<DrawItem> m_Opaque = new(), m_Blended = new(), m_Additive = new();
+    readonly List<BlobShadow> m_Shadows = new();
+    readonly Dictionary<Material, int> m_MaterialOrder = new(ReferenceEqualityComparer.Instance);
+    bool m_bLoaded;
 
-    sealed class GpuMesh
-    {
-        public int Version = -1;
-        public RMesh Mesh;
-        public bool Uploaded;
-    }
+    readonly record struct DrawItem(Material material, int materialKey, RMeshRef mesh, Matrix4x4 model, Vector2 heightRange, float depth);
 
-    const string LIT_VS = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main() {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string LIT_FS = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        out vec4 finalColor;
-        void main() {
-            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec4 base = colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * (ambient + lightColor * d), base.a);
-        }
-        """;
+    /// <summary>A piece of an uploaded mesh: its vertex array and index count.</summary>
+    readonly record struct RMeshRef(uint vao, int indexCount);
 
     public void Init()
     {
-        m_Lit = R.LoadShaderFromMemory(LIT_VS, LIT_FS);
-        m_LocLightDir = R.GetShaderLocation(m_Lit, "lightDir");
-        m_LocLightColor = R.GetShaderLocation(m_Lit, "lightColor");
-        m_LocAmbient = R.GetShaderLocation(m_Lit, "ambient");
-        m_Material = R.LoadMaterialDefault();
-        m_Material.Shader = m_Lit;
+        m_Mesh.Load();
+        m_Sky.Load();
+        m_Textures.Load();
+        m_bLoaded = true;
     }
 
     public void Unload()
     {
-        R.UnloadShader(m_Lit);
+        if (!m_bLoaded) return;
+        m_Meshes.UnloadAll();
+        m_Textures.UnloadAll();
+        m_Sky.Unload();
+        m_Mesh.Unload();
+        m_bLoaded = false;
     }
 
     public void Draw(Engine engine)
     {
         var cam = Camera.main;
+        int w = R.GetScreenWidth(), h = R.GetScreenHeight();
         if (cam == null) { R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
-        DrawBackground(cam);
+        DrawBackground(cam, w, h);
 
+        // Row-vector matrices: raylib's mirrored world → the camera's own left-handed view → clip.
+        var view = Convert.Mirror * cam.worldToCameraMatrix;
+        var viewProj = view * cam.projectionMatrix;
         var eye = cam.transform.position;
-        var camera = new Camera3D
-        {
-            Position = Convert.MirrorPoint(eye),
-            Target = Convert.MirrorPoint(eye + cam.transform.forward),
-            Up = Convert.MirrorPoint(cam.transform.up),
-            FovY = cam.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        SetLight(engine);
-        R.BeginMode3D(camera);
-        foreach (var mr in engine.FindAll<MeshRenderer>())
+
+        var renderers = engine.FindAll<MeshRenderer>();
+        Collect(renderers, eye);
+        BlobShadows.Collect(engine, m_Shadows);
+
+        Rlgl.DrawRenderBatchActive();
+        var oldProj = Rlgl.GetMatrixProjection();
+        var oldView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        SetFrameUniforms(engine, eye);
+        DrawMeshes(m_Opaque, viewProj);
+
+        // See-through things test depth but do not write it, so they never hide each other.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SpriteDrawer.Shadows(m_Shadows, m_Textures.SoftDot);
+        Rlgl.DrawRenderBatchActive();
+        DrawMeshes(m_Blended, viewProj);
+        DrawTrailsAndParticles(engine, cam, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawMeshes(m_Additive, viewProj);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(oldProj);
+        Rlgl.SetMatrixModelView(oldView);
+        m_Meshes.Sweep();
+    }
+
+    void DrawBackground(Camera cam, int w, int h)
+    {
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
+        if (sky == null) { R.ClearBackground(cam.backgroundColor.WithAlpha(1f).ToRaylib()); return; }
+        var top = sky.GetColor("_Color1");
+        var bottom = sky.GetColor("_Color2");
+        R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
+        m_Sky.Draw(top, bottom, w, h);
+    }
+
+    void Collect(List<MeshRenderer> renderers, Vector3 eye)
+    {
+        m_Opaque.Clear(); m_Blended.Clear(); m_Additive.Clear();
+        foreach (var mr in renderers)
         {
             if (!mr.isActiveAndEnabled) continue;
             var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
-            var gpu = Upload(mesh);
-            if (!gpu.Uploaded) continue;
-            var mat = mr.MaterialsNoCopy.Length > 0 ? mr.MaterialsNoCopy[0] : null;
-            var color = mat?.color ?? Tiltfall.Platform.Color.white;
-            m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-            R.DrawMesh(gpu.Mesh, m_Material, Convert.ToRaylibModel(mr.transform.localToWorldMatrix));
+            var mats = mr.MaterialsNoCopy;
+            if (mats.Length == 0) continue;
+            var gpu = m_Meshes.Get(mesh);
+            var world = mr.transform.localToWorldMatrix;
+            var model = Convert.Mirror * world * Convert.Mirror;
+            float depth = Vector3.DistanceSquared(mr.bounds.center, eye);
+            foreach (var (sub, piece) in gpu.Pieces)
+            {
+                var mat = mr.MaterialAt(sub);
+                if (mat == null || mat.shading == ShadingKind.Sky) continue;
+                var item = new DrawItem(mat, KeyOf(mat), new RMeshRef(piece.VaoId, piece.TriangleCount * 3), model, gpu.HeightRange, depth);
+                if (mat.shading == ShadingKind.Additive) m_Additive.Add(item);
+                else if (mat.color.a < 0.999f) m_Blended.Add(item);
+                else m_Opaque.Add(item);
+            }
         }
-        R.EndMode3D();
+        // Opaque by material, so each material's uniforms are set once; see-through from far to near.
+        m_Opaque.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
+        m_Blended.Sort((a, b) => b.depth.CompareTo(a.depth));
+        m_Additive.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
     }
 
-    void DrawBackground(Camera cam)
+    int KeyOf(Material m)
     {
-        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
-        if (sky == null) { R.ClearBackground(cam.backgroundColor.ToRaylib()); return; }
-        R.ClearBackground(sky.GetColor("_Color2").ToRaylib());
-        R.DrawRectangleGradientV(0, 0, R.GetScreenWidth(), R.GetScreenHeight(), sky.GetColor("_Color1").ToRaylib(), sky.GetColor("_Color2").ToRaylib());
+        if (!m_MaterialOrder.TryGetValue(m, out int k))
+        {
+            // A stable number per material; the table is cleared before it can grow without end.
+            if (m_MaterialOrder.Count > 4096) m_MaterialOrder.Clear();
+            m_MaterialOrder[m] = k = m_MaterialOrder.Count;
+        }
+        return k;
     }
 
-    void SetLight(Engine engine)
+    void SetFrameUniforms(Engine engine, Vector3 eye)
     {
-        var light = engine.FindAll<Light>().FirstOrDefault(l => l.isActiveAndEnabled);
-        var dir = light != null ? Convert.MirrorPoint(light.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        var lc = light != null ? light.color * light.intensity : Tiltfall.Platform.Color.white;
+        Light? light = null;
+        foreach (var l in engine.FindAll<Light>()) if (l.isActiveAndEnabled) { light = l; break; }
+        var dir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var lc = light != null ? light.color * light.intensity : new PColor(0.55f, 0.55f, 0.55f);
         var amb = RenderSettings.ambientLight;
-        var l3 = new Vector3(lc.r, lc.g, lc.b);
-        var a3 = new Vector3(amb.r, amb.g, amb.b);
-        R.SetShaderValue(m_Lit, m_LocLightDir, &dir, ShaderUniformDataType.Vec3);
-        R.SetShaderValue(m_Lit, m_LocLightColor, &l3, ShaderUniformDataType.Vec3);
-        R.SetShaderValue(m_Lit, m_LocAmbient, &a3, ShaderUniformDataType.Vec3);
+        var fog = RenderSettings.fogColor;
+        m_Mesh.Begin();
+        m_Mesh.SetFrame(Convert.MirrorPoint(Vector3.Normalize(dir)), new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b),
+            Convert.MirrorPoint(eye), RenderSettings.fog, new Vector3(fog.r, fog.g, fog.b),
+            new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
     }
 
-    GpuMesh Upload(Mesh mesh)
+    void DrawMeshes(List<DrawItem> items, Matrix4x4 viewProj)
     {
-        var gpu = m_Meshes.GetValue(mesh, _ => new GpuMesh());
-        if (gpu.Version == mesh.version) return gpu;
-        if (gpu.Uploaded) { R.UnloadMesh(gpu.Mesh); gpu.Uploaded = false; }
-        gpu.Version = mesh.version;
-        var verts = mesh.vertices;
-        if (verts.Length > 65535) return gpu;
-        var normals = mesh.normals.Length == verts.Length ? mesh.normals : null;
-        var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
-        var tris = mesh.triangles;
-        var m = new RMesh(verts.Length, tris.Length / 3);
-        m.AllocVertices(); m.AllocNormals(); m.AllocColors(); m.AllocIndices();
-        var vs = m.VerticesAs<Vector3>(); var ns = m.NormalsAs<Vector3>(); var cs = m.ColorsAs<Raylib_cs.Color>(); var ix = m.IndicesAs<ushort>();
-        for (int i = 0; i < verts.Length; i++)
+        if (items.Count == 0) return;
+        m_Mesh.Begin();
+        Material? current = null;
+        int currentVersion = -1;
+        foreach (var it in items)
         {
-            vs[i] = Convert.MirrorPoint(verts[i]);
-            ns[i] = normals != null ? Convert.MirrorPoint(normals[i]) : Vector3.UnitY;
-            cs[i] = colors != null ? colors[i].ToRaylib() : new Raylib_cs.Color(255, 255, 255, 255);
+            if (!ReferenceEquals(it.material, current) || it.material.version != currentVersion)
+            {
+                current = it.material;
+                currentVersion = current.version;
+                ApplyMaterial(current);
+            }
+            m_Mesh.SetObject(it.model, viewProj, it.heightRange);
+            if (!Rlgl.EnableVertexArray(it.mesh.vao)) continue;
+            Rlgl.DrawVertexArrayElements(0, it.mesh.indexCount, null);
+            Rlgl.DisableVertexArray();
         }
-        // Mirroring turns the winding over; swap two corners so front faces stay front faces.
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            ix[t] = (ushort)tris[t]; ix[t + 1] = (ushort)tris[t + 2]; ix[t + 2] = (ushort)tris[t + 1];
-        }
-        R.UploadMesh(ref m, false);
-        gpu.Mesh = m;
-        gpu.Uploaded = true;
-        return gpu;
+        Rlgl.DisableShader();
     }
+
+    void ApplyMaterial(Material m)
+    {
+        int kind = m.shading switch
+        {
+            ShadingKind.Gradient => MeshShader.GRADIENT,
+            ShadingKind.Unlit => MeshShader.UNLIT,
+            ShadingKind.Additive => MeshShader.ADDITIVE,
+            _ => MeshShader.FLAT,
+        };
+        var c = m.color;
+        PColor Or(string name, PColor fallback) => m.TryGetColor(name, out var v) ? v : fallback;
+        var top = Or("_TopColor", c);
+        var frontTop = Or("_FrontTopColor", c);
+        var frontBottom = Or("_FrontBottomColor", Or("_BottomColor", frontTop * new PColor(0.82f, 0.82f, 0.9f)));
+        uint tex = m.mainTexture != null ? m_Textures.Get(m.mainTexture) : Rlgl.GetTextureIdDefault();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex);
+        m_Mesh.SetMaterial(kind, V(c), V(top), V(frontTop), V(frontBottom), m.GetFloat("_Glossiness"), m.mainTexture != null);
+    }
+
+    static Vector4 V(PColor c) => new(c.r, c.g, c.b, c.a);
+
+    void DrawTrailsAndParticles(Engine engine, Camera cam, Vector3 eye)
+    {
+        foreach (var trail in engine.FindAll<TrailRenderer>())
+        {
+            if (!trail.isActiveAndEnabled) continue;
+            Blend(trail.material);
+            SpriteDrawer.Trail(trail, eye, trail.material?.mainTexture != null ? m_Textures.Get(trail.material.mainTexture) : m_Textures.SoftDot, Tint(trail.material));
+        }
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        foreach (var ps in engine.FindAll<ParticleSystem>())
+        {
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
+            Blend(ps.material);
+            SpriteDrawer.Particles(ps, right, up, ps.material?.mainTexture != null ? m_Textures.Get(ps.material.mainTexture) : m_Textures.Spark, Tint(ps.material));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static void Blend(Material? m) => Rlgl.SetBlendMode(m?.shading == ShadingKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+
+    static PColor Tint(Material? m) => m?.color ?? PColor.white;
 }
