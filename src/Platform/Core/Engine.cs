@@ -6,6 +6,12 @@ public interface IFixedStepSystem
     void FixedStep(float dt);
 }
 
+/// <summary>A system run once per frame after the fixed steps, before Update (UI pointer events are one).</summary>
+public interface IFrameSystem
+{
+    void FrameStep();
+}
+
 /// <summary>
 /// The running game: its live objects, lifecycle, clock, input, tweens and scenes. A host owns one engine
 /// and drives it a frame at a time: <see cref="Tick"/> (fixed steps, Update, tweens, LateUpdate), then it
@@ -30,6 +36,7 @@ public sealed class Engine
     internal readonly ScreenState Screen = new();
     internal readonly TweenRunner Tweens = new();
     internal readonly List<IFixedStepSystem> FixedSystems = new();
+    internal readonly List<IFrameSystem> FrameSystems = new();
     readonly Dictionary<Type, object> m_Services = new();
 
     readonly List<GameObject> m_Objects = new();
@@ -52,6 +59,11 @@ public sealed class Engine
     public void AddFixedSystem(IFixedStepSystem system)
     {
         if (!FixedSystems.Contains(system)) FixedSystems.Add(system);
+    }
+
+    public void AddFrameSystem(IFrameSystem system)
+    {
+        if (!FrameSystems.Contains(system)) FrameSystems.Add(system);
     }
 
     internal void Register(GameObject go) => m_Objects.Add(go);
@@ -183,6 +195,8 @@ public sealed class Engine
         }
         if (m_FixedAccumulator < 0) m_FixedAccumulator = 0;
 
+        Lifecycle.RunStarts();
+        foreach (var s in FrameSystems.ToArray()) s.FrameStep();
         Lifecycle.RunStarts();
         Lifecycle.Run(Lifecycle.Hooks.Update);
         Tweens.Update(time.deltaTime, time.unscaledDeltaTime);

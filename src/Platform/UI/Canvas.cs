@@ -9,11 +9,18 @@ namespace Tiltfall.Platform;
 public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 ReferenceResolution = new(640, 1136);
-    /// <summary>Canvases with a larger order draw on top.</summary>
+    /// <summary>Canvases with a larger order draw on top and are hit first.</summary>
     public int sortingOrder { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float scaleFactor => MathF.Min(Screen.width / ReferenceResolution.X, Screen.height / ReferenceResolution.Y);
+    public float scaleFactor
+    {
+        get
+        {
+            float k = MathF.Min(Screen.width / ReferenceResolution.X, Screen.height / ReferenceResolution.Y);
+            return k > 0 ? k : 1f;
+        }
+    }
 
     /// <summary>The canvas size in canvas units (the screen divided by the scale factor).</summary>
     public Vector2 size => new(Screen.width / scaleFactor, Screen.height / scaleFactor);
@@ -24,15 +31,56 @@ public sealed class Canvas : Behaviour
         float k = scaleFactor;
         return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
     }
+
+    /// <summary>Screen pixels → canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / scaleFactor;
+
+    internal override void OnAttached()
+    {
+        // Children lay themselves out in the canvas's rectangle.
+        if (GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable() => EventSystem.Ensure();
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
-/// <summary>A line or block of text in its rectangle.</summary>
-public sealed class Text : Behaviour
+/// <summary>Fades, and switches off input for, a whole branch of the layout.</summary>
+public sealed class CanvasGroup : Behaviour
 {
-    public string text { get; set; } = "";
-    public int fontSize { get; set; } = 32;
+    float m_Alpha = 1f;
+    /// <summary>Multiplies the alpha of everything below.</summary>
+    public float alpha { get => m_Alpha; set => m_Alpha = Mathf.Clamp01(value); }
+    /// <summary>Off: the controls below do not react.</summary>
+    public bool interactable { get; set; } = true;
+    /// <summary>Off: the pointer passes through everything below.</summary>
+    public bool blocksRaycasts { get; set; } = true;
+}
+
+/// <summary>Something drawn in a rectangle: an image or a text. Its enabled switch shows or hides the drawing only.</summary>
+public abstract class Graphic : Behaviour
+{
     public Color color { get; set; } = Color.white;
-    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Whether the pointer hits this drawing (and stops there).</summary>
+    public bool raycastTarget { get; set; } = true;
+    /// <summary>The state colour a button lays over it (pressed, disabled).</summary>
+    internal Color m_Tint = Color.white;
+
+    public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public Canvas? canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>The colour as drawn: its own, times the state tint, times the alpha of every group above.</summary>
+    public Color drawColor
+    {
+        get
+        {
+            var c = color * m_Tint;
+            float a = c.a;
+            for (var t = transform; t != null; t = t.parent)
+            {
+                var g = t.gameObject.GetComponent<CanvasGroup>();
+                if (g != null && g.enabled) a *= g.alpha;
+            }
+            return c.WithAlpha(a);
+        }
+    }
 }

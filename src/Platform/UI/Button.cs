@@ -1,0 +1,86 @@
+namespace Tiltfall.Platform;
+
+/// <summary>
+/// A pressable control: a press and release on it calls <see cref="onClick"/> while it is interactable. Its
+/// target drawing (its own image unless set) is tinted while pressed and while not interactable.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ICloneAware
+{
+    public UiEvent onClick { get; private set; } = new();
+    bool m_bInteractable = true;
+    public bool interactable { get => m_bInteractable; set { m_bInteractable = value; if (!value) m_bPressed = false; Reflect(); } }
+    public Graphic? targetGraphic { get; set; }
+    public Color normalColor { get; set; } = Color.white;
+    public Color pressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color disabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The button shrinks to this scale while held (1 = no change).</summary>
+    public float pressedScale { get; set; } = 0.96f;
+
+    bool m_bPressed;
+    Component? m_CloneSource;
+
+    /// <summary>Whether it reacts now: interactable, and no group above has switched input off.</summary>
+    public bool IsInteractable()
+    {
+        if (!m_bInteractable) return false;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.enabled && !g.interactable) return false;
+        }
+        return true;
+    }
+
+    public bool isPressed => m_bPressed;
+
+    void ICloneAware.OnCloned(Component original)
+    {
+        m_CloneSource = original;
+        onClick = (UiEvent)((Button)original).onClick.CloneShallow();
+    }
+
+    internal override void OnAttached()
+    {
+        if (m_CloneSource != null) { onClick.CopyFor(m_CloneSource, this); m_CloneSource = null; }
+    }
+
+    protected override void OnEnable() => Reflect();
+
+    protected override void OnDisable()
+    {
+        m_bPressed = false;
+        Reflect();
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        m_bPressed = true;
+        Reflect();
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        m_bPressed = false;
+        Reflect();
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+    }
+
+    Graphic? Target => targetGraphic ?? GetComponent<Image>();
+
+    /// <summary>Shows the state: tint on the target drawing, a slight press-in.</summary>
+    void Reflect()
+    {
+        if (m_GameObject == null) return;
+        var g = Target;
+        var tint = !IsInteractable() ? disabledColor : m_bPressed ? pressedColor : normalColor;
+        if (g != null) g.m_Tint = tint;
+        var rt = GetComponent<RectTransform>();
+        if (rt != null) rt.m_PressScale = m_bPressed ? pressedScale : 1f;
+    }
+}

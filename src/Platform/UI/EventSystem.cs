@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Tiltfall.Platform;
+
+/// <summary>What a pointer event carries: positions in screen pixels (origin bottom-left).</summary>
+public sealed class PointerEventData
+{
+    public Vector2 position;
+    public Vector2 pressPosition;
+    /// <summary>Movement since the last event, in pixels.</summary>
+    public Vector2 delta;
+    public GameObject? pointerPress;
+    public GameObject? pointerDrag;
+    public bool dragging;
+    /// <summary>The object the pointer is over (the topmost hit), or null.</summary>
+    public GameObject? pointerCurrentRaycast;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface ISelectHandler { void OnSelect(); }
+public interface IDeselectHandler { void OnDeselect(); }
+
+/// <summary>
+/// Routes touch 0 to the screen controls, once per frame before Update. The topmost drawing under the pointer
+/// is the target; the nearest handler at or above it receives the event. A press and release on the same
+/// handler is a click; once the pointer has moved past the drag threshold over something that can be dragged
+/// (a scroll view), the drag goes there and the press is let go without a click. Hidden objects, disabled
+/// drawings and groups that do not block receive nothing.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    /// <summary>The event system of the current engine.</summary>
+    public static EventSystem current => Engine.Current.Service<EventSystem>();
+
+    /// <summary>Makes sure the current engine routes pointer events.</summary>
+    public static void Ensure() => Engine.Current.AddFrameSystem(Engine.Current.Service<EventSystem>());
+
+    /// <summary>How far (pixels) the pointer moves before a press becomes a drag.</summary>
+    public float dragThreshold { get; set; } = 10f;
+
+    /// <summary>The control holding the keyboard focus (a text input, a list), or null.</summary>
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    PointerEventData? m_Press;
+    bool m_bWasDown;
+
+    /// <summary>Whether the pointer is over a screen drawing that takes hits (so game input can ignore it).</summary>
+    public bool IsPointerOverGameObject() => Raycast(Input.mousePosition.AsVector2()) != null;
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (currentSelectedGameObject == go) return;
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = go;
+        if (old != null) Send<IDeselectHandler>(old, h => h.OnDeselect());
+        if (go != null) Send<ISelectHandler>(go, h => h.OnSelect());
+    }
+
+    public void FrameStep()
+    {
+        if (currentSelectedGameObject != null && !currentSelectedGameObject.activeInHierarchy) SetSelectedGameObject(null);
+        bool down = Input.GetMouseButton(0);
+        var pos = Input.mousePosition.AsVector2();
+        if (down && !m_bWasDown) Press(pos);
+        else if (down && m_Press != null) Move(pos);
+        else if (!down && m_bWasDown && m_Press != null) Release(pos);
+        m_bWasDown = down;
+    }
+
+    void Press(Vector2 pos)
+    {
+        var hit = Raycast(pos);
+        var e = new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit };
+        m_Press = e;
+        if (hit == null) { SetSelectedGameObject(null); return; }
+        // A press selects what it lands on; anything else loses the focus.
+        var selectable = FindHandler<ISelectHandler>(hit);
+        SetSelectedGameObject(selectable);
+        var pressHandler = FindHandler<IPointerDownHandler>(hit);
+        var clickHandler = FindHandler<IPointerClickHandler>(hit);
+        e.pointerPress = pressHandler ?? clickHandler;
+        if (pressHandler != null) Send<IPointerDownHandler>(pressHandler, h => h.OnPointerDown(e));
+        e.pointerPress = clickHandler ?? pressHandler;
+        e.pointerDrag = FindHandler<IDragHandler>(hit);
+        if (e.pointerDrag != null) Send<IInitializePotentialDragHandler>(e.pointerDrag, h => h.OnInitializePotentialDrag(e));
+    }
+
+    void Move(Vector2 pos)
+    {
+        var e = m_Press!;
+        e.delta = pos - e.position;
+        e.position = pos;
+        if (e.pointerDrag != null && !e.dragging && Vector2.Distance(pos, e.pressPosition) >= dragThreshold)
+        {
+            if (!Alive(e.pointerDrag)) { e.pointerDrag = null; return; }
+            e.dragging = true;
+            Send<IBeginDragHandler>(e.pointerDrag, h => h.OnBeginDrag(e));
+            // The drag takes over: the press is let go and will not click.
+            if (e.pointerPress != null && e.pointerPress != e.pointerDrag)
+            {
+                Send<IPointerUpHandler>(e.pointerPress, h => h.OnPointerUp(e));
+                e.pointerPress = null;
+            }
+        }
+        if (e.dragging && e.pointerDrag != null && e.delta != Vector2.Zero)
+        {
+            if (Alive(e.pointerDrag)) Send<IDragHandler>(e.pointerDrag, h => h.OnDrag(e));
+        }
+    }
+
+    void Release(Vector2 pos)
+    {
+        var e = m_Press!;
+        if (pos != e.position) { Move(pos); }
+        e.position = pos;
+        m_Press = null;
+        var press = e.pointerPress;
+        if (press != null && Alive(press))
+        {
+            Send<IPointerUpHandler>(press, h => h.OnPointerUp(e));
+            var hit = Raycast(pos);
+            e.pointerCurrentRaycast = hit;
+            if (hit != null && FindHandler<IPointerClickHandler>(hit) == press && !e.dragging)
+                Send<IPointerClickHandler>(press, h => h.OnPointerClick(e));
+        }
+        if (e.dragging && e.pointerDrag != null && Alive(e.pointerDrag))
+            Send<IEndDragHandler>(e.pointerDrag, h => h.OnEndDrag(e));
+    }
+
+    static bool Alive(GameObject go) => go.activeInHierarchy;
+
+    /// <summary>The nearest object at or above <paramref name="go"/> with an enabled handler of type T.</summary>
+    static GameObject? FindHandler<T>(GameObject go) where T : class
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.GetComponents<T>())
+                if (c is Component comp && comp.isActiveAndEnabled) return t.gameObject;
+        return null;
+    }
+
+    static void Send<T>(GameObject go, Action<T> call) where T : class
+    {
+        foreach (var c in go.GetComponents<T>())
+            if (c is Component comp && comp.isActiveAndEnabled) call(c);
+    }
+
+    /// <summary>The topmost drawing under the screen point that takes hits, or null.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        var canvases = Engine.Current.FindAll<Canvas>();
+        GameObject? best = null;
+        int bestOrder = int.MinValue;
+        // Later canvases of the same order draw on top, as they do in the window.
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.isActiveAndEnabled || canvas.sortingOrder < bestOrder) continue;
+            if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() != null) continue;
+            var hit = RaycastIn(canvas.transform, canvas.ToScreen(canvas.GetComponent<RectTransform>()!.canvasRect), canvas, screenPoint);
+            if (hit != null) { best = hit; bestOrder = canvas.sortingOrder; }
+        }
+        return best;
+    }
+
+    /// <summary>The last-drawn hit in this branch (children draw after their parent, later siblings on top).</summary>
+    static GameObject? RaycastIn(Transform t, Rect clip, Canvas canvas, Vector2 p)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled && !group.blocksRaycasts) return null;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null && go.GetComponent<RectMask2D>() is { enabled: true })
+        {
+            var r = canvas.ToScreen(rt.canvasRect);
+            clip = Intersect(clip, r);
+        }
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastIn(t.GetChild(i), clip, canvas, p);
+            if (hit != null) return hit;
+        }
+        if (rt == null || !clip.Contains(p)) return null;
+        foreach (var g in go.GetComponents<Graphic>())
+        {
+            if (!g.enabled || !g.raycastTarget) continue;
+            if (canvas.ToScreen(rt.canvasRect).Contains(p)) return go;
+        }
+        return null;
+    }
+
+    internal static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+internal static class VectorExtensions
+{
+    public static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
+}

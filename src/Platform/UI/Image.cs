@@ -1,0 +1,39 @@
+namespace Tiltfall.Platform;
+
+/// <summary>
+/// A sprite or a plain colour in its rectangle. A filled image shows only <see cref="fillAmount"/> of itself,
+/// cut horizontally, vertically or as a clock hand sweeps (radial).
+/// </summary>
+public sealed class Image : Graphic
+{
+    public enum Type { Simple, Filled }
+    public enum FillMethod { Horizontal, Vertical, Radial360 }
+    /// <summary>Where a horizontal fill starts.</summary>
+    public enum OriginHorizontal { Left = 0, Right = 1 }
+    /// <summary>Where a vertical fill starts.</summary>
+    public enum OriginVertical { Bottom = 0, Top = 1 }
+    /// <summary>Where a radial fill starts.</summary>
+    public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
+
+    public Sprite? sprite { get; set; }
+    public Type type { get; set; }
+    public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
+    /// <summary>The start edge, as the origin enum of the fill method (0 = left, bottom or bottom).</summary>
+    public int fillOrigin { get; set; }
+    /// <summary>A radial fill sweeps clockwise from its origin.</summary>
+    public bool fillClockwise { get; set; } = true;
+    float m_FillAmount = 1f;
+    public float fillAmount { get => m_FillAmount; set => m_FillAmount = Mathf.Clamp01(value); }
+    /// <summary>Keep a sprite's width to height ratio (icons, bitmaps) inside the rectangle.</summary>
+    public bool preserveAspect { get; set; }
+
+    /// <summary>The parts of <paramref name="r"/> this image covers, as triangles (see <see cref="FillGeometry"/>).</summary>
+    public List<System.Numerics.Vector2> FillTriangles(Rect r) => type != Type.Filled
+        ? FillGeometry.Triangles(r)
+        : fillMethod switch
+        {
+            FillMethod.Horizontal => FillGeometry.Triangles(FillGeometry.Horizontal(r, fillAmount, (OriginHorizontal)fillOrigin)),
+            FillMethod.Vertical => FillGeometry.Triangles(FillGeometry.Vertical(r, fillAmount, (OriginVertical)fillOrigin)),
+            _ => FillGeometry.Radial360(r, fillAmount, (Origin360)fillOrigin, fillClockwise),
+        };
+}
