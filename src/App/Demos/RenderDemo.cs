@@ -21,8 +21,8 @@ internal static class RenderDemo
     public static void Build()
     {
         var sky = new Material("Skybox", ShadingKind.Sky);
-        sky.SetColor("_Color1", SKY_TOP);
-        sky.SetColor("_Color2", SKY_BOTTOM);
+        sky.SetColor("_Color2", SKY_TOP);
+        sky.SetColor("_Color1", SKY_BOTTOM);
         RenderSettings.skybox = sky;
         RenderSettings.fog = false;
         RenderSettings.ambientLight = new Color(0.66f, 0.65f, 0.74f);

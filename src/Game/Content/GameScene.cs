@@ -43,8 +43,32 @@ public static class GameScene
         content.stageBuilder = root.AddComponent<StageBuilder>();
         content.inputManager = root.AddComponent<InputManager>();
         root.AddComponent<HapticManager>();
+        root.AddComponent<ABTest>();
+
+        var ui = GameSceneUi.Build();
+        content.hud = ui.Hud;
+        content.defaultIdleUI = ui.IdleUI;
+        content.reskinIdleUI = ui.ReskinIdleUI;
+        content.defaultResultControl = ui.ResultControl;
+        content.reskinResult = ui.ReskinResult;
+        content.m_ReviewDialog = ui.ReviewDialog;
+        content.unlockPopup = ui.UnlockPopup;
+        content.reskinShop = ui.Shop;
+        content.huds = ui.Huds;
+        content.m_GDPRConsentDialogPrefab = ui.ConsentDialogTemplate;
+        content.resultParticle = MakeEffect("FX/ResultParticle");
+        content.starParticle = MakeEffect("FX/StarParticle");
+
         var main = root.AddComponent<GameMain>();
         main.gameContent = content;
-        _ = Vector3.Zero;
+    }
+
+    static ParticleSystem? MakeEffect(string path)
+    {
+        var template = Resources.Load<GameObject>(path);
+        if (template == null) return null;
+        var ps = Object.Instantiate(template).GetComponent<ParticleSystem>();
+        ps?.gameObject.SetActive(false);
+        return ps;
     }
 }

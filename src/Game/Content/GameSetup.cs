@@ -9,7 +9,7 @@ public static class GameSetup
     static readonly object s_Lock = new();
 
     /// <summary>The scene the game starts with.</summary>
-    public const string START_SCENE = GameScene.NAME;
+    public const string START_SCENE = BootScene.NAME;
 
     /// <summary>
     /// The physics step. The tilt follows the finger with a gain of 180 × step per step, so at 1/180 s it lands
@@ -24,6 +24,7 @@ public static class GameSetup
             if (s_bDone) return;
             s_bDone = true;
             SceneManager.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
+            SceneManager.Register(BootScene.NAME, BootScene.Build);
             SceneManager.Register(GameScene.NAME, GameScene.Build);
             MaterialLibrary.Register();
             ShapeLibrary.Register();

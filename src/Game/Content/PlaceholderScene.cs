@@ -11,8 +11,8 @@ public static class PlaceholderScene
     public static void Build()
     {
         var sky = new Material("Sky", ShadingKind.Sky);
-        sky.SetColor("_Color1", new Color(0.36f, 0.62f, 0.93f));
-        sky.SetColor("_Color2", new Color(0.98f, 0.80f, 0.72f));
+        sky.SetColor("_Color2", new Color(0.36f, 0.62f, 0.93f));
+        sky.SetColor("_Color1", new Color(0.98f, 0.80f, 0.72f));
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.42f, 0.42f, 0.5f);
 

@@ -2,15 +2,16 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The game scene's driver: completes the scene record, runs the level rules, re-creates the ball, counts crystals.</summary>
+/// <summary>The game scene's driver: completes the scene record, wires the title screen, runs the level rules.</summary>
 public sealed class GameMain : Behaviour
 {
     public static GameMain? Instance { get; private set; }
-    /// <summary>The level asked for by the map or the command line before the scene loads; 0 = none.</summary>
+    /// <summary>The level asked for by the map or the debug panel before the scene loads; 0 or less = none.</summary>
     public static int s_Level;
 
     public GameContent gameContent = null!;
     public GameLogicBase? gameLogic;
+    GDPRConsentDialog? m_GDPRConsentDialog;
 
     protected override void Awake()
     {
@@ -25,7 +26,40 @@ public sealed class GameMain : Behaviour
         gameContent.huds?.SetActive(true);
         var goalTemplate = Resources.Load<GameObject>("FX/GoalParticle");
         if (goalTemplate != null) gameContent.goalParticle = Instantiate(goalTemplate).GetComponent<ParticleSystem>();
-        gameLogic = new HandPlayLogic();
+
+        var idle = gameContent.idleUI;
+        gameContent.shop?.SetOnClose(() =>
+        {
+            gameContent.hud.gameObject.SetActive(true);
+            idle.Show();
+        });
+        idle.SetOnClickPrivacyPolicy(() =>
+        {
+            if (m_GDPRConsentDialog == null && gameContent.m_GDPRConsentDialogPrefab != null)
+                m_GDPRConsentDialog = Instantiate(gameContent.m_GDPRConsentDialogPrefab).GetComponent<GDPRConsentDialog>();
+            m_GDPRConsentDialog?.Show(_ => { });
+        });
+        idle.SetOnClickShop(() =>
+        {
+            gameContent.shop?.Show();
+            idle.HideNotification();
+            gameContent.hud.gameObject.SetActive(false);
+            idle.Hide();
+        });
+        idle.SetOnClickSE(() =>
+        {
+            UserDataUtil.SetSeOn(!UserDataUtil.IsSeOn());
+            idle.ReflectSEIcon(UserDataUtil.IsSeOn());
+        });
+        idle.SetOnClickHaptic(() =>
+        {
+            UserDataUtil.SetHapticOn(!UserDataUtil.IsHapticOn());
+            idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
+        });
+        idle.ReflectSEIcon(UserDataUtil.IsSeOn());
+        idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
+
+        gameLogic = new GameLogicSeparated();
         int level = s_Level > 0 ? s_Level : UserDataUtil.GetCurrentLevel();
         gameLogic.Setup(this, gameContent, level);
     }
@@ -68,8 +102,21 @@ public sealed class GameMain : Behaviour
 
     public static int TemplateGroup(int playerId) => playerId < 200 ? 1 : playerId < 300 ? 2 : playerId < 400 ? 3 : 4;
 
+    public void SetEnvironment(int environmentId)
+    {
+        string materialType = environmentId == Constant.DEFAULT_ENVIRONMENT_ID
+            ? StageBuilder.GetMaterialType(gameLogic!.GetLevel())
+            : "Environment" + environmentId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gameContent.stage?.SetMaterial(materialType);
+        gameContent.hud.SetProgressColor(materialType);
+        if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
+        gameLogic!.OnUpdatedEnvironment(environmentId);
+    }
+
+    /// <summary>A crystal on shape <paramref name="shapeIndex"/> was picked up: record it for the attempt and show the count.</summary>
     public void OnGotCrystal(int shapeIndex)
     {
         UserDataUtil.SetTempCrystal(shapeIndex);
+        gameContent.hud.SetCrystalNum(UserDataUtil.GetTempCrystalNum());
     }
 }

@@ -97,8 +97,8 @@ internal sealed unsafe class SceneRenderer
     {
         var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
         if (sky == null) { R.ClearBackground(cam.backgroundColor.WithAlpha(1f).ToRaylib()); return; }
-        var top = sky.GetColor("_Color1");
-        var bottom = sky.GetColor("_Color2");
+        var top = sky.GetColor("_Color2");
+        var bottom = sky.GetColor("_Color1");
         R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
         m_Sky.Draw(top, bottom, w, h);
     }

@@ -12,7 +12,7 @@ public enum ShadingKind
     Gradient,
     /// <summary>Not lit: drawn in its colour.</summary>
     Unlit,
-    /// <summary>A sky: a vertical blend from "_Color1" (top of the screen) to "_Color2" (bottom), behind the scene.</summary>
+    /// <summary>A sky: a vertical blend from "_Color2" (top of the screen) to "_Color1" (bottom), behind the scene.</summary>
     Sky,
     /// <summary>Additive, see-through (light beams, glows).</summary>
     Additive,
