@@ -39,6 +39,8 @@ public class AdManagerTests
         Assert.True(AdManager.Instance.IsInitialized());
         Assert.Equal(consent, AdManager.Instance.m_ConsentDialogState);
         Assert.Equal(inEea, AdManager.Instance.IsInEEA());
+        AdManager.SetGDPRConsent(true);
+        Assert.Equal("consent True", sdk.Calls.Last());
     }
 
     [Fact]
