@@ -1,0 +1,145 @@
+namespace Tiltfall.Platform;
+
+/// <summary>Whether consent rules apply to this user, as the ad SDK reports it when it initialises.</summary>
+public enum ConsentDialogState { Unknown = 0, Applies = 1, DoesNotApply = 2 }
+
+/// <summary>What the ad SDK hands over when it has initialised.</summary>
+public sealed class SdkConfiguration
+{
+    public ConsentDialogState ConsentDialogState { get; }
+    public SdkConfiguration(ConsentDialogState state) => ConsentDialogState = state;
+}
+
+/// <summary>
+/// The ad mediation SDK's rewarded videos. Every event, the initialised one included, is raised on the main
+/// thread; each carries the ad unit id, the failures also an error code.
+/// </summary>
+public interface IRewardedVideoClient
+{
+    event Action<SdkConfiguration>? SdkInitialized;
+    event Action<string>? Loaded;
+    event Action<string, int>? LoadFailed;
+    event Action<string, int>? FailedToDisplay;
+    event Action<string>? Displayed;
+    event Action<string>? Clicked;
+    event Action<string>? Hidden;
+    event Action<string>? RewardReceived;
+
+    void SetSdkKey(string sdkKey);
+    void InitializeSdk();
+    void SetHasUserConsent(bool consent);
+    void LoadRewardedAd(string adUnitId);
+    bool IsRewardedAdReady(string adUnitId);
+    void ShowRewardedAd(string adUnitId);
+}
+
+/// <summary>
+/// The SDK on this machine. Initialises with the consent state of the setting AD_CONSENT_STATE ("unknown",
+/// "applies", "does_not_apply"; default does not apply), loads a video in <see cref="LOAD_SECONDS"/> of real
+/// time (the setting AD_LOAD_FAILS makes every load fail), and plays a placeholder video of
+/// <see cref="RewardedVideo.DURATION"/> seconds that the window draws over the game (<see cref="VideoOverlay"/>).
+/// </summary>
+public sealed class LocalRewardedVideoClient : IRewardedVideoClient
+{
+    public const string SETTING_CONSENT_STATE = "AD_CONSENT_STATE";
+    public const string SETTING_LOAD_FAILS = "AD_LOAD_FAILS";
+    public const float LOAD_SECONDS = 0.5f;
+    /// <summary>The error code of a load that found no video to serve.</summary>
+    public const int ERROR_NO_FILL = 204;
+    /// <summary>The error code of a show with no loaded video, or while another plays.</summary>
+    public const int ERROR_NOT_READY = -5601;
+    public const int SDK_KEY_LENGTH = 86;
+
+    readonly HashSet<string> m_Loading = new();
+    readonly HashSet<string> m_Ready = new();
+    RewardedVideo? m_Playing;
+    bool m_bInitStarted;
+
+    public event Action<SdkConfiguration>? SdkInitialized;
+    public event Action<string>? Loaded;
+    public event Action<string, int>? LoadFailed;
+    public event Action<string, int>? FailedToDisplay;
+    public event Action<string>? Displayed;
+    public event Action<string>? Clicked;
+    public event Action<string>? Hidden;
+    public event Action<string>? RewardReceived;
+
+    public bool HasSdkKey { get; private set; }
+    /// <summary>The player's answer given through <see cref="SetHasUserConsent"/>; null until given.</summary>
+    public bool? HasUserConsent { get; private set; }
+
+    public void SetSdkKey(string sdkKey)
+    {
+        // The key is the publisher's secret: its shape is checked, its text never written anywhere.
+        HasSdkKey = IsSdkKeyShape(sdkKey);
+        if (!HasSdkKey) Log.Error($"The ad SDK key is not {SDK_KEY_LENGTH} letters, digits or underscores; check the setting.");
+    }
+
+    public static bool IsSdkKeyShape(string? key) =>
+        key != null && key.Length == SDK_KEY_LENGTH && key.All(c => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '_');
+
+    public void InitializeSdk()
+    {
+        if (m_bInitStarted) return;
+        m_bInitStarted = true;
+        var state = ReadConsentState();
+        Tweens.DelayedCall(0f, () => SdkInitialized?.Invoke(new SdkConfiguration(state)));
+    }
+
+    static ConsentDialogState ReadConsentState()
+    {
+        var text = AppSettings.GetString(SETTING_CONSENT_STATE, "does_not_apply").Trim().ToLowerInvariant();
+        switch (text)
+        {
+            case "unknown": return ConsentDialogState.Unknown;
+            case "applies": return ConsentDialogState.Applies;
+            case "does_not_apply": return ConsentDialogState.DoesNotApply;
+            default:
+                Log.Warning($"The setting {SETTING_CONSENT_STATE} is \"{text}\"; expected unknown, applies or does_not_apply. Using does_not_apply.");
+                return ConsentDialogState.DoesNotApply;
+        }
+    }
+
+    public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
+
+    public void LoadRewardedAd(string adUnitId)
+    {
+        if (m_Ready.Contains(adUnitId) || !m_Loading.Add(adUnitId)) return;
+        Tweens.DelayedCall(LOAD_SECONDS, () =>
+        {
+            m_Loading.Remove(adUnitId);
+            if (AppSettings.GetBool(SETTING_LOAD_FAILS, false))
+            {
+                LoadFailed?.Invoke(adUnitId, ERROR_NO_FILL);
+                return;
+            }
+            m_Ready.Add(adUnitId);
+            Loaded?.Invoke(adUnitId);
+        });
+    }
+
+    public bool IsRewardedAdReady(string adUnitId) => m_Ready.Contains(adUnitId);
+
+    public void ShowRewardedAd(string adUnitId)
+    {
+        if (m_Playing != null || !m_Ready.Remove(adUnitId))
+        {
+            Tweens.DelayedCall(0f, () => FailedToDisplay?.Invoke(adUnitId, ERROR_NOT_READY));
+            return;
+        }
+        var video = new RewardedVideo(adUnitId);
+        m_Playing = video;
+        var overlay = Engine.Current.Service<VideoOverlay>();
+        overlay.Current = video;
+        video.Start(
+            onDisplayed: () => Displayed?.Invoke(adUnitId),
+            onClicked: () => Clicked?.Invoke(adUnitId),
+            onEnded: bPlayedToEnd =>
+            {
+                m_Playing = null;
+                if (overlay.Current == video) overlay.Current = null;
+                if (bPlayedToEnd) RewardReceived?.Invoke(adUnitId);
+                Hidden?.Invoke(adUnitId);
+            });
+    }
+}

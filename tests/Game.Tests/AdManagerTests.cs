@@ -1,0 +1,215 @@
+using System.Text.RegularExpressions;
+using Tiltfall.Platform;
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The rewarded video: initialisation and consent, one answer per request, reload and retry.</summary>
+public class AdManagerTests
+{
+    /// <summary>Services up, the ad SDK replaced by a scripted one and initialised with the given consent state.</summary>
+    static (ServiceWorld w, ScriptedAds sdk, AdManager ads) Ready(ConsentDialogState consent = ConsentDialogState.DoesNotApply)
+    {
+        var w = new ServiceWorld();
+        w.StartCloud();
+        var sdk = new ScriptedAds();
+        Services.Ads = sdk;
+        AdManager.Initialize();
+        sdk.RaiseInitialized(consent);
+        return (w, sdk, AdManager.Instance!);
+    }
+
+    [Theory]
+    [InlineData(ConsentDialogState.Unknown, false)]
+    [InlineData(ConsentDialogState.Applies, true)]
+    [InlineData(ConsentDialogState.DoesNotApply, false)]
+    public void InitialisationRegistersTheHandlersInOrderThenRecordsTheConsentState(ConsentDialogState consent, bool inEea)
+    {
+        using var w = new ServiceWorld();
+        var sdk = new ScriptedAds();
+        Services.Ads = sdk;
+        AdManager.Initialize();
+        AdManager.Initialize();
+        Assert.Equal(new[] { "key", "init" }, sdk.Calls);
+        Assert.Equal(new[] { "initialized" }, sdk.Subscriptions);
+        Assert.False(AdManager.Instance!.m_bInitialized);
+        sdk.RaiseInitialized(consent);
+        sdk.RaiseInitialized(consent);   // a second report changes nothing
+        Assert.Equal(new[] { "initialized", "loaded", "load failed", "failed to display", "displayed", "clicked", "hidden", "reward received" }, sdk.Subscriptions);
+        Assert.True(AdManager.Instance.IsInitialized());
+        Assert.Equal(consent, AdManager.Instance.m_ConsentDialogState);
+        Assert.Equal(inEea, AdManager.Instance.IsInEEA());
+        AdManager.SetGDPRConsent(true);
+        Assert.Equal("consent True", sdk.Calls.Last());
+    }
+
+    [Fact]
+    public void TheSecretsAreSettingsWithDefaultsOfTheRightShape()
+    {
+        using var w = new ServiceWorld();
+        var sdk = new ScriptedAds();
+        Services.Ads = sdk;
+        AdManager.Initialize();
+        Assert.Matches(new Regex("^[A-Za-z0-9_]{86}$"), sdk.SdkKey);
+        Assert.Matches(new Regex("^[0-9a-f]{16}$"), AdManager.ADUNIT_ID_REWARD);
+        AppSettings.Set(AdManager.SETTING_ADUNIT_ID_REWARD, "00000000000000aa");
+        AdManager.LoadFirstOnly();
+        Assert.Equal(new[] { "key", "init", "load 00000000000000aa" }, sdk.Calls);
+    }
+
+    [Fact]
+    public void RewardThenHiddenAnswersTrueOnceAndLoadsTheNextVideo()
+    {
+        var (w, sdk, ads) = Ready();
+        using var _ = w;
+        sdk.RaiseLoaded();
+        var answers = new List<bool>();
+        ads.ShowReward(answers.Add);
+        Assert.Empty(answers);
+        sdk.RaiseDisplayed();
+        sdk.RaiseReward();
+        Assert.Empty(answers);
+        sdk.RaiseHidden();
+        Assert.Equal(new[] { true }, answers);
+        Assert.Equal(new[] { "show " + AdManager.ADUNIT_ID_REWARD, "load " + AdManager.ADUNIT_ID_REWARD }, sdk.Calls.Skip(2));
+        Assert.Equal(new[] { "ad_imp_reward[1](ab_pattern1=-)", "ad_rcv_reward[1](ab_pattern1=-)" }, w.AppEvents());
+        Assert.Equal(new[] { "ad_imp_reward(ab_pattern1:text=-)", "ad_rcv_reward(ab_pattern1:text=-)" }, w.Events());
+    }
+
+    [Fact]
+    public void HiddenBeforeTheRewardAnswersFalseAndALateRewardCountsForNothing()
+    {
+        var (w, sdk, ads) = Ready();
+        using var _ = w;
+        sdk.RaiseLoaded();
+        var answers = new List<bool>();
+        ads.ShowReward(answers.Add);
+        sdk.RaiseHidden();
+        sdk.RaiseReward();   // too late for that video
+        Assert.Equal(new[] { false }, answers);
+        sdk.RaiseLoaded();
+        ads.ShowReward(answers.Add);
+        sdk.RaiseHidden();
+        Assert.Equal(new[] { false, false }, answers);
+    }
+
+    [Fact]
+    public void ASecondRequestWhileAVideoShowsGetsFalseAtOnceAndTheFirstIsUnaffected()
+    {
+        var (w, sdk, ads) = Ready();
+        using var _ = w;
+        sdk.RaiseLoaded();
+        var first = new List<bool>();
+        var second = new List<bool>();
+        ads.ShowReward(first.Add);
+        sdk.Ready = true;   // even with another video ready
+        ads.ShowReward(second.Add);
+        Assert.Equal(new[] { false }, second);
+        Assert.Contains("Reward is already shown", w.Lines(LogLevel.Error));
+        Assert.Equal(1, sdk.Count("show"));
+        sdk.RaiseReward();
+        sdk.RaiseHidden();
+        Assert.Equal(new[] { true }, first);
+        Assert.Equal(new[] { false }, second);
+    }
+
+    [Fact]
+    public void NoVideoReadyAnswersFalseAtOnceAndAFailedDisplayAnswersTheRewardSoFar()
+    {
+        var (w, sdk, ads) = Ready();
+        using var _ = w;
+        var answers = new List<bool>();
+        ads.ShowReward(answers.Add);
+        Assert.Equal(new[] { false }, answers);
+        Assert.Equal(0, sdk.Count("show"));
+        sdk.RaiseLoaded();
+        ads.ShowReward(answers.Add);
+        sdk.RaiseFailedToDisplay();
+        Assert.Equal(new[] { false, false }, answers);
+        Assert.Equal(1, sdk.Count("load"));
+        Assert.Empty(w.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ACallerMayAskForTheNextVideoFromInsideItsAnswer()
+    {
+        var (w, sdk, ads) = Ready();
+        using var _ = w;
+        sdk.RaiseLoaded();
+        var answers = new List<bool>();
+        ads.ShowReward(ok => { answers.Add(ok); if (answers.Count == 1) { sdk.Ready = true; ads.ShowReward(answers.Add); } });
+        sdk.RaiseReward();
+        sdk.RaiseHidden();
+        Assert.Equal(new[] { true }, answers);
+        Assert.Equal(2, sdk.Count("show"));
+        Assert.DoesNotContain("Reward is already shown", w.Lines(LogLevel.Error));
+        sdk.RaiseHidden();
+        Assert.Equal(new[] { true, false }, answers);
+    }
+
+    [Fact]
+    public void ALoadFailureIsRetriedThreeSecondsOfRealTimeLaterWhileTheGameIsPaused()
+    {
+        var (w, sdk, ads) = Ready();
+        using var _ = w;
+        Time.timeScale = 0;
+        AdManager.LoadFirstOnly();
+        float failedAt = Time.unscaledTime;
+        sdk.RaiseLoadFailed();
+        Assert.True(w.Host.RunUntil(() => sdk.Count("load") == 2, 4f));
+        Assert.InRange(sdk.LoadTimes[1] - failedAt, 3.0f - 1e-3f, 3.0f + 1.5f / 60f);
+        sdk.RaiseLoadFailed();
+        Assert.True(w.Host.RunUntil(() => sdk.Count("load") == 3, 4f));
+        Assert.InRange(sdk.LoadTimes[2] - sdk.LoadTimes[1], 3.0f - 1e-3f, 3.0f + 1.5f / 60f);
+    }
+
+    [Fact]
+    public void TheLocalSdkPlaysTheVideoToItsRewardOrClosesItEarlyWithout()
+    {
+        using var w = new ServiceWorld();
+        w.StartCloud();
+        AdManager.Initialize();
+        Assert.True(w.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 1f));
+        Assert.Equal(ConsentDialogState.DoesNotApply, AdManager.Instance!.m_ConsentDialogState);
+        AdManager.LoadFirstOnly();
+        var ads = AdManager.Instance;
+        var answers = new List<bool>();
+        Assert.True(w.Host.RunUntil(() => Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD), 2f));
+        Time.timeScale = 0;
+        ads.ShowReward(answers.Add);
+        var overlay = Engine.Current.Service<VideoOverlay>();
+        Assert.True(overlay.IsShowing);
+        Assert.True(w.Host.RunUntil(() => answers.Count > 0, RewardedVideo.DURATION + 0.5f));
+        Assert.Equal(new[] { true }, answers);
+        Assert.False(overlay.IsShowing);
+
+        // The next video was asked for at once; close it after a second.
+        Assert.True(w.Host.RunUntil(() => Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD), 2f));
+        ads.ShowReward(answers.Add);
+        w.Host.RunSeconds(1);
+        overlay.Current!.Close();
+        Assert.True(w.Host.RunUntil(() => answers.Count > 1, 0.1f));
+        Assert.Equal(new[] { true, false }, answers);
+        Assert.Equal(new[] { "ad_imp_reward[1](ab_pattern1=-)", "ad_rcv_reward[1](ab_pattern1=-)", "ad_imp_reward[1](ab_pattern1=-)" }, w.AppEvents());
+
+        // Neither secret reaches the engine log or the service logs.
+        string unit = AdManager.ADUNIT_ID_REWARD;
+        Assert.DoesNotContain(w.AllLines(), l => l.Contains(unit));
+        foreach (var file in Directory.GetFiles(w.DataDir)) Assert.DoesNotContain(unit, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void WithLoadsFailingTheLocalSdkIsRetriedUntilAVideoLoads()
+    {
+        using var w = new ServiceWorld();
+        w.StartCloud();
+        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, true);
+        AdManager.Initialize();
+        w.Host.RunFrames(2);
+        AdManager.LoadFirstOnly();
+        w.Host.RunSeconds(7);
+        Assert.False(Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD));
+        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, false);
+        Assert.True(w.Host.RunUntil(() => Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD), 3.0f + LocalRewardedVideoClient.LOAD_SECONDS + 0.1f));
+    }
+}
