@@ -19,7 +19,11 @@ public sealed class GameHost
         AppSettings.Reset();
         ABTest.ResetValues();
         StageBuilder.ClearCache();
-        UserDataUtil.ResetAll();
+        UserDataUtil.Unload();
+        UserDataUtil.Load();
+        Services.UseLocal();
+        CloudServiceWrapper.ResetForTests();
+        AdManager.ResetForTests();
         GameSetup.Register();
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime });
         SharedRandom.InitState(1234);
@@ -45,12 +49,12 @@ public sealed class GameHost
     public PlayerControl Ball => Content.playerControl!;
     public Rigidbody Body => Ball.GetComponent<Rigidbody>()!;
 
-    /// <summary>Starts play the way a player does: a press on the screen.</summary>
+    public GameLogicSeparated Logic => (GameLogicSeparated)GameMain.Instance!.gameLogic!;
+
+    /// <summary>Starts play the way a player does: the start button, then the next frame enters play.</summary>
     public void PressStart()
     {
-        Host.PointerDown(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        Host.Step();
-        Host.PointerUp();
+        Content.hud.OnClickStart();
         Host.Step();
     }
 

@@ -67,7 +67,7 @@ public static class GameScene
     {
         var template = Resources.Load<GameObject>(path);
         if (template == null) return null;
-        var ps = Object.Instantiate(template).GetComponent<ParticleSystem>();
+        var ps = Tiltfall.Platform.Object.Instantiate(template).GetComponent<ParticleSystem>();
         ps?.gameObject.SetActive(false);
         return ps;
     }

@@ -76,7 +76,7 @@ public sealed class LoadScene : Behaviour
     void EnterGdpr()
     {
         var ads = AdManager.Instance;
-        if (UserDataUtil.GetGDPRConsented() || ads == null || ads.m_ConsentDialogState != AdManager.ConsentDialogState.Applies || m_DialogPrefab == null)
+        if (UserDataUtil.GetGDPRConsented() || ads == null || ads.m_ConsentDialogState != ConsentDialogState.Applies || m_DialogPrefab == null)
         {
             m_bGdprCompleted = true;
             return;
