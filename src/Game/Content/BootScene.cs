@@ -26,10 +26,13 @@ public static class BootScene
         bar.fillMethod = Image.FillMethod.Horizontal;
         var caption = UiFactory.Text("Caption", canvas.transform, new Vector2(420, 60), new Vector2(0, -360), "Loading", 34, Color.white);
 
+        // Made inactive so that its references are in place before it wakes, as a scene's are.
         var boot = new GameObject("LoadScene");
+        boot.SetActive(false);
         var load = boot.AddComponent<LoadScene>();
         load.m_LoadingBar = bar;
         load.m_LoadingText = caption;
         load.m_DialogPrefab = Resources.Load<GameObject>("UI/GDPRConsentDialog");
+        boot.SetActive(true);
     }
 }
