@@ -18,5 +18,6 @@ internal static partial class Demos
     public static void Register()
     {
         // Each demo file adds itself here with one line.
+        Add("ui", UiDemo.NAME, UiDemo.Build);
     }
 }
