@@ -106,7 +106,7 @@ internal static class UiDemo
     static void BuildShopPanel(Transform root)
     {
         var card = Card(root, "ShopCard", 0, 394, new Vector2(600, 410));
-        Label(card.transform, "SKINS (7/18)", 30, INK, 0, 42, 400, style: FontStyle.Bold);
+        Label(card.transform, "SKINS (6/18)", 30, INK, 0, 42, 400, style: FontStyle.Bold);
 
         var view = Top(UiFactory.Rect("Viewport", card.transform, new Vector2(580, 340)), 0, 246);
         var viewImg = view.gameObject.AddComponent<Image>();
@@ -124,7 +124,7 @@ internal static class UiDemo
         for (int c = 0; c < CELLS; c++)
         {
             if (c % 3 == 0) offset += -180;
-            bool unlocked = c < 7, selected = c == 2, isNew = c == 6;
+            bool unlocked = c < 6, selected = c == 4, isNew = c == 5;
             var cell = UiFactory.Button("Cell" + c, content.transform, new Vector2(164, 164), Vector2.Zero, Hex("EDF2FB"), sprite: Sprite.RoundedRect(24));
             var rt = cell.GetComponent<RectTransform>()!;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
@@ -150,8 +150,9 @@ internal static class UiDemo
                 UiFactory.Image("Lock", cover.transform, new Vector2(54, 54), Vector2.Zero, Color.white, Sprite.Icon(SpriteIcon.Lock)).raycastTarget = false;
             }
         }
-        content.sizeDelta = new Vector2(0, MathF.Abs(offset) + 0);
-        scroll.verticalNormalizedPosition = 1;
+        content.sizeDelta = new Vector2(0, MathF.Abs(offset));
+        // Open one row down, so that chosen, new and locked skins are all in view.
+        scroll.verticalNormalizedPosition = 1 - 180 / (content.sizeDelta.Y - view.sizeDelta.Y);
     }
 
     static void BuildLanguages(Transform root)
