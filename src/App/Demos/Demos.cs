@@ -20,5 +20,6 @@ internal static partial class Demos
         // Each demo file adds itself here with one line.
         RegisterTilt();
         Add("render", RenderDemo.SCENE, RenderDemo.Build);
+        Add("ui", UiDemo.NAME, UiDemo.Build);
     }
 }

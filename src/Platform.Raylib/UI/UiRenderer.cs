@@ -1,52 +1,379 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
 namespace Tiltfall.Platform.Raylib.UI;
 
-/// <summary>Draws every canvas over the 3D scene.</summary>
+/// <summary>
+/// Draws every canvas over the 3D scene: rectangles in sibling order (later siblings on top), images with their
+/// sprites and fills, texts at their final pixel size, clipped by masks and faded by groups. Translucent
+/// drawing keeps its alpha when the target is an off-screen texture.
+/// </summary>
 internal sealed class UiRenderer
 {
-    Font m_Font;
-    bool m_bFont;
+    // OpenGL enums for the separate blend factors, and rlgl's quad primitive.
+    const int GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_FUNC_ADD = 0x8006;
+    const int RL_QUADS = 0x0007;
+
+    readonly FontLibrary m_Fonts = new();
+    readonly SpriteCache m_Sprites = new();
+    readonly TextLayout m_Layout;
+    readonly ConditionalWeakTable<Text, StrongBox<string>> m_Seen = new();
+    readonly Stack<Rect> m_Clips = new();
+    readonly List<double> m_DrawMs = new();
+    readonly List<double> m_SubmitMs = new();
+    readonly Stopwatch m_Watch = new();
+    readonly bool m_bStats = Environment.GetEnvironmentVariable("TILTFALL_UI_STATS") == "1";
+    uint m_White;
+    int m_TargetH;
+    int m_Drawn;
+    /// <summary>Time spent in the flushes a mask forces mid-frame (GL work, not building the batch).</summary>
+    long m_FlushTicks;
+
+    public UiRenderer() { m_Layout = new TextLayout(m_Fonts); }
 
     public void Init()
     {
-        const string DEJAVU = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (File.Exists(DEJAVU))
-        {
-            m_Font = R.LoadFontEx(DEJAVU, 48, null, 0);
-            R.SetTextureFilter(m_Font.Texture, TextureFilter.Bilinear);
-            m_bFont = true;
-        }
-        else
-        {
-            m_Font = R.GetFontDefault();
-            Log.Warning("DejaVu Sans was not found; text uses raylib's own font.");
-        }
+        m_Fonts.Init();
+        m_White = Rlgl.GetTextureIdDefault();
     }
 
     public void Unload()
     {
-        if (m_bFont) R.UnloadFont(m_Font);
+        if (m_bStats) PrintStats();
+        m_Fonts.Dispose();
+        m_Sprites.Dispose();
     }
 
-    public void Draw(Engine engine)
+    void PrintStats()
     {
-        int sh = R.GetScreenHeight();
-        foreach (var canvas in engine.FindAll<Canvas>().Where(c => c.isActiveAndEnabled).OrderBy(c => c.sortingOrder))
+        string Line(List<double> list)
         {
-            foreach (var text in canvas.GetComponentsInChildren<Text>())
+            var ms = list.Skip(Math.Min(30, list.Count / 4)).OrderBy(x => x).ToArray();
+            if (ms.Length == 0) return "no frames";
+            double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
+            return FormattableString.Invariant($"median {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, max {ms[^1]:0.000} ms");
+        }
+        Console.WriteLine(FormattableString.Invariant($"ui draw: {m_DrawMs.Count} frames, {m_Drawn} elements"));
+        Console.WriteLine("  building the batch (CPU, mask flushes left out): " + Line(m_SubmitMs));
+        Console.WriteLine("  whole call, GL flushes included:              " + Line(m_DrawMs));
+    }
+
+    /// <summary>Draws the canvases onto the screen.</summary>
+    public void Draw(Engine engine) => DrawAll(engine, R.GetScreenHeight());
+
+    /// <summary>Draws the canvases into an off-screen texture of the screen's size, keeping translucent alpha.</summary>
+    public void DrawInto(Engine engine, RenderTexture2D target)
+    {
+        R.BeginTextureMode(target);
+        DrawAll(engine, target.Texture.Height);
+        R.EndTextureMode();
+    }
+
+    void DrawAll(Engine engine, int targetHeight)
+    {
+        // Whatever the scene left in the batch is its own cost, not the screens'.
+        Rlgl.DrawRenderBatchActive();
+        m_Watch.Restart();
+        m_FlushTicks = 0;
+        m_TargetH = targetHeight;
+        m_Drawn = 0;
+        m_Fonts.BeginFrame();
+        m_Sprites.BeginFrame();
+        NoteCharacters(engine);
+
+        Rlgl.DisableBackfaceCulling();
+        // Colour blends as usual; alpha accumulates (1 − (1 − a)(1 − b)) instead of being squared.
+        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        R.BeginBlendMode(BlendMode.CustomSeparate);
+
+        var canvases = engine.FindAll<Canvas>()
+            .Where(c => c.isActiveAndEnabled && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
+            .Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var canvas in canvases)
+        {
+            var size = canvas.size;
+            DrawNode(canvas.transform, canvas, canvas.scaleFactor, new Rect(0, 0, size.X, size.Y), Vector2.Zero, Vector2.One, screen, 1f, root: true);
+        }
+
+        double submitted = m_Watch.Elapsed.TotalMilliseconds - m_FlushTicks * 1000.0 / Stopwatch.Frequency;
+        R.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        if (m_Clips.Count > 0) { R.EndScissorMode(); m_Clips.Clear(); }
+        Rlgl.EnableBackfaceCulling();
+        m_Watch.Stop();
+        if (m_bStats) { m_DrawMs.Add(m_Watch.Elapsed.TotalMilliseconds); m_SubmitMs.Add(submitted); }
+    }
+
+    /// <summary>Makes sure every character on screen is in the glyph atlases before anything is drawn.</summary>
+    void NoteCharacters(Engine engine)
+    {
+        bool changed = false;
+        foreach (var t in engine.FindAll<Text>())
+        {
+            var seen = m_Seen.GetOrCreateValue(t);
+            if (ReferenceEquals(seen.Value, t.text)) continue;
+            seen.Value = t.text;
+            changed |= m_Fonts.Note(t.text, t.fontStyle == FontStyle.Bold);
+        }
+        if (changed) m_Layout.FontVersion++;
+    }
+
+    void DrawNode(Transform t, Canvas canvas, float k, Rect area, Vector2 pOffset, Vector2 pScale, Rect clip, float alpha, bool root = false)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var rt = go.GetComponent<RectTransform>();
+        Rect own = area; Vector2 o = pOffset, s = pScale;
+        if (rt != null && !root) own = rt.LayoutIn(area, pOffset, pScale, out o, out s);
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled) alpha *= group.alpha;
+        if (alpha <= 0.001f) return;
+        var c = RectTransform.ToCanvas(own, o, s);
+        var screenRect = new Rect(c.x * k, c.y * k, c.width * k, c.height * k);
+
+        bool masked = !root && go.GetComponent<RectMask2D>() is { enabled: true };
+        if (masked)
+        {
+            clip = EventSystem.Intersect(clip, screenRect);
+            if (clip.width <= 0 || clip.height <= 0) return;
+            PushClip(clip);
+        }
+        if (!root && Overlaps(screenRect, clip))
+        {
+            foreach (var comp in go.m_Components)
             {
-                if (!text.isActiveAndEnabled || string.IsNullOrEmpty(text.text)) continue;
-                var rt = text.GetComponent<RectTransform>();
-                if (rt == null) continue;
-                var r = canvas.ToScreen(rt.canvasRect);
-                float size = text.fontSize * canvas.scaleFactor;
-                var measure = R.MeasureTextEx(m_Font, text.text, size, 0);
-                float x = r.x + (r.width - measure.X) / 2;
-                float yTop = sh - (r.y + r.height) + (r.height - measure.Y) / 2;
-                R.DrawTextEx(m_Font, text.text, new Vector2(x, yTop), size, 0, text.color.ToRaylib());
+                if (comp is not Graphic g || !g.enabled || g.m_bDestroyed) continue;
+                var col = g.color * g.m_Tint;
+                col = col.WithAlpha(col.a * alpha);
+                if (col.a <= 0.001f && g is not Text) continue;
+                if (g is Image img) DrawImage(img, screenRect, col, k * (s.X + s.Y) / 2);
+                else if (g is Text txt) DrawText(txt, screenRect, col.WithAlpha(col.a), k, s, alpha);
+                m_Drawn++;
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), canvas, k, own, o, s, clip, alpha);
+        if (masked) PopClip();
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.x < b.xMax && a.xMax > b.x && a.y < b.yMax && a.yMax > b.y;
+
+    void PushClip(Rect r)
+    {
+        m_Clips.Push(r);
+        ApplyScissor(r);
+    }
+
+    void PopClip()
+    {
+        m_Clips.Pop();
+        if (m_Clips.Count > 0) { ApplyScissor(m_Clips.Peek()); return; }
+        long t0 = Stopwatch.GetTimestamp();
+        R.EndScissorMode();
+        m_FlushTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    void ApplyScissor(Rect r)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int x0 = (int)MathF.Floor(r.x), x1 = (int)MathF.Ceiling(r.xMax);
+        int top = (int)MathF.Floor(m_TargetH - r.yMax), bottom = (int)MathF.Ceiling(m_TargetH - r.y);
+        R.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        m_FlushTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    // ---- images ----
+
+    static Rect Snap(Rect r)
+    {
+        float x0 = MathF.Round(r.x), y0 = MathF.Round(r.y), x1 = MathF.Round(r.xMax), y1 = MathF.Round(r.yMax);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>A size in pixels for a cached texture: exact when small, in steps of 4 when large (scale animations).</summary>
+    static int Quantise(float px)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(px - 0.01f));
+        return n <= 64 ? n : (n + 3) / 4 * 4;
+    }
+
+    void DrawImage(Image img, Rect r, Color col, float unitPx)
+    {
+        r = Snap(r);
+        if (r.width <= 0 || r.height <= 0) return;
+        var sprite = img.sprite;
+        bool filled = img.type == Image.Type.Filled;
+        if (sprite == null)
+        {
+            DrawTriangles(m_White, img.FillTriangles(r), r, col);
+            return;
+        }
+        switch (sprite.shape)
+        {
+            case SpriteShape.RoundedRect:
+            case SpriteShape.SoftShadow:
+            {
+                int b = (int)MathF.Ceiling(MathF.Max(sprite.border, sprite.outline) * unitPx);
+                bool radial = filled && img.fillMethod == Image.FillMethod.Radial360;
+                if (!radial && r.width >= 2 * b + 2 && r.height >= 2 * b + 2)
+                {
+                    int size = 2 * b + 3;
+                    var tex = m_Sprites.Get(sprite, size, size, unitPx);
+                    var fill = !filled ? r
+                        : img.fillMethod == Image.FillMethod.Horizontal ? FillGeometry.Horizontal(r, img.fillAmount, (Image.OriginHorizontal)img.fillOrigin)
+                        : FillGeometry.Vertical(r, img.fillAmount, (Image.OriginVertical)img.fillOrigin);
+                    NineSlice(tex, r, b + 1, size, fill, col);
+                }
+                else
+                {
+                    var tex = m_Sprites.Get(sprite, (int)r.width, (int)r.height, unitPx);
+                    DrawTriangles(tex.Id, img.FillTriangles(r), r, col);
+                }
+                break;
+            }
+            case SpriteShape.Bitmap:
+            {
+                var box = img.preserveAspect ? Fit(r, sprite.width / (float)sprite.height) : r;
+                var tex = m_Sprites.Get(sprite, sprite.width, sprite.height, 0);
+                DrawTriangles(tex.Id, img.FillTriangles(box), box, col);
+                break;
+            }
+            default:
+            {
+                // Circles, rings and icons keep their shape: a square centred in the rectangle.
+                var sq = Snap(Fit(r, 1));
+                int q = Quantise(sq.width);
+                var tex = m_Sprites.Get(sprite, q, q, unitPx);
+                DrawTriangles(tex.Id, img.FillTriangles(sq), sq, col);
+                break;
+            }
+        }
+    }
+
+    static Rect Fit(Rect r, float aspect)
+    {
+        float w = r.width, h = r.height;
+        if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        return new Rect(r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h);
+    }
+
+    /// <summary>A rounded panel from its corner texture: corners as they are, edges and middle stretched, cut to <paramref name="fill"/>.</summary>
+    void NineSlice(Texture2D tex, Rect r, int corner, int size, Rect fill, Color col)
+    {
+        if (fill.width <= 0 || fill.height <= 0) return;
+        float[] xs = { r.x, r.x + corner, r.xMax - corner, r.xMax };
+        float[] ys = { r.yMax, r.yMax - corner, r.y + corner, r.y }; // from the top
+        float[] us = { 0, corner / (float)size, (corner + 1) / (float)size, 1 };
+        var c = col.ToRaylib();
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RL_QUADS);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int iy = 0; iy < 3; iy++)
+        {
+            for (int ix = 0; ix < 3; ix++)
+            {
+                float x0 = xs[ix], x1 = xs[ix + 1], yTop = ys[iy], yBot = ys[iy + 1];
+                if (x1 <= x0 || yTop <= yBot) continue;
+                float u0 = us[ix], u1 = us[ix + 1], v0 = us[iy], v1 = us[iy + 1];
+                // Cut to the filled part, moving the texture coordinates with the edges.
+                float cx0 = MathF.Max(x0, fill.x), cx1 = MathF.Min(x1, fill.xMax);
+                float cyB = MathF.Max(yBot, fill.y), cyT = MathF.Min(yTop, fill.yMax);
+                if (cx1 <= cx0 || cyT <= cyB) continue;
+                float cu0 = u0 + (u1 - u0) * (cx0 - x0) / (x1 - x0), cu1 = u0 + (u1 - u0) * (cx1 - x0) / (x1 - x0);
+                float cv0 = v0 + (v1 - v0) * (yTop - cyT) / (yTop - yBot), cv1 = v0 + (v1 - v0) * (yTop - cyB) / (yTop - yBot);
+                Vertex(cu0, cv0, cx0, cyT); Vertex(cu0, cv1, cx0, cyB); Vertex(cu1, cv1, cx1, cyB); Vertex(cu1, cv0, cx1, cyT);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Vertex(float u, float v, float x, float yUp)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, m_TargetH - yUp);
+    }
+
+    /// <summary>Triangles (screen pixels, y up) textured by mapping <paramref name="over"/> onto the whole texture.</summary>
+    void DrawTriangles(uint texture, List<Vector2> tris, Rect over, Color col)
+    {
+        if (tris.Count == 0) return;
+        var c = col.ToRaylib();
+        // rlgl resets the texture when the primitive kind changes, so triangles go out as quads with the last
+        // corner repeated, the way raylib batches its own shapes.
+        Rlgl.CheckRenderBatchLimit(tris.Count / 3 * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RL_QUADS);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < tris.Count; i += 3)
+        {
+            for (int j = 0; j < 4; j++)
+            {
+                var p = tris[i + Math.Min(j, 2)];
+                Vertex((p.X - over.x) / over.width, (over.yMax - p.Y) / over.height, p.X, p.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- text ----
+
+    void DrawText(Text t, Rect r, Color col, float k, Vector2 s, float alpha)
+    {
+        if (t.text.Length == 0 && !t.m_bCaret) return;
+        int px = (int)MathF.Round(t.fontSize * k);
+        if (px < 1 || s.X <= 0 || s.Y <= 0) return;
+        int boxW = (int)MathF.Round(r.width / s.X), boxH = (int)MathF.Round(r.height / s.Y);
+        var lay = m_Layout.Get(t, px, boxW, boxH);
+        float left = MathF.Round(r.x), top = MathF.Round(m_TargetH - r.yMax);
+        if (t.shadowColor.a > 0)
+        {
+            var sc = t.shadowColor.WithAlpha(t.shadowColor.a * alpha * (t.color.a <= 0 ? 0 : 1));
+            var off = new Vector2(MathF.Round(t.shadowOffset.X * k), MathF.Round(-t.shadowOffset.Y * k));
+            DrawGlyphs(lay, left + off.X, top + off.Y, s, sc);
+        }
+        DrawGlyphs(lay, left, top, s, col);
+        if (t.m_bCaret)
+        {
+            float w = MathF.Max(2, MathF.Round(px / 14f));
+            var caret = new Rect(left + lay.caret.X * s.X + 1, 0, w, lay.lineHeight * s.Y);
+            float yTop = top + lay.caret.Y * s.Y;
+            var cc = col.ToRaylib();
+            Rlgl.SetTexture(m_White);
+            Rlgl.Begin(RL_QUADS);
+            Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(caret.x, yTop);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(caret.x, yTop + caret.height);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(caret.x + w, yTop + caret.height);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(caret.x + w, yTop);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    static void DrawGlyphs(TextLayout.Result lay, float left, float top, Vector2 s, Color col)
+    {
+        var c = col.ToRaylib();
+        foreach (var p in lay.glyphs)
+        {
+            var g = p.glyph;
+            if (g.rec.Width <= 0 || g.rec.Height <= 0) continue;
+            float k = p.scale;
+            float x = left + (p.pen.X + g.offset.X * k) * s.X;
+            float y = top + (p.pen.Y + (g.offset.Y + p.atlas.baselineShift) * k) * s.Y;
+            if (s.X == 1 && s.Y == 1) { x = MathF.Round(x); y = MathF.Round(y); }
+            var tex = p.atlas.font.Texture;
+            var dst = new Rectangle(x, y, g.rec.Width * k * s.X, g.rec.Height * k * s.Y);
+            R.DrawTexturePro(tex, g.rec, dst, Vector2.Zero, 0, c);
+            if (p.fakeBold)
+            {
+                dst.X += MathF.Max(1, MathF.Round(lay.drawPx / 28f));
+                R.DrawTexturePro(tex, g.rec, dst, Vector2.Zero, 0, c);
             }
         }
     }

@@ -40,7 +40,15 @@ public sealed class RectTransform : Component
             area = new Rect(0, 0, Screen.width, Screen.height);
         }
         else area = parent.Layout(out pOffset, out pScale);
+        return LayoutIn(area, pOffset, pScale, out offset, out scale);
+    }
 
+    /// <summary>
+    /// This rectangle laid out in a parent area given in the parent's frame (<paramref name="pOffset"/>,
+    /// <paramref name="pScale"/>); returns it unscaled and gives the frame its children use.
+    /// </summary>
+    internal Rect LayoutIn(Rect area, Vector2 pOffset, Vector2 pScale, out Vector2 offset, out Vector2 scale)
+    {
         float minX = area.x + area.width * anchorMin.X, maxX = area.x + area.width * anchorMax.X;
         float minY = area.y + area.height * anchorMin.Y, maxY = area.y + area.height * anchorMax.Y;
         float w = maxX - minX + sizeDelta.X, h = maxY - minY + sizeDelta.Y;
@@ -57,15 +65,21 @@ public sealed class RectTransform : Component
         return own;
     }
 
+    /// <summary>A rectangle of a frame (offset + scale × point) in canvas units.</summary>
+    internal static Rect ToCanvas(Rect r, Vector2 o, Vector2 s)
+    {
+        float x0 = o.X + s.X * r.x, y0 = o.Y + s.Y * r.y;
+        float x1 = o.X + s.X * r.xMax, y1 = o.Y + s.Y * r.yMax;
+        return new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+    }
+
     /// <summary>This rectangle in canvas units, origin at the canvas's bottom-left, with every scale above applied.</summary>
     public Rect canvasRect
     {
         get
         {
             var r = Layout(out var o, out var s);
-            float x0 = o.X + s.X * r.x, y0 = o.Y + s.Y * r.y;
-            float x1 = o.X + s.X * r.xMax, y1 = o.Y + s.Y * r.yMax;
-            return new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+            return ToCanvas(r, o, s);
         }
     }
 

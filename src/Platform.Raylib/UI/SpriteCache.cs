@@ -1,0 +1,61 @@
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Tiltfall.Platform.Raylib.UI;
+
+/// <summary>
+/// Textures of code-drawn sprites, made at the pixel size they are shown at and kept while in use. Rounded
+/// panels are made once per corner size and stretched as nine slices, so a panel of any size costs one small
+/// texture.
+/// </summary>
+internal sealed class SpriteCache : IDisposable
+{
+    sealed class Entry
+    {
+        public Texture2D texture;
+        public int lastUsed;
+    }
+
+    readonly Dictionary<(Sprite, int, int, int), Entry> m_Textures = new();
+    int m_Frame;
+    public int Count => m_Textures.Count;
+
+    public void BeginFrame()
+    {
+        m_Frame++;
+        // Sizes not drawn for a while (a finished scale animation, an old window size) are let go.
+        if (m_Frame % 120 == 0 && m_Textures.Count > 64)
+            foreach (var key in m_Textures.Where(kv => m_Frame - kv.Value.lastUsed > 120).Select(kv => kv.Key).ToList())
+            {
+                R.UnloadTexture(m_Textures[key].texture);
+                m_Textures.Remove(key);
+            }
+    }
+
+    /// <summary>The texture of <paramref name="sprite"/> at <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
+    public unsafe Texture2D Get(Sprite sprite, int w, int h, float pxPerUnit)
+    {
+        w = Math.Clamp(w, 1, 4096); h = Math.Clamp(h, 1, 4096);
+        if (sprite.shape == SpriteShape.Bitmap) { w = sprite.width; h = sprite.height; pxPerUnit = 0; }
+        if (!m_Textures.TryGetValue((sprite, w, h, (int)(pxPerUnit * 64)), out var e))
+        {
+            var px = SpriteRaster.Render(sprite, w, h, pxPerUnit);
+            fixed (byte* p = px)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e = new Entry { texture = R.LoadTextureFromImage(image) };
+            }
+            R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
+            R.SetTextureWrap(e.texture, TextureWrap.Clamp);
+            m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
+        }
+        e.lastUsed = m_Frame;
+        return e.texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in m_Textures.Values) R.UnloadTexture(e.texture);
+        m_Textures.Clear();
+    }
+}
