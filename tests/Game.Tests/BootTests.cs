@@ -5,8 +5,11 @@ using Xunit;
 namespace Tiltfall.Tests;
 
 /// <summary>The boot scene as a player starts the game: services, loading screen, then the game scene.</summary>
-public class BootTests
+public sealed class BootTests : IDisposable
 {
+    // The boot switches the log off for the whole run; later tests read it.
+    public void Dispose() => Log.enabled = true;
+
     sealed class Boot
     {
         public readonly HeadlessHost Host;
