@@ -18,13 +18,20 @@ public static class BootScene
         camGo.AddComponent<Camera>().clearFlags = CameraClearFlags.Skybox;
 
         var canvas = UiFactory.Canvas("Canvas");
-        var title = UiFactory.Text("Title", canvas.transform, new Vector2(600, 160), new Vector2(0, 180), "Tiltfall", 96, Color.white);
+        var title = UiFactory.Text("Title", canvas.transform, new Vector2(600, 160), new Vector2(0, 180), "Tiltfall", 110, Color.white);
         title.alignment = TextAnchor.MiddleCenter;
+        title.fontStyle = FontStyle.Bold;
+        title.shadowColor = new Color(0.25f, 0.3f, 0.6f, 0.35f);
+        title.shadowOffset = new Vector2(0, -6);
+        var ball = UiFactory.Image("Ball", canvas.transform, new Vector2(120, 120), new Vector2(0, 20), Color.white, Sprite.Circle);
         var back = UiFactory.Image("BarBack", canvas.transform, new Vector2(420, 28), new Vector2(0, -300), new Color(1, 1, 1, 0.45f), Sprite.RoundedRect(14));
         var bar = UiFactory.Image("Bar", back.transform, new Vector2(420, 28), Vector2.Zero, Color.white, Sprite.RoundedRect(14));
         bar.type = Image.Type.Filled;
         bar.fillMethod = Image.FillMethod.Horizontal;
         var caption = UiFactory.Text("Caption", canvas.transform, new Vector2(420, 60), new Vector2(0, -360), "Loading", 34, Color.white);
+        caption.fontStyle = FontStyle.Bold;
+        caption.alignment = TextAnchor.MiddleLeft;
+        caption.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(150, -360);
 
         // Made inactive so that its references are in place before it wakes, as a scene's are.
         var boot = new GameObject("LoadScene");
