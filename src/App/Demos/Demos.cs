@@ -21,5 +21,6 @@ internal static partial class Demos
         RegisterTilt();
         Add("render", RenderDemo.SCENE, RenderDemo.Build);
         Add("ui", UiDemo.NAME, UiDemo.Build);
+        Add("video", VideoDemo.NAME, VideoDemo.Build);
     }
 }

@@ -131,6 +131,7 @@ public sealed class LocalRewardedVideoClient : IRewardedVideoClient
         m_Playing = video;
         var overlay = Engine.Current.Service<VideoOverlay>();
         overlay.Current = video;
+        VideoOverlayScreen.Open(video);
         video.Start(
             onDisplayed: () => Displayed?.Invoke(adUnitId),
             onClicked: () => Clicked?.Invoke(adUnitId),
