@@ -105,9 +105,9 @@ internal static class RenderDemo
         var trailGo = new GameObject("PlayerTrail");
         var trail = trailGo.AddComponent<TrailRenderer>();
         trail.time = 0.9f;
-        trail.startWidth = 0.8f;
+        trail.startWidth = 0.9f;
         trail.endWidth = 0.1f;
-        trail.startColor = new Color(1f, 0.72f, 0.70f, 0.85f);
+        trail.startColor = new Color(1f, 0.70f, 0.68f, 1f);
         trail.endColor = new Color(1f, 0.90f, 0.65f, 0f);
         trail.minVertexDistance = 0.05f;
         trail.alignment = TrailAlignment.Flat;

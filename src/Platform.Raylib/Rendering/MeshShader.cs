@@ -118,8 +118,6 @@ internal sealed unsafe class MeshShader
 
     public void Unload() => R.UnloadShader(Shader);
 
-    public bool IsReady => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
-
     public void Begin() => Rlgl.EnableShader(Shader.Id);
 
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 camPos, bool fog, Vector3 fogColor, Vector2 fogRange)

@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderer
 
         var renderers = engine.FindAll<MeshRenderer>();
         Collect(renderers, eye);
-        BlobShadows.Collect(engine, m_Shadows);
+        BlobShadows.Collect(renderers, m_Shadows);
 
         Rlgl.DrawRenderBatchActive();
         var oldProj = Rlgl.GetMatrixProjection();

@@ -17,10 +17,9 @@ internal static class BlobShadows
     /// <summary>Beyond this height above the surface a shadow has faded out.</summary>
     public const float MAX_HEIGHT = 8f;
 
-    public static void Collect(Engine engine, List<BlobShadow> result)
+    public static void Collect(IReadOnlyList<MeshRenderer> renderers, List<BlobShadow> result)
     {
         result.Clear();
-        var renderers = engine.FindAll<MeshRenderer>();
         foreach (var caster in renderers)
         {
             if (!caster.castShadows || !caster.isActiveAndEnabled) continue;

@@ -23,6 +23,7 @@ public sealed class LightBeam : Behaviour, ICloneAware
 
     MeshRenderer? m_Geometry;
     Material? m_Material;
+    Mesh? m_Mesh;
     (float radius, float angle, float length) m_Built = (float.NaN, 0, 0);
 
     /// <summary>The renderer that draws the cone (made on the first refresh).</summary>
@@ -30,9 +31,11 @@ public sealed class LightBeam : Behaviour, ICloneAware
 
     void ICloneAware.OnCloned(Component original)
     {
-        // The copy gets its own material; its geometry child is found again by name.
+        // The copy gets its own material and mesh; its geometry child is found again by name.
         m_Material = null;
         m_Geometry = null;
+        m_Mesh = null;
+        m_Built = (float.NaN, 0, 0);
     }
 
     protected override void Awake() => Refresh();
@@ -54,7 +57,10 @@ public sealed class LightBeam : Behaviour, ICloneAware
         if (shape == m_Built) return;
         m_Built = shape;
         var filter = m_Geometry.GetComponent<MeshFilter>() ?? m_Geometry.gameObject.AddComponent<MeshFilter>();
-        filter.sharedMesh = BuildCone(shape.Item1, shape.Item2, shape.Item3);
+        // The beam's own mesh is reshaped in place, so an animated beam never piles up meshes.
+        m_Mesh ??= new Mesh { name = "LightBeamCone" };
+        BuildCone(m_Mesh, shape.Item1, shape.Item2, shape.Item3);
+        filter.sharedMesh = m_Mesh;
     }
 
     MeshRenderer FindOrMakeGeometry()
@@ -71,7 +77,7 @@ public sealed class LightBeam : Behaviour, ICloneAware
     }
 
     /// <summary>An open cone along +Z; vertex alpha fades in just past the start and out towards the end.</summary>
-    internal static Mesh BuildCone(float radiusStart, float angle, float length)
+    internal static void BuildCone(Mesh mesh, float radiusStart, float angle, float length)
     {
         float radiusEnd = radiusStart + MathF.Tan(angle * Mathf.Deg2Rad / 2f) * length;
         float slope = (radiusEnd - radiusStart) / length;
@@ -102,7 +108,10 @@ public sealed class LightBeam : Behaviour, ICloneAware
                 tris[q++] = a; tris[q++] = b; tris[q++] = a + 1;
                 tris[q++] = a + 1; tris[q++] = b; tris[q++] = b + 1;
             }
-        return new Mesh { name = "LightBeamCone", vertices = v, normals = n, colors = c, triangles = tris };
+        mesh.vertices = v;
+        mesh.normals = n;
+        mesh.colors = c;
+        mesh.triangles = tris;
     }
 
     static float Smooth(float x)

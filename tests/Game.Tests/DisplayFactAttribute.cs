@@ -1,0 +1,12 @@
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+/// <summary>A test that opens the real window: skipped, with the reason, when no X display can be found or started.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (Display.Get(out var why) == null) Skip = "needs an X display: " + why;
+    }
+}
