@@ -42,17 +42,19 @@ public class AppTests
         Assert.Contains("DISPLAY", r.Stderr);
     }
 
-    [Fact]
+    [DisplayFact]
     public void WindowDrawsTheSceneIntoAScreenshot()
     {
-        var display = Display.Get(out var why);
-        if (display == null) { Console.WriteLine("window test skipped: " + why); return; }
+        var display = Display.Get(out _)!;
         var png = Path.Combine(TempDir(), "shot.png");
         var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--data-dir", TempDir() }, display);
         Assert.True(r.ExitCode == 0, r.Stderr);
-        var image = Png.Read(png);
+        var image = PngImage.Load(png);
         Assert.Equal((450, 800), (image.Width, image.Height));
-        Assert.True(image.DistinctColours() > 50, "the screenshot is nearly one flat colour");
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2) { var (cr, cg, cb, _) = image[x, y]; colours.Add((cr, cg, cb)); }
+        Assert.True(colours.Count > 50, "the screenshot is nearly one flat colour");
     }
 
     internal static string TempDir()

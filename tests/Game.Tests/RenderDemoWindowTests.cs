@@ -5,7 +5,7 @@ namespace Tiltfall.Tests;
 /// <summary>Opens the real window under X and looks at what the render demo draws.</summary>
 public class RenderDemoWindowTests
 {
-    // The demo's sky: "_Color1" at the top of the screen, "_Color2" at the bottom.
+    // The demo's sky: "_Color2" at the top of the screen, "_Color1" at the bottom.
     static readonly (int r, int g, int b) SKY_TOP = Bytes(0.56f, 0.78f, 0.98f);
     static readonly (int r, int g, int b) SKY_BOTTOM = Bytes(0.99f, 0.87f, 0.82f);
 
