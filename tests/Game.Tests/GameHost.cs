@@ -51,11 +51,17 @@ public sealed class GameHost
 
     public GameLogicSeparated Logic => (GameLogicSeparated)GameMain.Instance!.gameLogic!;
 
-    /// <summary>Starts play the way a player does: the start button, then the next frame enters play.</summary>
+    /// <summary>The screen centre of a screen object, for clicks.</summary>
+    public static Vector2 CentreOf(Component c) => c.GetComponent<RectTransform>()!.screenRect.center;
+
+    /// <summary>Starts play the way a player does: a press on the start button; the next frame enters play.</summary>
     public void PressStart()
     {
-        Content.hud.OnClickStart();
+        var button = Content.hud.transform.Find("SafeArea/btnStart")!;
+        Host.Click(CentreOf(button));
         Host.Step();
+        if (Logic.State != GameLogicSeparated.GameState.Playing)
+            throw new InvalidOperationException("The start button did not start the level (state " + Logic.State + ").");
     }
 
     /// <summary>Lets the autopilot roll the ball until <paramref name="done"/> holds or the time runs out.</summary>

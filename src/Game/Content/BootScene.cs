@@ -39,7 +39,7 @@ public static class BootScene
         var load = boot.AddComponent<LoadScene>();
         load.m_LoadingBar = bar;
         load.m_LoadingText = caption;
-        load.m_DialogPrefab = Resources.Load<GameObject>("UI/GDPRConsentDialog");
+        load.m_DialogPrefab = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH);
         boot.SetActive(true);
     }
 }

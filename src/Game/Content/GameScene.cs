@@ -55,7 +55,7 @@ public static class GameScene
         content.unlockPopup = ui.UnlockPopup;
         content.reskinShop = ui.Shop;
         content.huds = ui.Huds;
-        content.m_GDPRConsentDialogPrefab = ui.ConsentDialogTemplate;
+        content.m_GDPRConsentDialogPrefab = ui.GDPRConsentDialogTemplate;
         content.resultParticle = MakeEffect("FX/ResultParticle");
         content.starParticle = MakeEffect("FX/StarParticle");
 

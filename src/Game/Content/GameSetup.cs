@@ -30,6 +30,8 @@ public static class GameSetup
             ShapeLibrary.Register();
             Templates.Register();
             Effects.Register();
+            GameSceneUi.Register();
+            GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
         }
     }
 }
