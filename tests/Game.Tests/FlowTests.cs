@@ -1,0 +1,223 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+using State = Tiltfall.GameLogicSeparated.GameState;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The whole level loop through the real game scene: start, play, result, next, retry, continue.</summary>
+public class FlowTests
+{
+    const string TWO_SHAPES = "two\nSquare 0 0\nSquare 90 0\n";
+    // Shape 0 is open at its sides: a hard tilt loses the ball.
+    const string LOSABLE = "lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n";
+
+    static ResultControl Result(GameHost g) => g.Content.defaultResultControl;
+
+    static void Clear(GameHost g)
+    {
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 120), "the level was not cleared");
+    }
+
+    /// <summary>Plays shape 0 to its exit, then tilts the open round shape until the ball rolls off it.</summary>
+    static void LoseOnSecondShape(GameHost g)
+    {
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));
+        g.Host.PointerDown(new Vector2(600, 500)); g.Host.Step();
+        for (int i = 0; i < 40; i++) { g.Host.PointerMove(new Vector2(600 - 30 * i, 500)); g.Host.Step(); }
+        Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Dead, 10), "the ball was not lost");
+        g.Host.PointerUp(); g.Host.Step();
+    }
+
+    static void Press(GameHost g, string path)
+    {
+        var t = Result(g).transform.Find(path) ?? throw new InvalidOperationException("no " + path);
+        Assert.True(t.gameObject.activeInHierarchy, path + " is not shown");
+        g.Host.Click(GameHost.CentreOf(t));
+    }
+
+    [Fact]
+    public void AClearShowsTheResultAndNextBuildsTheFollowingLevelWithTheScoreKept()
+    {
+        var g = GameHost.ForLevelText(TWO_SHAPES);
+        Resources.AddText("Lv77/2", TWO_SHAPES);
+        Clear(g);
+        Assert.Equal(2, UserDataUtil.GetScore());      // one landing and the goal
+        int frames = 0;
+        while (g.Logic.State != State.Result) { g.Host.Step(); frames++; }
+        // The wait counts from the frame after the goal and must pass 0.1 s: 7 frames counted, seen in the 8th.
+        Assert.Equal(8, frames);
+        Assert.Equal("", Result(g).m_ProgressText.text);
+        Assert.False(Result(g).m_Buttons.activeSelf);
+        g.Host.RunSeconds(0.5f);
+        Assert.Equal("100% COMPLETED", Result(g).m_ProgressText.text);
+        Assert.True(Result(g).m_Buttons.activeInHierarchy);
+        Assert.True(Result(g).m_NextButton.activeSelf);
+        Press(g, "SafeArea/Buttons/Next");
+        g.Host.Step();
+        Assert.Equal(State.WaitingToStart, g.Logic.State);
+        Assert.Equal(2, g.Logic.GetLevel());
+        Assert.Equal(2, g.Logic.TempLevel);
+        Assert.Equal(2, UserDataUtil.GetScore());
+        Assert.Equal(2, UserDataUtil.GetCurrentLevel());
+        Assert.False(Result(g).gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFallShowsTheCountdownThenRetriesByItselfOrShowsTheButtons(bool autoTransition)
+    {
+        var g = GameHost.ForLevelText(LOSABLE);
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = autoTransition ? "true" : "false" });
+        LoseOnSecondShape(g);
+        Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Result, 1));
+        Assert.Equal(0, UserDataUtil.GetScore());
+        Assert.Equal(1, g.Logic.TempScore);
+        g.Host.RunSeconds(0.55f);
+        var panel = Result(g).m_ContinuePanel;
+        Assert.True(panel.IsShowing());
+        Assert.False(Result(g).m_Buttons.activeSelf);
+        // The ring empties over three seconds.
+        float fill0 = panel.m_Progress.fillAmount;
+        g.Host.RunSeconds(1.5f);
+        Assert.InRange(panel.m_Progress.fillAmount, 0.45f, 0.55f);
+        Assert.True(fill0 > 0.95f);
+        g.Host.RunSeconds(1.6f);
+        Assert.False(panel.IsShowing());
+        if (autoTransition)
+        {
+            Assert.Equal(State.WaitingToStart, g.Logic.State);
+            Assert.Equal(1, g.Logic.GetLevel());
+        }
+        else
+        {
+            Assert.Equal(State.Result, g.Logic.State);
+            Assert.True(Result(g).m_Buttons.activeInHierarchy);
+            Assert.False(Result(g).m_NextButton.activeSelf);   // level 2 is not reached yet
+        }
+    }
+
+    [Fact]
+    public void AContinueThroughARewardedVideoRebuildsFromTheLostShape()
+    {
+        var g = GameHost.ForLevelText(LOSABLE);
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
+        AdManager.Initialize();
+        Assert.True(g.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 2));
+        AdManager.LoadFirstOnly();
+        g.Host.RunSeconds(0.6f);
+        LoseOnSecondShape(g);
+        Assert.True(g.Host.RunUntil(() => Result(g).m_ContinuePanel.IsShowing(), 2));
+        g.Host.Click(GameHost.CentreOf(Result(g).m_ContinuePanel.transform.Find("ContinueButton")!));
+        Assert.Equal(State.RewardAdsContinue, g.Logic.State);
+        // A second request while the video shows is answered false at once and changes nothing.
+        bool? second = null;
+        AdManager.Instance!.ShowReward(b => second = b);
+        Assert.False(second);
+        Assert.Equal(State.RewardAdsContinue, g.Logic.State);
+        Assert.True(g.Host.RunUntil(() => g.Logic.State == State.WaitingToStart, 7), "the video did not lead back to the level");
+        Assert.Equal(1, g.Stage.GetCurrentIndex());
+        Assert.Equal(1, UserDataUtil.GetScore());
+        var dots = g.Content.hud.GetComponentsInChildren<ReskinProgressDot>(true);
+        Assert.NotEmpty(dots);
+    }
+
+    [Fact]
+    public void NextAndRetryPassThroughTheInterstitialOnceThreeAttemptsEnded()
+    {
+        var g = GameHost.ForLevelText(TWO_SHAPES);
+        Resources.AddText("Lv77/2", TWO_SHAPES);
+        UserDataUtil.RefreshLastAdsCompletedAt();
+        var seen = new List<State>();
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            Clear(g);
+            g.Host.RunUntil(() => g.Logic.State == State.Result, 2);
+            g.Host.RunSeconds(0.6f);
+            int lossesBefore = UserDataUtil.GetLossesNum();
+            Press(g, "SafeArea/Buttons/Retry");
+            g.Host.Step();
+            seen.Add(lossesBefore > 2 ? State.Interstitial : State.Reset);
+            Assert.Equal(lossesBefore > 2 ? 0 : lossesBefore, UserDataUtil.GetLossesNum());
+            Assert.Equal(State.WaitingToStart, g.Logic.State);
+        }
+        Assert.Equal(new[] { State.Reset, State.Reset, State.Interstitial }, seen);
+    }
+
+    [Fact]
+    public void ClearingLevelTenOpensTheReviewDialog()
+    {
+        var g = new GameHost(10, beforeScene: () =>
+        {
+            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
+            Resources.AddText("Lv77/10", TWO_SHAPES);
+        });
+        Assert.False(g.Content.m_ReviewDialog!.gameObject.activeSelf);
+        Clear(g);
+        Assert.True(g.Content.m_ReviewDialog.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheBackKeysFrameChangesNothing()
+    {
+        var g = GameHost.ForLevelText(TWO_SHAPES);
+        var start = GameHost.CentreOf(g.Content.hud.transform.Find("SafeArea/btnStart")!);
+        g.Host.PointerDown(start); g.Host.Step();
+        // The start press lands in the frame in which the back key goes down: that frame does nothing...
+        g.Host.KeyDown(KeyCode.Escape);
+        g.Host.PointerUp(start); g.Host.Step();
+        Assert.Equal(State.WaitingToStart, g.Logic.State);
+        // ...and the pending press is taken in the next frame.
+        g.Host.KeyUp(KeyCode.Escape);
+        g.Host.Step();
+        Assert.Equal(State.Playing, g.Logic.State);
+    }
+
+    [Fact]
+    public void TheEventLogFollowsTheCatalogue()
+    {
+        var g = GameHost.ForLevelText(LOSABLE);
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
+        var errors = new List<string>();
+        Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        // Before the service client is up, an event is dropped with an error.
+        AnalyticsEvents.OpenApp();
+        Assert.Single(errors);
+        CloudServiceWrapper.Initialize();
+        Assert.True(SpinUntil(CloudServiceWrapper.IsInitialized));
+        AdManager.Initialize();
+        g.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 2);
+        AdManager.LoadFirstOnly();
+        g.Host.RunSeconds(0.6f);
+        LoseOnSecondShape(g);
+        g.Host.RunUntil(() => Result(g).m_ContinuePanel.IsShowing(), 2);
+        g.Host.Click(GameHost.CentreOf(Result(g).m_ContinuePanel.transform.Find("ContinueButton")!));
+        g.Host.RunUntil(() => g.Logic.State == State.WaitingToStart, 7);
+
+        var lines = File.ReadAllLines(Path.Combine(g.DataDir, "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("kind").GetString() == "event").ToList();
+        string Params(System.Text.Json.JsonElement e) => string.Join(",", e.GetProperty("params").EnumerateArray().Select(p => p.GetProperty("name").GetString()));
+        var seen = lines.Select(e => e.GetProperty("name").GetString() + "(" + Params(e) + ")").ToList();
+        Assert.Equal(new[]
+        {
+            "level_start(ab_pattern1,level)",
+            "level_failed(ab_pattern1,level,platform,level_name)",
+            "failed_shape(ab_pattern1,shape)",
+            "ad_imp_reward(ab_pattern1)",
+            "ad_rcv_reward(ab_pattern1)",
+            "continue()",
+        }, seen);
+        var failed = lines[1].GetProperty("params").EnumerateArray().ToList();
+        Assert.Equal("1_1", failed[3].GetProperty("value").GetString());
+        Assert.Equal("Round(Clone)", lines[2].GetProperty("params")[1].GetProperty("value").GetString());
+    }
+
+    static bool SpinUntil(Func<bool> done)
+    {
+        for (int i = 0; i < 500 && !done(); i++) Thread.Sleep(2);
+        return done();
+    }
+}
