@@ -290,13 +290,13 @@ public static class GameSceneUi
         var safe = SafeArea(rt.transform);
 
         var ui = Stretch("Ui", safe.transform);
-        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -250), "", 54, Color.white, bold: true);
-        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -352), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
-        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -436), "", 128, Color.white, bold: true);
-        var crystal = Rect("Crystal", ui.transform, new Vector2(150, 56), Top, new Vector2(0, -540));
+        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -330), "", 54, Color.white, bold: true);
+        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -420), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
+        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -500), "", 128, Color.white, bold: true);
+        var crystal = Rect("Crystal", ui.transform, new Vector2(150, 56), Top, new Vector2(0, -600));
         Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-36, 0));
         var crystalText = Label("CrystalText", crystal.transform, new Vector2(90, 56), Centre, new Vector2(28, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
-        var gauge = BuildClassicGauge(ui.transform, "ProgressGauge", new Vector2(0, -160));
+        var gauge = BuildClassicGauge(ui.transform, "ProgressGauge", new Vector2(0, -250));
 
         var buttons = Stretch("Buttons", safe.transform);
         var next = Pill("Next", buttons.transform, new Vector2(440, 120), Bottom, new Vector2(0, 336), Go, "NEXT", Color.white, SpriteIcon.Play, 46);

@@ -25,13 +25,11 @@ public sealed class PlaceholderShop : Behaviour, IShop
     public void Show()
     {
         Init();
-        if (UserDataUtil.isLoaded)
-        {
-            UserDataUtil.UpdateConsecutiveDays();
-            UserDataUtil.UpdateShopCheckedAt();
-            if (Constant.GetAchievementDataList().Any(a => !UserDataUtil.GetUserAchievement(a.id).bClear)) AchievementUtil.UpdateAchievement();
-            UserDataUtil.Save();
-        }
+        UserDataUtil.UpdateConsecutiveDays();
+        UserDataUtil.UpdateShopCheckedAt();
+        if (Constant.GetAchievementDataList().Any(a => !UserDataUtil.GetUserAchievement(a.id).bClear)) AchievementUtil.UpdateAchievement();
+        // Only a loaded store knows where its file is (a first launch has loaded an empty one).
+        if (UserDataUtil.SAVE_PATH.Length > 0) UserDataUtil.Save();
         gameObject.SetActive(true);
     }
 

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+public class DialogTests
+{
+    [Fact]
+    public void Message_box_closes_on_the_back_key()
+    {
+        using var s = new ScreensHost();
+        var box = s.Ui.MessageDialog;
+        Assert.False(box.IsShowing());
+        Assert.False(box.gameObject.activeSelf);
+        box.Show("Saved!");
+        Assert.Equal("Saved!", box.transform.Find("Window/Text")!.gameObject.GetComponent<Text>()!.text);
+        s.Run(0.2f);
+        Assert.True(box.IsShowing());
+        s.Host.PressKey(KeyCode.Escape);
+        Assert.False(box.IsShowing());
+        Assert.False(box.gameObject.activeSelf);
+        // And by its button.
+        box.Show("Again");
+        s.Click(box.transform.Find("Window/CloseButton")!.gameObject);
+        Assert.False(box.IsShowing());
+    }
+
+    static GDPRConsentDialog MakeConsent(ScreensHost s)
+    {
+        var go = GameObject.Instantiate(s.Ui.GDPRConsentDialogTemplate);
+        var dialog = go.GetComponent<GDPRConsentDialog>()!;
+        Assert.False(go.activeSelf);
+        return dialog;
+    }
+
+    [Fact]
+    public void Consent_dialog_needs_the_tick_then_closes_once_with_consent_given()
+    {
+        using var s = new ScreensHost();
+        var told = new List<bool>();
+        GDPRConsentDialog.OnConsentChanged = told.Add;
+        var dialog = MakeConsent(s);
+        var results = new List<bool>();
+        dialog.Show(results.Add);
+        s.Host.Step();
+        Assert.False(dialog.m_OkButton.interactable);
+        Assert.False(dialog.m_Check.enabled);
+        s.Click(dialog.m_OkButton);
+        Assert.Empty(results);
+
+        s.Click(dialog.m_AcceptButton);
+        Assert.True(dialog.m_Check.enabled);
+        Assert.True(dialog.m_OkButton.interactable);
+        s.Click(dialog.m_AcceptButton);
+        Assert.False(dialog.IsAccepted);
+        s.Click(dialog.m_AcceptButton);
+        s.Click(dialog.m_OkButton);
+        Assert.Equal(new[] { true }, results);
+        Assert.Equal(new[] { true }, told);
+        Assert.True(UserDataUtil.GetGDPRConsented());
+        Assert.False(dialog.gameObject.activeSelf);
+        dialog.OnOKClick();
+        Assert.Single(results);
+
+        // Opened again from the title screen: already ticked, confirm at once.
+        dialog.Show(results.Add);
+        s.Host.Step();
+        Assert.True(dialog.m_Check.enabled);
+        Assert.True(dialog.m_OkButton.interactable);
+        s.Click(dialog.m_OkButton);
+        Assert.Equal(2, results.Count);
+    }
+
+    [Theory]
+    [InlineData(null, AppLinks.DEFAULT_PRIVACY_POLICY_URL)]
+    [InlineData("https://tiltfall.test/privacy", "https://tiltfall.test/privacy")]
+    [InlineData("file:///etc/passwd", null)]
+    public void Privacy_link_opens_the_address_from_the_settings_over_http_only(string? setting, string? opened)
+    {
+        using var s = new ScreensHost();
+        if (setting != null) AppSettings.Set(AppLinks.PRIVACY_POLICY_URL, setting);
+        var dialog = MakeConsent(s);
+        dialog.Show(null);
+        s.Host.Step();
+        s.Click(dialog.transform.Find("Window/PrivacyPolicyLink")!.gameObject);
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, ScreensHost.OpenedUrls());
+        Assert.True(dialog.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Review_stars_light_up_to_the_touched_one_and_submit_opens_the_store(int idx)
+    {
+        using var s = new ScreensHost();
+        var review = s.Ui.ReviewDialog;
+        Assert.False(review.gameObject.activeSelf);
+        review.Show();
+        s.Host.Step();
+        Assert.False(review.m_SubmmitButton.interactable);
+        Assert.All(review.Stars, st => Assert.Equal(ReviewDialog.GREY, st.color));
+        s.Click(review.m_SubmmitButton);
+        Assert.Empty(ScreensHost.OpenedUrls());
+
+        s.Click(review.Stars[idx]);
+        for (int i = 0; i < 5; i++) Assert.Equal(i <= idx ? ReviewDialog.YELLOW : ReviewDialog.GREY, review.Stars[i].color);
+        Assert.True(review.m_SubmmitButton.interactable);
+        s.Click(review.m_SubmmitButton);
+        Assert.Equal(new[] { AppLinks.DEFAULT_STORE_URL }, ScreensHost.OpenedUrls());
+        Assert.False(review.gameObject.activeSelf);
+
+        // A second request starts grey again; not now closes without the store.
+        review.Show();
+        s.Host.Step();
+        Assert.All(review.Stars, st => Assert.Equal(ReviewDialog.GREY, st.color));
+        s.Click(review.m_NotNowButton);
+        Assert.False(review.gameObject.activeSelf);
+        Assert.Single(ScreensHost.OpenedUrls());
+    }
+
+    [Fact]
+    public void Safe_area_fits_the_tall_notched_screen_and_refits_when_it_changes()
+    {
+        var notched = new Rect(0, 102, 1125, 2202);
+        using var s = new ScreensHost(1125, 2436, notched);
+        var safe = s.Ui.Hud.transform.Find("SafeArea")!.gameObject.GetComponent<RectTransform>()!;
+        void Near(Rect expected, Rect actual)
+        {
+            Assert.Equal(expected.x, actual.x, 1f);
+            Assert.Equal(expected.y, actual.y, 1f);
+            Assert.Equal(expected.width, actual.width, 1f);
+            Assert.Equal(expected.height, actual.height, 1f);
+        }
+        Near(notched, safe.screenRect);
+        var score = s.Ui.Hud.transform.Find("SafeArea/Score")!.gameObject.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(score.yMax <= notched.yMax + 0.5f, $"the score reaches into the notch: {score}");
+        var retry = s.Ui.ResultControl.m_Buttons.transform.Find("Retry")!.gameObject.GetComponent<RectTransform>()!;
+        s.Ui.ResultControl.SetActive(true);
+        s.Host.Step();
+        Assert.True(retry.screenRect.y >= notched.y - 0.5f, $"the retry button reaches under the home bar: {retry.screenRect}");
+
+        // Turned on its side: the next frame fits the new area.
+        var side = new Rect(132, 63, 2172, 1062);
+        s.Host.SetScreenSize(2436, 1125);
+        s.Host.SetSafeArea(side);
+        s.Host.Step();
+        Near(side, safe.screenRect);
+        Near(side, s.Ui.IdleUI.transform.Find("SafeArea")!.gameObject.GetComponent<RectTransform>()!.screenRect);
+    }
+
+    [Theory]
+    [InlineData(640, 1136, 0f)]
+    [InlineData(1125, 2436, -44f)]
+    public void Unlock_banner_slides_in_below_the_top_and_back_out(int width, int height, float shownY)
+    {
+        using var s = new ScreensHost(width, height);
+        var popup = s.Ui.UnlockPopup;
+        var rt = popup.GetComponent<RectTransform>()!;
+        Assert.Equal(UnlockPopup.OFFSET_Y, rt.anchoredPosition.Y);
+        var canvasTop = s.Ui.Canvas.GetComponent<RectTransform>()!.screenRect.yMax;
+        Assert.True(rt.screenRect.y >= canvasTop, "the resting banner is off screen");
+
+        popup.Play(21);
+        s.Run(0.6f);
+        Assert.Equal(shownY, rt.anchoredPosition.Y, 1);
+        Assert.True(rt.screenRect.yMax <= canvasTop + 0.5f);
+        s.Run(1.8f);
+        Assert.Equal(shownY, rt.anchoredPosition.Y, 1);
+        s.Run(0.7f);
+        Assert.Equal(UnlockPopup.OFFSET_Y, rt.anchoredPosition.Y, 1);
+
+        // An id the table does not hold does nothing.
+        popup.Play(9999);
+        s.Run(0.6f);
+        Assert.Equal(UnlockPopup.OFFSET_Y, rt.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void Layout_helpers()
+    {
+        using var s = new ScreensHost();
+        Assert.Equal("0.00", ViewHelper.FormatRecord(5));
+        Assert.Equal("12.34", ViewHelper.FormatRecord(12345));
+        Assert.Equal("12.34", ViewHelper.FormatLeaderboardRecord(1234));
+        Assert.Equal("0.07", ViewHelper.FormatLeaderboardRecord(7));
+        var go = UiFactory.Rect("Box", null, new Vector2(10, 10), new Vector2(5, 5)).gameObject;
+        ViewHelper.MoveRectTransform(go, 3, -4);
+        Assert.Equal(new Vector2(8, 1), go.GetComponent<RectTransform>()!.anchoredPosition);
+        Assert.False(ViewHelper.IsMatchedIPhoneXScreenSize());
+        s.Host.SetScreenSize(1125, 2436);
+        Assert.True(ViewHelper.IsMatchedIPhoneXScreenSize());
+    }
+
+    [Fact]
+    public void Map_stand_in_says_what_is_coming_and_goes_back()
+    {
+        using var s = new ScreensHost();
+        var map = s.Ui.Map;
+        Assert.False(map.IsShowing());
+        int closed = 0;
+        map.SetOnClose(() => closed++);
+        UserDataUtil.SetCurrentLevel(7, true);
+        map.Show();
+        s.Host.Step();
+        Assert.Equal("LEVEL 7", map.m_LevelText.text);
+        s.Click(map.m_BackButton);
+        Assert.False(map.IsShowing());
+        Assert.Equal(1, closed);
+    }
+}

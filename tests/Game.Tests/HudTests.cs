@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+public class HudTests
+{
+    const string MATERIAL = "Pattern8";
+
+    /// <summary>Where the fill's visible end is on the screen, in pixels from the left.</summary>
+    static float FillEndX(ReskinProgressGauge g)
+    {
+        var r = g.m_Fill.rectTransform.screenRect;
+        return r.x + r.width * g.m_Fill.fillAmount;
+    }
+
+    static float ScreenX(ReskinProgressDot d) => d.m_Rect.screenRect.center.X;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void Dots_fill_one_by_one_as_the_ball_passes_the_shapes(int shapes)
+    {
+        using var s = new ScreensHost();
+        var hud = s.Ui.Hud;
+        hud.Setup(3, MATERIAL, 0, 0, shapes);
+        var gauge = hud.m_ReskinProgressGauge;
+        Assert.Same(gauge, hud.CurrentGauge);
+        Assert.Equal(shapes - 1, gauge.Dots.Count);
+        Assert.Equal(0f, gauge.m_Fill.fillAmount);
+        Assert.Equal(Constant.GetColor(MATERIAL), gauge.m_Fill.color);
+        var marks = gauge.Dots.Append(gauge.m_LastDot).ToList();
+        for (int k = 1; k <= shapes; k++)
+        {
+            hud.ProgressBar(k, shapes);
+            s.Run(0.5f);
+            // The fill has reached the k-th mark on screen, and that mark then closes its ring.
+            Assert.Equal(ScreenX(marks[k - 1]), FillEndX(gauge), 1f);
+            s.Run(0.55f);
+            for (int i = 0; i < marks.Count; i++) Assert.Equal(i < k, marks[i].IsComplete);
+            Assert.Equal(1f, marks[k - 1].RingFill, 3);
+        }
+        Assert.Equal(1f, gauge.m_Fill.fillAmount, 3);
+    }
+
+    [Fact]
+    public void Resuming_at_shape_3_of_8_fills_to_dot_3_and_closes_dots_1_to_3()
+    {
+        using var s = new ScreensHost();
+        var hud = s.Ui.Hud;
+        hud.Setup(5, MATERIAL, 0, 0, 8);
+        for (int k = 1; k <= 3; k++) hud.ProgressBar(k, 8);
+        s.Run(0.5f);
+        var gauge = hud.m_ReskinProgressGauge;
+        Assert.Equal(3f / 8f, gauge.m_Fill.fillAmount, 3);
+        Assert.DoesNotContain(gauge.Dots, d => d.IsComplete);
+        s.Run(0.55f);
+        Assert.Equal(new[] { true, true, true, false, false, false, false }, gauge.Dots.Select(d => d.IsComplete).ToArray());
+        Assert.False(gauge.m_LastDot.IsComplete);
+    }
+
+    [Fact]
+    public void A_new_level_empties_the_bar_at_once_and_a_running_fill_does_not_carry_over()
+    {
+        using var s = new ScreensHost();
+        var hud = s.Ui.Hud;
+        hud.Setup(1, MATERIAL, 0, 0, 2);
+        hud.ProgressBar(2, 2);
+        s.Run(0.25f);
+        Assert.InRange(hud.m_ReskinProgressGauge.m_Fill.fillAmount, 0.2f, 0.8f);
+        // A retry mid-fill: the old fill must neither move the new bar nor close the reused end dot.
+        hud.Setup(1, "Pattern3", 0, 0, 5);
+        Assert.Equal(0f, hud.m_ReskinProgressGauge.m_Fill.fillAmount);
+        s.Run(1.2f);
+        Assert.Equal(0f, hud.m_ReskinProgressGauge.m_Fill.fillAmount);
+        Assert.False(hud.m_ReskinProgressGauge.m_LastDot.IsComplete);
+        Assert.Equal(4, hud.m_ReskinProgressGauge.Dots.Count(d => d));
+        Assert.Equal(4, hud.m_ReskinProgressGauge.m_DotContainer.transform.childCount - 1);
+    }
+
+    [Theory]
+    [InlineData(1, "1", "2")]
+    [InlineData(998, "998", "999")]
+    [InlineData(999, "999", "")]
+    public void Level_labels_on_both_gauges(int level, string current, string next)
+    {
+        using var s = new ScreensHost();
+        var hud = s.Ui.Hud;
+        hud.Setup(level, MATERIAL, 0, 0, 3);
+        Assert.Equal(current, hud.m_ReskinProgressGauge.m_Level.text);
+        Assert.Equal(next, hud.m_ReskinProgressGauge.m_NextLevel.text);
+        var classic = hud.m_DefaultProgressGauge;
+        classic.Setup(level, 3, MATERIAL);
+        Assert.Equal(current, classic.LevelText);
+        Assert.Equal(next, classic.NextText);
+    }
+
+    [Fact]
+    public void Classic_gauge_lights_its_right_cap_exactly_at_the_end_and_ignores_a_repeated_pair()
+    {
+        using var s = new ScreensHost();
+        var classic = s.Ui.Hud.m_DefaultProgressGauge;
+        classic.Setup(4, 3, "Pattern1");
+        var front = Constant.GetColor("Pattern1");
+        var back = classic.transform.Find("BackBar")!.gameObject.GetComponent<Image>()!.color;
+        foreach (var (val, fill, cap) in new[] { (1, 1f / 3, back), (2, 2f / 3, back), (3, 1f, front), (4, 4f / 3, front) })
+        {
+            classic.Progress(val, 3);
+            Assert.Equal(Math.Min(fill, 1f), classic.FillAmount, 3);
+            Assert.Equal(cap, classic.RightCapColor);
+        }
+        // Same pair again after a recolour: nothing is touched, so the cap keeps the old front colour.
+        classic.SetColor("Pattern3");
+        classic.Progress(4, 3);
+        Assert.Equal(front, classic.RightCapColor);
+        classic.Progress(3, 3);
+        Assert.Equal(Constant.GetColor("Pattern3"), classic.RightCapColor);
+    }
+
+    [Fact]
+    public void Setup_shows_the_score_hides_the_crystal_counter_and_the_start_button_starts_play()
+    {
+        using var s = new ScreensHost();
+        var hud = s.Ui.Hud;
+        int starts = 0;
+        hud.onClickStart = () => starts++;
+        hud.ReflectBestScore(12);
+        hud.Setup(2, MATERIAL, 4, 17, 6);
+        Assert.Equal("17", hud.ScoreText);
+        Assert.Equal("", hud.BestScoreText);
+        Assert.Equal("4", hud.CrystalText);
+        Assert.False(hud.IsCrystalShown);
+        Assert.False(hud.m_DefaultProgressGauge.gameObject.activeSelf);
+        Assert.True(hud.IsStartShown);
+
+        // A touch on the level (the middle of the screen) is the start press.
+        s.Host.Click(new Vector2(320, 600));
+        Assert.Equal(1, starts);
+        hud.SetStartButtonEnabled(false);
+        s.Host.Click(new Vector2(320, 600));
+        Assert.Equal(1, starts);
+
+        hud.Progress(18);
+        hud.SetCrystalNum(5);
+        Assert.Equal("18", hud.ScoreText);
+        Assert.Equal("5", hud.CrystalText);
+        hud.SetDebugActive(true);
+        Assert.True(hud.IsCrystalShown);
+        hud.SetDebugActive(false);
+        Assert.False(hud.IsCrystalShown);
+        Assert.False(hud.m_ReskinProgressGauge.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(640, 1136)]
+    [InlineData(1125, 2436)]
+    public void Score_pop_up_starts_at_the_points_screen_position_rises_20_pixels_and_fades(int width, int height)
+    {
+        using var s = new ScreensHost(width, height);
+        var hud = s.Ui.Hud;
+        var label = hud.m_GetScoreAnimation;
+        var text = label.GetComponent<Text>()!;
+        var rt = label.GetComponent<RectTransform>()!;
+        Assert.Equal("", text.text);
+
+        var ball = new Vector3(1.5f, 0.6f, 0.5f);
+        Vector2 Expected(Vector3 p) { var v = s.Camera.WorldToScreenPoint(p + new Vector3(0, 0.1f, 0)); return new Vector2(v.X, v.Y); }
+        hud.PlayGetScoreTextAnimation(ball, 1);
+        Assert.Equal("+1", text.text);
+        Assert.Equal(1f, text.color.a);
+        Assert.Equal(Expected(ball).X, rt.screenRect.center.X, 0.5f);
+        Assert.Equal(Expected(ball).Y, rt.screenRect.center.Y, 0.5f);
+
+        s.Run(0.75f);
+        Assert.Equal(Expected(ball).Y + 10f, rt.screenRect.center.Y, 0.6f);
+        Assert.Equal(0.5f, text.color.a, 2);
+
+        // A second pop-up restarts from its own point.
+        var other = new Vector3(-2f, -3f, 0f);
+        hud.PlayGetScoreTextAnimation(other, 2);
+        Assert.Equal("+2", text.text);
+        Assert.Equal(1f, text.color.a);
+        Assert.Equal(Expected(other).Y, rt.screenRect.center.Y, 0.5f);
+
+        s.Run(1.6f);
+        Assert.Equal(0f, text.color.a, 3);
+        Assert.Equal(Expected(other).Y + 20f, rt.screenRect.center.Y, 0.6f);
+        // It follows the camera only while it rises.
+        s.Camera.transform.position += new Vector3(0, 3, 0);
+        var settled = rt.anchoredPosition;
+        s.Run(0.1f);
+        Assert.Equal(settled, rt.anchoredPosition);
+        hud.ClearGetScoreTextAnimation();
+        Assert.Equal("", text.text);
+    }
+}
