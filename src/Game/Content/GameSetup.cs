@@ -32,6 +32,7 @@ public static class GameSetup
             Effects.Register();
             GameSceneUi.Register();
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
+            IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
         }
     }
 }
