@@ -21,7 +21,7 @@ internal static class AutoPlayCommand
         var results = new List<AutoPlayer.LevelResult>();
         try
         {
-            var player = new AutoPlayer(dataDir);
+            var player = new AutoPlayer(dataDir, cl.LevelSet);
             foreach (int level in mine)
             {
                 var r = player.Play(level);
@@ -62,6 +62,7 @@ internal static class AutoPlayCommand
             var psi = SelfStartInfo();
             foreach (var a in new[] { "--headless", "--autoplay", "--levels", $"{cl.LevelFrom}-{cl.LevelTo}", "--slice", $"{k}/{jobs}" })
                 psi.ArgumentList.Add(a);
+            if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
             if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }
             var p = new Process { StartInfo = psi };
             p.OutputDataReceived += (_, e) =>

@@ -9,6 +9,7 @@ internal sealed class CommandLine
     public int LevelFrom = Constant.MIN_LEVEL, LevelTo = Constant.MAX_LEVEL;
     public bool LevelsGiven;
     public int Jobs = 1;
+    public int LevelSet;
     /// <summary>For a child of --jobs: play only the levels of the range whose position mod Count is Index.</summary>
     public int SliceIndex, SliceCount = 1;
     public int Frames;
@@ -33,6 +34,7 @@ internal sealed class CommandLine
           --autoplay          play levels to the end by the autopilot and report (with --headless)
           --levels A-B        the levels to autoplay (default 1-999; a single N plays one level)
           --jobs N            autoplay in N child processes, each taking part of the range
+          --level-set N       autoplay the level set Lv{N} (default 0)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -79,6 +81,9 @@ internal sealed class CommandLine
                 case "--jobs":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Jobs) || o.Jobs < 1 || o.Jobs > 64) { error = "--jobs needs a whole number from 1 to 64"; return null; }
                     break;
+                case "--level-set":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.LevelSet)) { error = "--level-set needs a whole number"; return null; }
+                    break;
                 case "--slice":
                     var k = Next()?.Split('/');
                     if (k is not { Length: 2 } || !int.TryParse(k[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.SliceIndex)
@@ -96,7 +101,7 @@ internal sealed class CommandLine
                     return null;
             }
         }
-        if ((o.LevelsGiven || o.Jobs > 1) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
+        if ((o.LevelsGiven || o.Jobs > 1 || o.LevelSet != 0) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
         if (o.Autoplay && !o.Headless) { error = "--autoplay runs with --headless"; return null; }
         return o;
     }

@@ -14,12 +14,12 @@ public sealed class AutoPlayer
     const float FRAME = 1f / 60f;
 
     /// <summary>How one level went.</summary>
-    public readonly record struct LevelResult(int level, bool bCleared, int attempts, int crystals, int crystalMax, float seconds, string? error = null)
+    public readonly record struct LevelResult(int level, bool bCleared, int attempts, int crystals, int crystalMax, float seconds, string? note = null)
     {
         /// <summary>One line of the report; <see cref="TryParse"/> reads it back.</summary>
         public string Format() => string.Format(CultureInfo.InvariantCulture,
             "level {0,4}: {1,-7} attempts {2}  crystals {3}/{4}  {5,6:F1} s{6}",
-            level, bCleared ? "cleared" : "lost", attempts, crystals, crystalMax, seconds, error == null ? "" : "  error: " + error);
+            level, bCleared ? "cleared" : "lost", attempts, crystals, crystalMax, seconds, note == null ? "" : "  " + note);
 
         public static bool TryParse(string line, out LevelResult result)
         {
@@ -35,28 +35,31 @@ public sealed class AutoPlayer
                 || !int.TryParse(cd[0], NumberStyles.None, inv, out int c)
                 || !int.TryParse(cd[1], NumberStyles.None, inv, out int d)
                 || !float.TryParse(parts[7], NumberStyles.Float, inv, out float s)) return false;
-            int e = line.IndexOf("  error: ", StringComparison.Ordinal);
-            result = new LevelResult(level, parts[2] == "cleared", attempts, c, d, s, e < 0 ? null : line[(e + 9)..]);
+            int e = line.IndexOf(" s  ", StringComparison.Ordinal);
+            result = new LevelResult(level, parts[2] == "cleared", attempts, c, d, s, e < 0 ? null : line[(e + 4)..]);
             return true;
         }
     }
 
     readonly HeadlessHost m_Host;
 
-    /// <summary>Seconds an attempt may take per shape before it counts as stuck.</summary>
-    public float SecondsPerShape = 14f;
+    /// <summary>Seconds the ball may stay on one shape before the attempt counts as stuck.</summary>
+    public float SecondsPerShape = 25f;
 
     /// <summary>
     /// Sets up a fresh player on a headless host. The save lives in <paramref name="dataDir"/>, so a run never
     /// touches the player's own progress.
     /// </summary>
-    public AutoPlayer(string dataDir)
+    public AutoPlayer(string dataDir, int levelSet = 0)
     {
         Directory.CreateDirectory(dataDir);
         Device.PersistentDataPath = dataDir;
         Log.enabled = false;
         StageBuilder.ClearCache();
         UserDataUtil.ResetAll();
+        ABTest.ResetValues();
+        if (levelSet != 0)
+            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = levelSet.ToString(CultureInfo.InvariantCulture) });
         GameSetup.Register();
         m_Host = new HeadlessHost(new HostOptions { FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME });
     }
@@ -65,25 +68,31 @@ public sealed class AutoPlayer
     {
         float seconds = 0;
         int crystals = 0, crystalMax = 0;
+        var notes = new List<string>();
         for (int attempt = 1; attempt <= MAX_ATTEMPTS; attempt++)
         {
-            bool cleared;
-            try { cleared = PlayOnce(level, ref seconds, out crystals, out crystalMax); }
-            catch (StageBuildException e) { return new LevelResult(level, false, attempt, 0, 0, seconds, e.Message); }
-            if (cleared) return new LevelResult(level, true, attempt, crystals, crystalMax, seconds);
+            string? why;
+            try { why = PlayOnce(level, attempt, ref seconds, out crystals, out crystalMax); }
+            catch (StageBuildException e) { return new LevelResult(level, false, attempt, 0, 0, seconds, "error: " + e.Message); }
+            if (why == null) return new LevelResult(level, true, attempt, crystals, crystalMax, seconds);
+            notes.Add(why);
         }
-        return new LevelResult(level, false, MAX_ATTEMPTS, crystals, crystalMax, seconds);
+        return new LevelResult(level, false, MAX_ATTEMPTS, crystals, crystalMax, seconds, string.Join("; ", notes));
     }
 
-    bool PlayOnce(int level, ref float seconds, out int crystals, out int crystalMax)
+    /// <summary>One attempt; null when cleared, else where and how the ball was lost.</summary>
+    string? PlayOnce(int level, int attempt, ref float seconds, out int crystals, out int crystalMax)
     {
         GameMain.s_Level = level;
+        // Every attempt starts from the same random state, so a level plays the same in any process.
+        SharedRandom.InitState(level);
         m_Host.LoadScene(GameScene.NAME);
         m_Host.Step();
         var content = GameMain.Instance!.gameContent;
         var stage = content.stage ?? throw new StageBuildException("no stage was built for level " + level);
         crystalMax = stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
-        var pilot = new AutoPilot(m_Host);
+        // After a miss, play more carefully.
+        var pilot = new AutoPilot(m_Host) { SpeedScale = attempt switch { 1 => 1f, 2 => 0.75f, _ => 0.55f } };
 
         // The first press starts the ball, as a player's does.
         m_Host.PointerDown(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
@@ -92,12 +101,14 @@ public sealed class AutoPlayer
         m_Host.Step();
         seconds += 2 * FRAME;
 
-        int frames = (int)(SecondsPerShape * stage.GetShapeNum() / FRAME);
-        bool cleared = false;
-        for (int i = 0; i < frames; i++)
+        int limit = (int)(SecondsPerShape / FRAME);
+        string? why = "stuck";
+        int onShape = 0, lastIndex = -1;
+        while (onShape++ < limit)
         {
-            if (stage.DetectedTouchingGoal()) { cleared = true; break; }
-            if (stage.IsDead()) break;
+            if (stage.GetCurrentIndex() != lastIndex) { lastIndex = stage.GetCurrentIndex(); onShape = 0; }
+            if (stage.DetectedTouchingGoal()) { why = null; break; }
+            if (stage.IsDead()) { why = "fell"; break; }
             var ball = content.playerControl!;
             pilot.Drive(stage, content.inputManager, ball.transform, ball.GetComponent<Rigidbody>()!);
             m_Host.Step();
@@ -106,7 +117,12 @@ public sealed class AutoPlayer
         pilot.Release();
         // A crystal destroys itself when picked up; the stage lives on until the next reset.
         crystals = crystalMax - stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
-        return cleared;
+        if (why == null) return null;
+        var shape = stage.GetCurrentShape();
+        var info = StageBuilder.CachedStageInfo(level).shapeList[stage.GetCurrentIndex()];
+        var local = shape.Container.transform.InverseTransformPoint(GameMain.Instance!.gameContent.playerControl!.transform.position);
+        return string.Format(CultureInfo.InvariantCulture, "{0} on shape {1} ({2} {3}) at ({4:F1}, {5:F1})",
+            why, stage.GetCurrentIndex(), info.name, info.rotation, local.X, local.Z);
     }
 
     /// <summary>The summary line of a run.</summary>
