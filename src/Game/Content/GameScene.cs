@@ -43,8 +43,19 @@ public static class GameScene
         content.stageBuilder = root.AddComponent<StageBuilder>();
         content.inputManager = root.AddComponent<InputManager>();
         root.AddComponent<HapticManager>();
+        // The result and star effects float in front of the camera, so they show wherever the ball has got to.
+        content.resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
+        content.starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
         var main = root.AddComponent<GameMain>();
         main.gameContent = content;
-        _ = Vector3.Zero;
+    }
+
+    static ParticleSystem? Effect(string path, Transform parent, Vector3 localPosition)
+    {
+        var template = Resources.Load<GameObject>(path);
+        if (template == null) return null;
+        var go = Tiltfall.Platform.Object.Instantiate(template, parent);
+        go.transform.localPosition = localPosition;
+        return go.GetComponent<ParticleSystem>();
     }
 }

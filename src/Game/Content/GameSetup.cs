@@ -29,6 +29,7 @@ public static class GameSetup
             ShapeLibrary.Register();
             Templates.Register();
             Effects.Register();
+            Scenery.Register();
         }
     }
 }
