@@ -5,7 +5,13 @@ namespace Tiltfall.App;
 /// <summary>The executable's options, parsed from the command line.</summary>
 internal sealed class CommandLine
 {
-    public bool Help, Headless, BenchFrames, Uncapped;
+    public bool Help, Headless, BenchFrames, Uncapped, Autoplay;
+    public int LevelFrom = Constant.MIN_LEVEL, LevelTo = Constant.MAX_LEVEL;
+    public bool LevelsGiven;
+    public int Jobs = 1;
+    public int LevelSet;
+    /// <summary>For a child of --jobs: play only the levels of the range whose position mod Count is Index.</summary>
+    public int SliceIndex, SliceCount = 1;
     public int Frames;
     public int Width = 450, Height = 800;
     public bool SizeGiven;
@@ -25,6 +31,10 @@ internal sealed class CommandLine
           --demo NAME         open an engine demo scene instead of the game
           --bench-frames      print frame-time percentiles at the end
           --uncapped          do not hold 60 frames per second (for measuring)
+          --autoplay          play levels to the end by the autopilot and report (with --headless)
+          --levels A-B        the levels to autoplay (default 1-999; a single N plays one level)
+          --jobs N            autoplay in N child processes, each taking part of the range
+          --level-set N       autoplay the level set Lv{N} (default 0)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -62,6 +72,24 @@ internal sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv <= 0) { error = "--level needs a positive whole number"; return null; }
                     o.Level = lv;
                     break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--levels":
+                    if (!ParseRange(Next(), out o.LevelFrom, out o.LevelTo))
+                    { error = $"--levels needs A-B with {Constant.MIN_LEVEL} <= A <= B <= {Constant.MAX_LEVEL}, for example 1-50"; return null; }
+                    o.LevelsGiven = true;
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Jobs) || o.Jobs < 1 || o.Jobs > 64) { error = "--jobs needs a whole number from 1 to 64"; return null; }
+                    break;
+                case "--level-set":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.LevelSet)) { error = "--level-set needs a whole number"; return null; }
+                    break;
+                case "--slice":
+                    var k = Next()?.Split('/');
+                    if (k is not { Length: 2 } || !int.TryParse(k[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.SliceIndex)
+                        || !int.TryParse(k[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.SliceCount) || o.SliceCount < 1 || o.SliceIndex >= o.SliceCount)
+                    { error = "--slice needs K/N with 0 <= K < N"; return null; }
+                    break;
                 case "--size":
                     var s = Next()?.Split('x', 'X');
                     if (s is not { Length: 2 } || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
@@ -73,6 +101,23 @@ internal sealed class CommandLine
                     return null;
             }
         }
+        if ((o.LevelsGiven || o.Jobs > 1 || o.LevelSet != 0) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
+        if (o.Autoplay && !o.Headless) { error = "--autoplay runs with --headless"; return null; }
         return o;
+    }
+
+    static bool ParseRange(string? text, out int from, out int to)
+    {
+        from = to = 0;
+        if (string.IsNullOrEmpty(text)) return false;
+        var parts = text.Split('-');
+        var inv = CultureInfo.InvariantCulture;
+        if (parts.Length == 1)
+        {
+            if (!int.TryParse(parts[0], NumberStyles.None, inv, out from)) return false;
+            to = from;
+        }
+        else if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, inv, out from) || !int.TryParse(parts[1], NumberStyles.None, inv, out to)) return false;
+        return from >= Constant.MIN_LEVEL && from <= to && to <= Constant.MAX_LEVEL;
     }
 }

@@ -24,6 +24,8 @@ public static class Program
             return 1;
         }
 
+        if (cl.Autoplay) return AutoPlayCommand.Run(cl);
+
         GameSetup.Register();
         Demos.Register();
         string scene = GameSetup.START_SCENE;

@@ -56,19 +56,19 @@ public static class GameScene
         content.reskinShop = ui.Shop;
         content.huds = ui.Huds;
         content.m_GDPRConsentDialogPrefab = ui.GDPRConsentDialogTemplate;
-        content.resultParticle = MakeEffect("FX/ResultParticle");
-        content.starParticle = MakeEffect("FX/StarParticle");
-
+        // The result and star effects float in front of the camera, so they show wherever the ball has got to.
+        content.resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
+        content.starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
         var main = root.AddComponent<GameMain>();
         main.gameContent = content;
     }
 
-    static ParticleSystem? MakeEffect(string path)
+    static ParticleSystem? Effect(string path, Transform parent, Vector3 localPosition)
     {
         var template = Resources.Load<GameObject>(path);
         if (template == null) return null;
-        var ps = Tiltfall.Platform.Object.Instantiate(template).GetComponent<ParticleSystem>();
-        ps?.gameObject.SetActive(false);
-        return ps;
+        var go = Tiltfall.Platform.Object.Instantiate(template, parent);
+        go.transform.localPosition = localPosition;
+        return go.GetComponent<ParticleSystem>();
     }
 }

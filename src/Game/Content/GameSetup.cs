@@ -33,6 +33,7 @@ public static class GameSetup
             GameSceneUi.Register();
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
+            Scenery.Register();
         }
     }
 }

@@ -87,4 +87,22 @@ public static class MeshKit
         }
         return new Mesh { name = "Gem", vertices = v.ToArray(), normals = n.ToArray(), triangles = tri.ToArray() };
     }
+
+    /// <summary>Several meshes, each moved by an offset, as one (a single sub-mesh).</summary>
+    public static Mesh Combine(IEnumerable<(Mesh mesh, Vector3 offset)> parts)
+    {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var tri = new List<int>();
+        bool anyColours = parts.Any(p => p.mesh.colors.Length > 0);
+        foreach (var (mesh, offset) in parts)
+        {
+            int k = v.Count;
+            v.AddRange(mesh.vertices.Select(p => p + offset));
+            n.AddRange(mesh.normals.Length == mesh.vertexCount ? mesh.normals : Enumerable.Repeat(Vector3.UnitY, mesh.vertexCount));
+            if (anyColours) c.AddRange(mesh.colors.Length == mesh.vertexCount ? mesh.colors : Enumerable.Repeat(Color.white, mesh.vertexCount));
+            tri.AddRange(mesh.triangles.Select(i => i + k));
+        }
+        var m = new Mesh { name = "Combined", vertices = v.ToArray(), normals = n.ToArray(), triangles = tri.ToArray() };
+        if (anyColours) m.colors = c.ToArray();
+        return m;
+    }
 }

@@ -2,14 +2,19 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The shape templates "Shape/{name}", each drawn from a cell map (see <see cref="ShapeKit"/>).</summary>
+/// <summary>One platform design: its cell map (see <see cref="ShapeKit"/>), how hard it is (1 to 5) and whether its edges are railed.</summary>
+public sealed record ShapeDesign(string name, int tier, bool rails, string[] rows)
+{
+    public int CrystalCount => new ShapeKit(rows, rails).CrystalCount;
+}
+
+/// <summary>The shape templates "Shape/{name}", from a wide railed square to narrow bridges over nothing.</summary>
 public static class ShapeLibrary
 {
-    /// <summary>Cell maps by template name; rows run from the far side to the near side.</summary>
-    public static readonly IReadOnlyDictionary<string, string[]> Maps = new Dictionary<string, string[]>
+    public static readonly IReadOnlyList<ShapeDesign> Designs = new ShapeDesign[]
     {
-        // A walled square with the exit straight ahead.
-        ["Square"] = new[]
+        // ---- Tier 1: wide, walled or railed, the exit in plain sight.
+        new("Square", 1, false, new[]
         {
             "#######",
             "#.....#",
@@ -18,9 +23,29 @@ public static class ShapeLibrary
             "#C.S..#",
             "#.....#",
             "#######",
-        },
-        // A channel that turns twice: right, up, then left to the exit.
-        ["Turn"] = new[]
+        }),
+        new("Plaza", 1, true, new[]
+        {
+            ".......",
+            ".......",
+            "..C....",
+            "...O...",
+            ".......",
+            "...S...",
+            ".......",
+        }),
+        new("Corridor", 1, true, new[]
+        {
+            "...",
+            ".O.",
+            "...",
+            "...",
+            ".C.",
+            "...",
+            ".S.",
+            "...",
+        }),
+        new("Turn", 1, false, new[]
         {
             "#######",
             "#O..C.#",
@@ -28,9 +53,41 @@ public static class ShapeLibrary
             "#####.#",
             "#..S..#",
             "#######",
-        },
-        // An open round platform: no walls, the exit in the middle of the far half.
-        ["Round"] = new[]
+        }),
+        new("Bowl", 1, true, new[]
+        {
+            ".......",
+            ".:::::.",
+            ".::o::.",
+            ".:::::.",
+            "...^...",
+            "..S....",
+            "...C...",
+        }),
+
+        // ---- Tier 2: turns, rings, a step down, open edges.
+        new("Elbow", 2, true, new[]
+        {
+            "..O..F",
+            "......",
+            "..    ",
+            "..    ",
+            ".C    ",
+            "..    ",
+            ".S    ",
+            "..    ",
+        }),
+        new("Ring", 2, true, new[]
+        {
+            ".......",
+            ".O...C.",
+            "..___..",
+            "..___..",
+            "..___..",
+            "...S...",
+            ".......",
+        }),
+        new("Round", 2, false, new[]
         {
             "  ...  ",
             " ..... ",
@@ -39,16 +96,239 @@ public static class ShapeLibrary
             "...S...",
             " ..C.. ",
             "  ...  ",
-        },
+        }),
+        new("Colonnade", 2, true, new[]
+        {
+            "........",
+            ".P..P.O.",
+            "........",
+            "..P..P..",
+            "........",
+            ".P.CP...",
+            "........",
+            "..S.....",
+        }),
+        new("Basin", 2, false, new[]
+        {
+            "#######",
+            "#:o:::#",
+            "#:::::#",
+            "#::::c#",
+            "###^###",
+            "#.....#",
+            "#..S..#",
+            "#######",
+        }),
+
+        // ---- Tier 3: channels, spirals, the first bridges and pits.
+        new("Zigzag", 3, false, new[]
+        {
+            "#########",
+            "#O.....C#",
+            "#######.#",
+            "#.......#",
+            "#.#######",
+            "#......S#",
+            "#########",
+        }),
+        new("Spiral", 3, false, new[]
+        {
+            "#########",
+            "#.......#",
+            "#.#####.#",
+            "#.#O..#.#",
+            "#.###.#.#",
+            "#.....#.#",
+            "#######.#",
+            "#S.....C#",
+            "#########",
+        }),
+        new("Gates", 3, true, new[]
+        {
+            ".........",
+            "....O....",
+            ".........",
+            "###.#####",
+            ".........",
+            "#####.###",
+            "..C......",
+            "....S....",
+        }),
+        new("Bridge", 3, true, new[]
+        {
+            ".....",
+            "..O..",
+            ".....",
+            "  |  ",
+            "  |  ",
+            "  |  ",
+            ".C...",
+            "..S..",
+            ".....",
+        }),
+        new("Moat", 3, true, new[]
+        {
+            ".........",
+            ".       .",
+            ".  ...  .",
+            ".  .O.  .",
+            ".  .C.  .",
+            ".   |   .",
+            ".   |   .",
+            "....S....",
+        }),
+        new("Cross", 3, false, new[]
+        {
+            "   ...   ",
+            "   .O.   ",
+            "   ...   ",
+            "......C..",
+            "....S....",
+            ".........",
+            "   ...   ",
+            "   ...   ",
+        }),
+
+        // ---- Tier 4: narrow open paths, pits to go round, ramps between levels.
+        new("Pits", 4, true, new[]
+        {
+            ".........",
+            "._..O.._.",
+            ".........",
+            "..__.__..",
+            ".........",
+            "._.._.._.",
+            "....C....",
+            "..._S_...",
+            ".........",
+        }),
+        new("Slalom", 4, false, new[]
+        {
+            " ..... ",
+            " ..O.. ",
+            " P...P ",
+            " ..P.. ",
+            " P...P ",
+            " ..P.. ",
+            " P.C.P ",
+            " ..S.. ",
+            " ..... ",
+        }),
+        new("Terrace", 4, false, new[]
+        {
+            "..........",
+            ".S........",
+            "........v.",
+            "  _____:::",
+            ":o:c:::::_",
+            ":::::::_  ",
+        }),
+        new("Narrow", 4, false, new[]
+        {
+            "  ...",
+            "  .O.",
+            "  .  ",
+            "...  ",
+            ".    ",
+            "...C.",
+            "   . ",
+            " .S. ",
+            " ... ",
+        }),
+        new("Orbit", 4, false, new[]
+        {
+            " ..... ",
+            ".. | ..",
+            ".  .  .",
+            "C .O. .",
+            ".  .  .",
+            "..   ..",
+            " ..S.. ",
+        }),
+        new("Comb", 4, false, new[]
+        {
+            ". . . .",
+            ". . .O.",
+            ". . . .",
+            ".......",
+            "   C   ",
+            "   .   ",
+            "  .S.  ",
+        }),
+
+        // ---- Tier 5: long narrow bridges and winding ways over nothing.
+        new("Islands", 5, false, new[]
+        {
+            "   ...  ",
+            "   .O.  ",
+            "   ...  ",
+            "     |  ",
+            "...--.. ",
+            ".C.  .. ",
+            "...  |  ",
+            "     |  ",
+            "    .S. ",
+            "    ... ",
+        }),
+        new("Serpent", 5, false, new[]
+        {
+            " .O.   ",
+            " ...   ",
+            "  |    ",
+            "  ..-..",
+            "      |",
+            " ..-.C.",
+            " |     ",
+            " ..-.S.",
+            "     . ",
+        }),
+        new("Labyrinth", 5, true, new[]
+        {
+            "#########",
+            "#O..#...#",
+            "#_#.#.#.#",
+            "#...#.#.#",
+            "#.###.#C#",
+            "#..._.#.#",
+            "###.#.#.#",
+            "#...S...#",
+            "#########",
+        }),
+        new("Needle", 5, false, new[]
+        {
+            "  ...  ",
+            "  .O.  ",
+            "  ...  ",
+            "   |   ",
+            "   |   ",
+            " ..... ",
+            " .C.   ",
+            " ..    ",
+            "  |    ",
+            " .S.   ",
+            " ...   ",
+        }),
+        new("Cascade", 5, false, new[]
+        {
+            "  ..S..  ",
+            "  .....  ",
+            "    v    ",
+            "  ::::c  ",
+            "  ::     ",
+            "  ::     ",
+            "  ::::o: ",
+        }),
     };
+
+    /// <summary>Cell maps by template name.</summary>
+    public static readonly IReadOnlyDictionary<string, ShapeDesign> ByName = Designs.ToDictionary(d => d.name);
 
     public static void Register()
     {
-        foreach (var (name, map) in Maps)
+        foreach (var design in Designs)
         {
-            var rows = map;
-            var n = name;
-            Resources.Register("Shape/" + n, () => new ShapeKit(rows).Build(n));
+            var d = design;
+            Resources.Register("Shape/" + d.name, () => new ShapeKit(d.rows, d.rails).Build(d.name));
         }
     }
 }

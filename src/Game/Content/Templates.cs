@@ -19,7 +19,7 @@ public static class Templates
             int g = group;
             Resources.Register("Player/PlayerPrefs" + g, () => BuildBall(g));
         }
-        Resources.Register("Player/Player1", () => new Material("Player1") { color = new Color(1f, 1f, 1f) });
+        BallKit.Register();
     }
 
     static GameObject BuildFlag() => Resources.BuildTemplate(() =>
@@ -56,8 +56,16 @@ public static class Templates
     {
         var ball = new GameObject("PlayerPrefs" + group) { tag = "Player" };
         ball.transform.position = BALL_START;
-        ball.AddComponent<MeshFilter>().sharedMesh = Primitives.Sphere(BALL_RADIUS, 32, 20);
-        ball.AddComponent<MeshRenderer>().material = new Material("Player1") { color = Color.white };
+        // Groups 1 and 2 take the skin's material (plain and striped); 3 and 4 keep their own.
+        var (mesh, material) = group switch
+        {
+            1 => (Primitives.Sphere(BALL_RADIUS, 32, 20), Resources.Load<Material>("Player/Player1")!),
+            2 => (BallKit.StripedSphere(BALL_RADIUS, 7, 32, new Color(0.58f, 0.58f, 0.64f)), Resources.Load<Material>("Player/Player211")!),
+            3 => (BallKit.FacetedSphere(BALL_RADIUS, new Color(0.72f, 1f, 0.95f), new Color(0.18f, 0.72f, 0.78f)), new Material("Player301", ShadingKind.Flat) { color = Color.white }),
+            _ => (BallKit.RingedSphere(BALL_RADIUS, new Color(0.24f, 0.3f, 0.62f), new Color(1f, 0.82f, 0.36f)), new Material("Player401", ShadingKind.Flat) { color = Color.white }),
+        };
+        ball.AddComponent<MeshFilter>().sharedMesh = mesh;
+        ball.AddComponent<MeshRenderer>().material = material;
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.radius = BALL_RADIUS;
         // Friction 0.5 rolls without slipping up to the 45° limit; no bounce.

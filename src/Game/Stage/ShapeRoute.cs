@@ -10,4 +10,6 @@ namespace Tiltfall;
 public sealed class ShapeRoute : Behaviour
 {
     public Vector3[] waypoints = Array.Empty<Vector3>();
+    /// <summary>For each leg (waypoint i to i + 1): how far the ball may stray sideways before it can fall.</summary>
+    public float[] clearance = Array.Empty<float>();
 }

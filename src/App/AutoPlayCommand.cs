@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tiltfall.App;
+
+/// <summary>
+/// "--headless --autoplay": plays a range of levels by the autopilot and prints one line per level and a
+/// summary. With --jobs N the range is dealt out to N child processes (the game's stores are static, so one
+/// process plays one level at a time); the parent prints their lines in level order.
+/// </summary>
+internal static class AutoPlayCommand
+{
+    public static int Run(CommandLine cl)
+    {
+        var watch = Stopwatch.StartNew();
+        var levels = Enumerable.Range(cl.LevelFrom, cl.LevelTo - cl.LevelFrom + 1).ToList();
+        if (cl.Jobs > 1 && cl.SliceCount == 1) return RunParent(cl, levels, watch);
+
+        var mine = levels.Where((_, i) => i % cl.SliceCount == cl.SliceIndex).ToList();
+        var dataDir = Path.Combine(Path.GetTempPath(), "tiltfall-autoplay-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var results = new List<AutoPlayer.LevelResult>();
+        try
+        {
+            var player = new AutoPlayer(dataDir, cl.LevelSet);
+            foreach (int level in mine)
+            {
+                var r = player.Play(level);
+                results.Add(r);
+                Console.WriteLine(r.Format());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        // A child's summary is the parent's business.
+        if (cl.SliceCount == 1) Console.WriteLine(AutoPlayer.Summary(results, watch.Elapsed.TotalSeconds));
+        return results.All(r => r.bCleared) ? 0 : 1;
+    }
+
+    static int RunParent(CommandLine cl, List<int> levels, Stopwatch watch)
+    {
+        int jobs = Math.Min(cl.Jobs, levels.Count);
+        var results = new Dictionary<int, AutoPlayer.LevelResult>();
+        var gate = new object();
+        int nextToPrint = 0;
+        var children = new List<Process>();
+        var errors = new List<string>();
+
+        void Flush()
+        {
+            // Print every result whose turn has come, in level order.
+            while (nextToPrint < levels.Count && results.TryGetValue(levels[nextToPrint], out var r))
+            {
+                Console.WriteLine(r.Format());
+                nextToPrint++;
+            }
+        }
+
+        for (int k = 0; k < jobs; k++)
+        {
+            var psi = SelfStartInfo();
+            foreach (var a in new[] { "--headless", "--autoplay", "--levels", $"{cl.LevelFrom}-{cl.LevelTo}", "--slice", $"{k}/{jobs}" })
+                psi.ArgumentList.Add(a);
+            if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
+            if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }
+            var p = new Process { StartInfo = psi };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (gate)
+                {
+                    if (AutoPlayer.LevelResult.TryParse(e.Data, out var r)) { results[r.level] = r; Flush(); }
+                    else if (e.Data.Length > 0) errors.Add(e.Data);
+                }
+            };
+            p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) lock (gate) errors.Add(e.Data); };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            children.Add(p);
+        }
+        foreach (var p in children) { p.WaitForExit(); p.Dispose(); }
+
+        lock (gate)
+        {
+            foreach (var e in errors) Console.Error.WriteLine(e);
+            // A child that died leaves its levels out: say so rather than summing fewer levels quietly.
+            var missing = levels.Where(l => !results.ContainsKey(l)).ToList();
+            foreach (int l in missing) results[l] = new AutoPlayer.LevelResult(l, false, 0, 0, 0, 0, "not played (a child process failed)");
+            Flush();
+            var all = levels.Select(l => results[l]).ToList();
+            Console.WriteLine(AutoPlayer.Summary(all, watch.Elapsed.TotalSeconds));
+            return all.All(r => r.bCleared) ? 0 : 1;
+        }
+    }
+
+    /// <summary>A start of this same program: the app host itself, or "dotnet Tiltfall.dll".</summary>
+    static ProcessStartInfo SelfStartInfo()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(AutoPlayCommand).Assembly.Location);
+        return psi;
+    }
+}

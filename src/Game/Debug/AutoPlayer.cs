@@ -1,0 +1,138 @@
+using System.Globalization;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// Plays levels to the end on a headless host through the real game scene and the real input path: a press
+/// starts the ball, then <see cref="AutoPilot"/> swipes touch 0 along each shape's route. A lost attempt is
+/// played again from the start, up to <see cref="MAX_ATTEMPTS"/> times.
+/// </summary>
+public sealed class AutoPlayer
+{
+    public const int MAX_ATTEMPTS = 3;
+    const float FRAME = 1f / 60f;
+
+    /// <summary>How one level went.</summary>
+    public readonly record struct LevelResult(int level, bool bCleared, int attempts, int crystals, int crystalMax, float seconds, string? note = null)
+    {
+        /// <summary>One line of the report; <see cref="TryParse"/> reads it back.</summary>
+        public string Format() => string.Format(CultureInfo.InvariantCulture,
+            "level {0,4}: {1,-7} attempts {2}  crystals {3}/{4}  {5,6:F1} s{6}",
+            level, bCleared ? "cleared" : "lost", attempts, crystals, crystalMax, seconds, note == null ? "" : "  " + note);
+
+        public static bool TryParse(string line, out LevelResult result)
+        {
+            result = default;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // level N: cleared attempts A crystals C/D S s [error: ...]
+            if (parts.Length < 8 || parts[0] != "level" || parts[3] != "attempts" || parts[5] != "crystals") return false;
+            var cd = parts[6].Split('/');
+            var inv = CultureInfo.InvariantCulture;
+            if (cd.Length != 2
+                || !int.TryParse(parts[1].TrimEnd(':'), NumberStyles.None, inv, out int level)
+                || !int.TryParse(parts[4], NumberStyles.None, inv, out int attempts)
+                || !int.TryParse(cd[0], NumberStyles.None, inv, out int c)
+                || !int.TryParse(cd[1], NumberStyles.None, inv, out int d)
+                || !float.TryParse(parts[7], NumberStyles.Float, inv, out float s)) return false;
+            int e = line.IndexOf(" s  ", StringComparison.Ordinal);
+            result = new LevelResult(level, parts[2] == "cleared", attempts, c, d, s, e < 0 ? null : line[(e + 4)..]);
+            return true;
+        }
+    }
+
+    readonly HeadlessHost m_Host;
+
+    /// <summary>Seconds the ball may stay on one shape before the attempt counts as stuck.</summary>
+    public float SecondsPerShape = 25f;
+
+    /// <summary>
+    /// Sets up a fresh player on a headless host. The save lives in <paramref name="dataDir"/>, so a run never
+    /// touches the player's own progress.
+    /// </summary>
+    public AutoPlayer(string dataDir, int levelSet = 0)
+    {
+        Directory.CreateDirectory(dataDir);
+        Device.PersistentDataPath = dataDir;
+        Log.enabled = false;
+        StageBuilder.ClearCache();
+        UserDataUtil.ResetAll();
+        ABTest.ResetValues();
+        if (levelSet != 0)
+            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = levelSet.ToString(CultureInfo.InvariantCulture) });
+        GameSetup.Register();
+        m_Host = new HeadlessHost(new HostOptions { FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME });
+    }
+
+    public LevelResult Play(int level)
+    {
+        float seconds = 0;
+        int crystals = 0, crystalMax = 0;
+        var notes = new List<string>();
+        for (int attempt = 1; attempt <= MAX_ATTEMPTS; attempt++)
+        {
+            string? why;
+            try { why = PlayOnce(level, attempt, ref seconds, out crystals, out crystalMax); }
+            catch (StageBuildException e) { return new LevelResult(level, false, attempt, 0, 0, seconds, "error: " + e.Message); }
+            if (why == null) return new LevelResult(level, true, attempt, crystals, crystalMax, seconds);
+            notes.Add(why);
+        }
+        return new LevelResult(level, false, MAX_ATTEMPTS, crystals, crystalMax, seconds, string.Join("; ", notes));
+    }
+
+    /// <summary>One attempt; null when cleared, else where and how the ball was lost.</summary>
+    string? PlayOnce(int level, int attempt, ref float seconds, out int crystals, out int crystalMax)
+    {
+        GameMain.s_Level = level;
+        // Every attempt starts from the same random state, so a level plays the same in any process.
+        SharedRandom.InitState(level);
+        m_Host.LoadScene(GameScene.NAME);
+        m_Host.Step();
+        var content = GameMain.Instance!.gameContent;
+        var stage = content.stage ?? throw new StageBuildException("no stage was built for level " + level);
+        crystalMax = stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
+        // After a miss, play more carefully.
+        var pilot = new AutoPilot(m_Host) { SpeedScale = attempt switch { 1 => 1f, 2 => 0.75f, _ => 0.55f } };
+
+        // The first press starts the ball, as a player's does.
+        m_Host.PointerDown(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
+        m_Host.Step();
+        m_Host.PointerUp();
+        m_Host.Step();
+        seconds += 2 * FRAME;
+
+        int limit = (int)(SecondsPerShape / FRAME);
+        string? why = "stuck";
+        int onShape = 0, lastIndex = -1;
+        while (onShape++ < limit)
+        {
+            if (stage.GetCurrentIndex() != lastIndex) { lastIndex = stage.GetCurrentIndex(); onShape = 0; }
+            if (stage.DetectedTouchingGoal()) { why = null; break; }
+            if (stage.IsDead()) { why = "fell"; break; }
+            var ball = content.playerControl!;
+            pilot.Drive(stage, content.inputManager, ball.transform, ball.GetComponent<Rigidbody>()!);
+            m_Host.Step();
+            seconds += FRAME;
+        }
+        pilot.Release();
+        // A crystal destroys itself when picked up; the stage lives on until the next reset.
+        crystals = crystalMax - stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
+        if (why == null) return null;
+        var shape = stage.GetCurrentShape();
+        var info = StageBuilder.CachedStageInfo(level).shapeList[stage.GetCurrentIndex()];
+        var local = shape.Container.transform.InverseTransformPoint(GameMain.Instance!.gameContent.playerControl!.transform.position);
+        return string.Format(CultureInfo.InvariantCulture, "{0} on shape {1} ({2} {3}) at ({4:F1}, {5:F1})",
+            why, stage.GetCurrentIndex(), info.name, info.rotation, local.X, local.Z);
+    }
+
+    /// <summary>The summary line of a run.</summary>
+    public static string Summary(IReadOnlyCollection<LevelResult> results, double wallSeconds)
+    {
+        int cleared = results.Count(r => r.bCleared);
+        int c = results.Sum(r => r.crystals), d = results.Sum(r => r.crystalMax);
+        double sim = results.Sum(r => (double)r.seconds);
+        double factor = wallSeconds > 0 ? sim / wallSeconds : 0;
+        return string.Format(CultureInfo.InvariantCulture, "autoplay: cleared {0}/{1} levels, crystals {2}/{3}, {4:F1}× real time",
+            cleared, results.Count, c, d, factor);
+    }
+}

@@ -1,0 +1,79 @@
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The autoplayer proves levels can be cleared through the real game and the real input path.</summary>
+public class AutoPlayerTests
+{
+    readonly ITestOutputHelper m_Out;
+    public AutoPlayerTests(ITestOutputHelper output) => m_Out = output;
+
+    /// <summary>A fixed sample across the range, from the first levels to the last.</summary>
+    static readonly int[] SAMPLE = { 1, 2, 3, 7, 31, 64, 128, 200, 311, 420, 555, 683, 777, 888, 999 };
+
+    [Fact]
+    public void ASampleOfShippedLevelsIsClearedWithEveryCrystal()
+    {
+        var player = new AutoPlayer(AppTests.TempDir());
+        var lost = new List<string>();
+        int crystals = 0, placed = 0;
+        foreach (int level in SAMPLE)
+        {
+            var r = player.Play(level);
+            m_Out.WriteLine(r.Format());
+            if (!r.bCleared) lost.Add(r.Format());
+            crystals += r.crystals;
+            placed += r.crystalMax;
+            Assert.Equal(level, r.level);
+            Assert.InRange(r.attempts, 1, AutoPlayer.MAX_ATTEMPTS);
+        }
+        Assert.True(lost.Count == 0, string.Join("\n", lost));
+        Assert.True(crystals >= placed * 0.95, $"only {crystals} of {placed} crystals taken");
+    }
+
+    [Fact]
+    public void AMissingLevelIsReportedAsLostWithTheBuildError()
+    {
+        var player = new AutoPlayer(AppTests.TempDir(), levelSet: 4242);
+        var r = player.Play(5);
+        Assert.False(r.bCleared);
+        Assert.Contains("Level not found. level=5", r.note);
+    }
+
+    [Theory]
+    [InlineData(true, 2, 1, 1, 1, 12.3f, null)]
+    [InlineData(false, 999, 3, 0, 4, 250f, "fell on shape 3 (Spiral 45) at (1.0, -2.5); stuck on shape 1 (Gates 0) at (0.0, 0.0)")]
+    public void AReportLineReadsBackAsItWasWritten(bool cleared, int level, int attempts, int c, int d, float s, string? note)
+    {
+        var r = new AutoPlayer.LevelResult(level, cleared, attempts, c, d, s, note);
+        Assert.True(AutoPlayer.LevelResult.TryParse(r.Format(), out var back));
+        Assert.Equal(r, back);
+    }
+
+    [Fact]
+    public void JobsSplitTheRangeAndTheParentPrintsInLevelOrder()
+    {
+        var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-5", "--jobs", "3", "--data-dir", AppTests.TempDir() });
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(6, lines.Length);
+        var levels = lines.Take(5).Select(l => AutoPlayer.LevelResult.TryParse(l, out var r) ? r.level : -1);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, levels);
+        Assert.Matches(@"^autoplay: cleared 5/5 levels, crystals \d+/\d+, [\d.]+× real time$", lines[5].Trim());
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--headless", "--autoplay", "--levels", "0-5")]
+    [InlineData("--headless", "--autoplay", "--levels", "9-3")]
+    [InlineData("--headless", "--autoplay", "--levels", "1-1000")]
+    [InlineData("--headless", "--autoplay", "--jobs", "0")]
+    [InlineData("--headless", "--levels", "1-5")]
+    public void BadAutoplayOptionsPrintUsage(params string[] args)
+    {
+        var r = AppRunner.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: Tiltfall", r.Stderr);
+    }
+}
