@@ -136,20 +136,23 @@ public class StageBuildTests
 
     [Theory]
     [InlineData(1, 1, true)]
-    [InlineData(199, 1, true)]
-    [InlineData(200, 2, true)]
-    [InlineData(300, 3, false)]
+    [InlineData(115, 1, true)]
+    [InlineData(212, 2, true)]
+    [InlineData(301, 3, false)]
     [InlineData(401, 4, false)]
-    public void ReCreatePlayerPicksTheTemplateGroupAndSkinMaterial(int id, int group, bool material)
+    public void ReCreatePlayerPicksTheTemplateGroupAndSkinMaterial(int id, int group, bool skinMaterial)
     {
         var g = new GameHost();
-        Resources.Add($"Player/Player{id}", new Material($"Player{id}"));
         GameMain.Instance!.ReCreatePlayer(id);
         var ball = g.Ball;
         Assert.Equal($"PlayerPrefs{group}(Clone)", ball.name);
         Assert.True(ball.GetComponent<Rigidbody>()!.isKinematic);
-        var name = ball.GetComponent<MeshRenderer>()!.material?.name;
-        if (material) Assert.Equal($"Player{id}", name); else Assert.NotEqual($"Player{id}", name);
+        var used = ball.GetComponent<MeshRenderer>()!.material;
+        var expected = skinMaterial
+            ? Resources.Load<Material>($"Player/Player{id}")
+            : Resources.Load<GameObject>($"Player/PlayerPrefs{group}")!.GetComponent<MeshRenderer>()!.material;
+        Assert.NotNull(expected);
+        Assert.Same(expected, used);
         Assert.Same(ball.gameObject, g.Stage.GetType().GetField("m_Player", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(g.Stage));
     }
 }

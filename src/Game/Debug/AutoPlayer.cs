@@ -56,7 +56,8 @@ public sealed class AutoPlayer
         Device.PersistentDataPath = dataDir;
         Log.enabled = false;
         StageBuilder.ClearCache();
-        UserDataUtil.ResetAll();
+        UserDataUtil.Unload();
+        UserDataUtil.Load();
         ABTest.ResetValues();
         if (levelSet != 0)
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = levelSet.ToString(CultureInfo.InvariantCulture) });
@@ -64,6 +65,14 @@ public sealed class AutoPlayer
         m_Host = new HeadlessHost(new HostOptions { FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME });
     }
 
+    GameLogicSeparated Logic => (GameLogicSeparated)GameMain.Instance!.gameLogic!;
+
+    /// <summary>
+    /// Plays one level as a player does the whole game: the start button, the ball through every shape, and on
+    /// the result screen the next button after a clear, or the automatic retry after a fall. Up to
+    /// <see cref="MAX_ATTEMPTS"/> attempts; the scene is loaded again only when the level asked for is not the
+    /// one the game is showing.
+    /// </summary>
     public LevelResult Play(int level)
     {
         float seconds = 0;
@@ -80,26 +89,51 @@ public sealed class AutoPlayer
         return new LevelResult(level, false, MAX_ATTEMPTS, crystals, crystalMax, seconds, string.Join("; ", notes));
     }
 
+    void Step(ref float seconds)
+    {
+        m_Host.Step();
+        seconds += FRAME;
+    }
+
+    bool WaitFor(Func<bool> done, float maxSeconds, ref float seconds)
+    {
+        for (float t = 0; t < maxSeconds; t += FRAME)
+        {
+            if (done()) return true;
+            Step(ref seconds);
+        }
+        return done();
+    }
+
+    /// <summary>Brings the game to the title screen of <paramref name="level"/>, loading the scene only if it shows another.</summary>
+    void EnsureLevel(int level)
+    {
+        var main = GameMain.Instance;
+        if (main != null && main && main.gameLogic is GameLogicSeparated logic
+            && logic.State == GameLogicSeparated.GameState.WaitingToStart && logic.TempLevel == level) return;
+        GameMain.s_Level = level;
+        m_Host.LoadScene(GameScene.NAME);
+        m_Host.Step();
+    }
+
     /// <summary>One attempt; null when cleared, else where and how the ball was lost.</summary>
     string? PlayOnce(int level, int attempt, ref float seconds, out int crystals, out int crystalMax)
     {
-        GameMain.s_Level = level;
+        EnsureLevel(level);
         // Every attempt starts from the same random state, so a level plays the same in any process.
         SharedRandom.InitState(level);
-        m_Host.LoadScene(GameScene.NAME);
-        m_Host.Step();
         var content = GameMain.Instance!.gameContent;
         var stage = content.stage ?? throw new StageBuildException("no stage was built for level " + level);
         crystalMax = stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
         // After a miss, play more carefully.
         var pilot = new AutoPilot(m_Host) { SpeedScale = attempt switch { 1 => 1f, 2 => 0.75f, _ => 0.55f } };
 
-        // The first press starts the ball, as a player's does.
-        m_Host.PointerDown(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
-        m_Host.Step();
+        // The start button covers the middle of the screen.
+        var centre = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        m_Host.PointerDown(centre);
+        Step(ref seconds);
         m_Host.PointerUp();
-        m_Host.Step();
-        seconds += 2 * FRAME;
+        Step(ref seconds);
 
         int limit = (int)(SecondsPerShape / FRAME);
         string? why = "stuck";
@@ -107,22 +141,39 @@ public sealed class AutoPlayer
         while (onShape++ < limit)
         {
             if (stage.GetCurrentIndex() != lastIndex) { lastIndex = stage.GetCurrentIndex(); onShape = 0; }
-            if (stage.DetectedTouchingGoal()) { why = null; break; }
-            if (stage.IsDead()) { why = "fell"; break; }
+            if (Logic.State == GameLogicSeparated.GameState.Clear) { why = null; break; }
+            if (Logic.State == GameLogicSeparated.GameState.Dead) { why = "fell"; break; }
             var ball = content.playerControl!;
             pilot.Drive(stage, content.inputManager, ball.transform, ball.GetComponent<Rigidbody>()!);
-            m_Host.Step();
-            seconds += FRAME;
+            Step(ref seconds);
         }
         pilot.Release();
         // A crystal destroys itself when picked up; the stage lives on until the next reset.
         crystals = crystalMax - stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
-        if (why == null) return null;
+        if (why == null)
+        {
+            // The result screen: its next button once it has settled.
+            var result = content.defaultResultControl;
+            if (WaitFor(() => result.m_NextButton.activeInHierarchy, 3f, ref seconds))
+            {
+                var next = result.m_NextButton.GetComponent<RectTransform>()!.screenRect.center;
+                m_Host.PointerDown(next);
+                Step(ref seconds);
+                m_Host.PointerUp(next);
+                Step(ref seconds);
+            }
+            return null;
+        }
         var shape = stage.GetCurrentShape();
         var info = StageBuilder.CachedStageInfo(level).shapeList[stage.GetCurrentIndex()];
-        var local = shape.Container.transform.InverseTransformPoint(GameMain.Instance!.gameContent.playerControl!.transform.position);
-        return string.Format(CultureInfo.InvariantCulture, "{0} on shape {1} ({2} {3}) at ({4:F1}, {5:F1})",
+        var local = shape.Container.transform.InverseTransformPoint(content.playerControl!.transform.position);
+        var note = string.Format(CultureInfo.InvariantCulture, "{0} on shape {1} ({2} {3}) at ({4:F1}, {5:F1})",
             why, stage.GetCurrentIndex(), info.name, info.rotation, local.X, local.Z);
+        // After a fall the result screen counts down and retries by itself; a stuck ball is started over.
+        if (why == "fell" && WaitFor(() => Logic.State == GameLogicSeparated.GameState.WaitingToStart, 6f, ref seconds)) return note;
+        GameMain.s_Level = 0;
+        m_Host.LoadScene(GameScene.NAME);
+        return note;
     }
 
     /// <summary>The summary line of a run.</summary>
