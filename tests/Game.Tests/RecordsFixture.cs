@@ -15,6 +15,8 @@ public sealed class RecordsFixture : IDisposable
 
     public RecordsFixture()
     {
+        // Other tests play the boot or the autoplayer, which switch the log off for the run.
+        Log.enabled = true;
         Directory.CreateDirectory(DataDir);
         Device.PersistentDataPath = DataDir;
         AppSettings.Reset();
