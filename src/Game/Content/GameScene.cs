@@ -15,7 +15,7 @@ public static class GameScene
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
+        cam.fieldOfView = 68f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
         camGo.AddComponent<Skybox>();

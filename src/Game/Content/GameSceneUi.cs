@@ -199,6 +199,7 @@ public static class GameSceneUi
         var settings = RoundButton("SettingButton", safe.transform, 84, TopLeft, new Vector2(70, -196), Glass, SpriteIcon.Settings, Color.white);
 
         var main = Stretch("MainPanel", safe.transform);
+        Image("GuideBack", main.transform, new Vector2(580, 104), Bottom, new Vector2(0, 346), CaptionBack, Sprite.RoundedRect(30));
         var guide = Label("NotificationText", main.transform, new Vector2(540, 100), Bottom, new Vector2(0, 346), "", 30, Color.white, bold: true);
         var shop = CaptionedButton("ShopButton", main.transform, 124, Bottom, new Vector2(-120, 178), Plate, SpriteIcon.Shop, Ink, "SKINS");
         var mark = Image("NotificationIcon", shop.transform, new Vector2(36, 36), Centre, new Vector2(44, 44), Alert, Sprite.Circle);

@@ -21,7 +21,7 @@ public static class Palette
             // Night: a deep sky in the key's hue (or indigo for a neutral black), the platform pale and cool.
             float hn = s < 0.15f ? (materialType == "Pattern29" ? 0.55f : 0.72f) : h;
             return new PaletteSet(
-                floorTop: FromHsv(hn, 0.10f, 0.96f),
+                floorTop: FromHsv(hn, 0.16f, 0.94f),
                 sideTop: FromHsv(hn, 0.24f, 0.80f),
                 sideBottom: FromHsv(hn + 0.02f, 0.42f, 0.50f),
                 wall: FromHsv(hn, 0.35f, 0.42f),
@@ -42,7 +42,7 @@ public static class Palette
         var sideBottom = warm ? FromHsv(h - 0.025f, 0.42f + 0.2f * sc, 0.84f) : FromHsv(h + 0.02f, 0.38f + 0.2f * sc, 0.74f);
         var skyTop = yellow ? FromHsv(0.56f, 0.30f, 0.95f) : FromHsv(h + (warm ? -0.02f : 0.045f), 0.30f + 0.14f * sc, 0.86f + 0.06f * v);
         return new PaletteSet(
-            floorTop: FromHsv(h, 0.07f + 0.09f * sc, 0.99f),
+            floorTop: FromHsv(h, 0.15f + 0.13f * sc, 0.97f),
             sideTop: FromHsv(h, 0.22f + 0.14f * sc, 0.93f),
             sideBottom: sideBottom,
             wall: FromHsv(warm ? h - 0.01f : h, Math.Clamp(s * 0.7f, 0.22f, 0.55f), Math.Clamp(v * 1.05f, warm ? 0.86f : 0.74f, 0.94f)),

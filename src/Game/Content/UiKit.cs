@@ -19,6 +19,8 @@ internal static class UiKit
     public static readonly Color Alert = new(1f, 0.3f, 0.36f);
     public static readonly Color Link = new(0.16f, 0.47f, 0.96f);
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.38f);
+    /// <summary>Behind light text that lies over the scene.</summary>
+    public static readonly Color CaptionBack = new(0.08f, 0.1f, 0.18f, 0.42f);
 
     public static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
@@ -111,6 +113,9 @@ internal static class UiKit
         Color iconColor, string caption)
     {
         var b = RoundButton(name, parent, diameter, anchor, position, plate, icon, iconColor);
+        // A soft dark pill keeps the caption readable over pale and dark skies alike.
+        float width = 30 + caption.Length * 15;
+        Image("CaptionBack", b.transform, new Vector2(width, 34), Centre, new Vector2(0, -diameter / 2 - 26), CaptionBack, Sprite.RoundedRect(17));
         Label("Caption", b.transform, new Vector2(diameter + 80, 34), Centre, new Vector2(0, -diameter / 2 - 26), caption, 22, Color.white, bold: true);
         return b;
     }
