@@ -13,7 +13,7 @@ internal static class AutoPlayCommand
     public static int Run(CommandLine cl)
     {
         var watch = Stopwatch.StartNew();
-        var levels = Enumerable.Range(cl.LevelFrom, cl.LevelTo - cl.LevelFrom + 1).ToList();
+        var levels = cl.Levels;
         if (cl.Jobs > 1 && cl.SliceCount == 1) return RunParent(cl, levels, watch);
 
         var mine = levels.Where((_, i) => i % cl.SliceCount == cl.SliceIndex).ToList();
@@ -60,7 +60,7 @@ internal static class AutoPlayCommand
         for (int k = 0; k < jobs; k++)
         {
             var psi = SelfStartInfo();
-            foreach (var a in new[] { "--headless", "--autoplay", "--levels", $"{cl.LevelFrom}-{cl.LevelTo}", "--slice", $"{k}/{jobs}" })
+            foreach (var a in new[] { "--headless", "--autoplay", "--levels", cl.LevelSpec, "--slice", $"{k}/{jobs}" })
                 psi.ArgumentList.Add(a);
             if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
             if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }

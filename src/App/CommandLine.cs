@@ -6,7 +6,9 @@ namespace Tiltfall.App;
 internal sealed class CommandLine
 {
     public bool Help, Headless, BenchFrames, Uncapped, Autoplay;
-    public int LevelFrom = Constant.MIN_LEVEL, LevelTo = Constant.MAX_LEVEL;
+    /// <summary>The levels to autoplay, in order, as given by --levels (all levels by default).</summary>
+    public List<int> Levels = Enumerable.Range(Constant.MIN_LEVEL, Constant.MAX_LEVEL - Constant.MIN_LEVEL + 1).ToList();
+    public string LevelSpec = $"{Constant.MIN_LEVEL}-{Constant.MAX_LEVEL}";
     public bool LevelsGiven;
     public int Jobs = 1;
     public int LevelSet;
@@ -32,7 +34,8 @@ internal sealed class CommandLine
           --bench-frames      print frame-time percentiles at the end
           --uncapped          do not hold 60 frames per second (for measuring)
           --autoplay          play levels to the end by the autopilot and report (with --headless)
-          --levels A-B        the levels to autoplay (default 1-999; a single N plays one level)
+          --levels LIST       the levels to autoplay: N, A-B, A-B:S (every S-th level from A), or a
+                              comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
         """;
@@ -74,8 +77,12 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--levels":
-                    if (!ParseRange(Next(), out o.LevelFrom, out o.LevelTo))
-                    { error = $"--levels needs A-B with {Constant.MIN_LEVEL} <= A <= B <= {Constant.MAX_LEVEL}, for example 1-50"; return null; }
+                    var spec = Next();
+                    var list = ParseLevels(spec);
+                    if (list == null)
+                    { error = $"--levels needs N, A-B or A-B:S (or a comma-separated list) with {Constant.MIN_LEVEL} <= A <= B <= {Constant.MAX_LEVEL}, for example 1-50 or 1-999:16"; return null; }
+                    o.Levels = list;
+                    o.LevelSpec = spec!;
                     o.LevelsGiven = true;
                     break;
                 case "--jobs":
@@ -106,18 +113,28 @@ internal sealed class CommandLine
         return o;
     }
 
-    static bool ParseRange(string? text, out int from, out int to)
+    /// <summary>Levels from "N", "A-B", "A-B:S" items separated by commas: sorted, each once; null when malformed.</summary>
+    public static List<int>? ParseLevels(string? text)
     {
-        from = to = 0;
-        if (string.IsNullOrEmpty(text)) return false;
-        var parts = text.Split('-');
+        if (string.IsNullOrEmpty(text)) return null;
         var inv = CultureInfo.InvariantCulture;
-        if (parts.Length == 1)
+        var levels = new SortedSet<int>();
+        foreach (var item in text.Split(','))
         {
-            if (!int.TryParse(parts[0], NumberStyles.None, inv, out from)) return false;
-            to = from;
+            var stepParts = item.Split(':');
+            int step = 1;
+            if (stepParts.Length > 2 || (stepParts.Length == 2 && (!int.TryParse(stepParts[1], NumberStyles.None, inv, out step) || step < 1))) return null;
+            var range = stepParts[0].Split('-');
+            int from, to;
+            if (range.Length == 1)
+            {
+                if (!int.TryParse(range[0], NumberStyles.None, inv, out from)) return null;
+                to = from;
+            }
+            else if (range.Length != 2 || !int.TryParse(range[0], NumberStyles.None, inv, out from) || !int.TryParse(range[1], NumberStyles.None, inv, out to)) return null;
+            if (from < Constant.MIN_LEVEL || from > to || to > Constant.MAX_LEVEL) return null;
+            for (int l = from; l <= to; l += step) levels.Add(l);
         }
-        else if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, inv, out from) || !int.TryParse(parts[1], NumberStyles.None, inv, out to)) return false;
-        return from >= Constant.MIN_LEVEL && from <= to && to <= Constant.MAX_LEVEL;
+        return levels.ToList();
     }
 }

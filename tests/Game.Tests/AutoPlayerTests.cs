@@ -54,12 +54,13 @@ public class AutoPlayerTests
     [Fact]
     public void JobsSplitTheRangeAndTheParentPrintsInLevelOrder()
     {
-        var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-5", "--jobs", "3", "--data-dir", AppTests.TempDir() });
+        // Every second level from 1 to 7, and level 2: four levels, dealt to three children.
+        var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-7:2,2", "--jobs", "3", "--data-dir", AppTests.TempDir() });
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(6, lines.Length);
         var levels = lines.Take(5).Select(l => AutoPlayer.LevelResult.TryParse(l, out var r) ? r.level : -1);
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, levels);
+        Assert.Equal(new[] { 1, 2, 3, 5, 7 }, levels);
         Assert.Matches(@"^autoplay: cleared 5/5 levels, crystals \d+/\d+, [\d.]+× real time$", lines[5].Trim());
     }
 
@@ -70,6 +71,8 @@ public class AutoPlayerTests
     [InlineData("--headless", "--autoplay", "--levels", "1-1000")]
     [InlineData("--headless", "--autoplay", "--jobs", "0")]
     [InlineData("--headless", "--levels", "1-5")]
+    [InlineData("--headless", "--autoplay", "--levels", "1-9:0")]
+    [InlineData("--headless", "--autoplay", "--levels", "3,")]
     public void BadAutoplayOptionsPrintUsage(params string[] args)
     {
         var r = AppRunner.Run(args);
