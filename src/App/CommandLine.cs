@@ -33,7 +33,8 @@ internal sealed class CommandLine
           --demo NAME         open an engine demo scene instead of the game
           --bench-frames      print frame-time percentiles at the end
           --uncapped          do not hold 60 frames per second (for measuring)
-          --autoplay          play levels to the end by the autopilot and report (with --headless)
+          --autoplay          play levels to the end by the autopilot and report (with --headless);
+                      in the window, watch the autopilot play from --level N
           --levels LIST       the levels to autoplay: N, A-B, A-B:S (every S-th level from A), or a
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
@@ -109,7 +110,7 @@ internal sealed class CommandLine
             }
         }
         if ((o.LevelsGiven || o.Jobs > 1 || o.LevelSet != 0) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
-        if (o.Autoplay && !o.Headless) { error = "--autoplay runs with --headless"; return null; }
+        if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
         return o;
     }
 

@@ -24,9 +24,18 @@ public static class Program
             return 1;
         }
 
-        if (cl.Autoplay) return AutoPlayCommand.Run(cl);
+        if (cl.Autoplay && cl.Headless) return AutoPlayCommand.Run(cl);
 
         GameSetup.Register();
+        if (cl.Autoplay)
+        {
+            // Watch the autopilot: the game scene gets one more object that plays it.
+            SceneManager.Register(GameScene.NAME, () =>
+            {
+                GameScene.Build();
+                new GameObject("WindowAutoPlay").AddComponent<WindowAutoPlay>();
+            });
+        }
         Demos.Register();
         string scene = GameSetup.START_SCENE;
         if (cl.Demo != null)

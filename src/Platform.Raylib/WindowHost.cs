@@ -142,7 +142,7 @@ public sealed class WindowHost : IDisposable
         var m = R.GetMousePosition();
         // Screen pixels with the origin at the bottom-left, y up.
         var pos = new Vector2(m.X, R.GetScreenHeight() - m.Y);
-        Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
         foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
         int ch;
         var typed = new System.Text.StringBuilder();

@@ -14,7 +14,7 @@ namespace Tiltfall;
 /// </summary>
 public sealed class AutoPilot
 {
-    readonly HeadlessHost m_Host;
+    readonly IPointerInput m_Host;
     Vector2 m_Finger;
     bool m_bDown;
     int m_Leg;
@@ -44,7 +44,7 @@ public sealed class AutoPilot
     const float PREDICT = 0.15f;
     const float ROLL_ACCEL_PER_SIN = 9.81f * 5f / 7f;
 
-    public AutoPilot(HeadlessHost host) => m_Host = host;
+    public AutoPilot(IPointerInput host) => m_Host = host;
 
     Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
 

@@ -140,6 +140,9 @@ internal sealed class FontLibrary : IDisposable
         return added;
     }
 
+    /// <summary>Marks an atlas as drawn this frame, so that it is not given back while a kept layout still uses it.</summary>
+    public void Touch(Atlas a) => a.lastUsed = m_Frame;
+
     public void BeginFrame()
     {
         m_Frame++;

@@ -46,7 +46,11 @@ internal sealed class TextLayout
     {
         if (m_Cache.TryGetValue(t, out var r) && ReferenceEquals(r.text, t.text) && r.px == px && r.boxW == boxW && r.boxH == boxH &&
             r.alignment == t.alignment && r.style == t.fontStyle && r.wrap == t.wrap && r.bestFit == t.resizeTextForBestFit && r.fontVersion == FontVersion)
+        {
+            // A kept layout still draws from its atlases: keep them from being given back as unused.
+            foreach (var g in r.glyphs) m_Fonts.Touch(g.atlas);
             return r;
+        }
         r = new Result { text = t.text, px = px, boxW = boxW, boxH = boxH, alignment = t.alignment, style = t.fontStyle, wrap = t.wrap, bestFit = t.resizeTextForBestFit, fontVersion = FontVersion };
         int size = px;
         int min = Math.Max(4, Math.Min(px, (int)MathF.Round(t.resizeTextMinSize * (px / (float)Math.Max(1, t.fontSize)))));

@@ -6,7 +6,7 @@ namespace Tiltfall.Platform;
 /// Runs the game with no window and no native library: a fixed frame time, a chosen screen size and
 /// injected input. Tests and the autoplayer play the real game through it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IPointerInput
 {
     public Engine Engine { get; } = new();
     public HostOptions Options { get; }

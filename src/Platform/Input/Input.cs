@@ -84,6 +84,9 @@ internal sealed class FingerTracker
 /// </summary>
 internal sealed class InputState
 {
+    /// <summary>True while a script steers touch 0; the window then leaves the pointer alone.</summary>
+    public bool pointerScripted;
+
     readonly SortedDictionary<int, FingerTracker> m_Fingers = new();
     bool m_bPointerDown;
     Vector2 m_PointerPosition;

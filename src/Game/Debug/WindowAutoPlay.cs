@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// Lets the autopilot play in the window, through the same finger the player uses: it taps start, rolls the
+/// ball, and on the result screen waits a moment before pressing next (or lets the automatic retry run).
+/// </summary>
+public sealed class WindowAutoPlay : Behaviour
+{
+    /// <summary>Seconds the result screen stays up before next is pressed; below 0, never.</summary>
+    public float ResultPause = 2.5f;
+
+    ScriptedPointer? m_Pointer;
+    AutoPilot? m_Pilot;
+    int m_Tap;
+    float m_ResultTime;
+
+    protected override void Start()
+    {
+        m_Pointer = new ScriptedPointer();
+        m_Pilot = new AutoPilot(m_Pointer);
+    }
+
+    protected override void Update()
+    {
+        var main = GameMain.Instance;
+        if (main == null || main.gameLogic is not GameLogicSeparated logic || m_Pointer == null || m_Pilot == null) return;
+        var content = main.gameContent;
+        switch (logic.State)
+        {
+            case GameLogicSeparated.GameState.WaitingToStart:
+                m_ResultTime = 0;
+                Tap(new Vector2(Screen.width / 2f, Screen.height / 2f));
+                break;
+            case GameLogicSeparated.GameState.Playing:
+                m_Tap = 0;
+                if (content.stage != null && content.playerControl != null)
+                    m_Pilot.Drive(content.stage, content.inputManager, content.playerControl.transform, content.playerControl.GetComponent<Rigidbody>()!);
+                break;
+            case GameLogicSeparated.GameState.Result:
+                m_Pilot.Release();
+                m_ResultTime += Time.unscaledDeltaTime;
+                var next = content.defaultResultControl.m_NextButton;
+                if (ResultPause >= 0 && m_ResultTime > ResultPause && next.activeInHierarchy)
+                    Tap(next.GetComponent<RectTransform>()!.screenRect.center);
+                break;
+            default:
+                m_Pilot.Release();
+                break;
+        }
+    }
+
+    /// <summary>A press held for one frame, then released.</summary>
+    void Tap(Vector2 at)
+    {
+        if (m_Tap == 0) m_Pointer!.PointerDown(at);
+        else if (m_Tap == 2) m_Pointer!.PointerUp();
+        m_Tap = (m_Tap + 1) % 8;
+    }
+}
