@@ -90,6 +90,11 @@ public sealed class WindowHost : IDisposable
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
+            if (frame == 1 && Options.BenchFrames)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Console.WriteLine(FormattableString.Invariant($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started"));
+            }
             bool last = Options.Frames > 0 && frame >= Options.Frames;
             ServeCaptures(last ? Options.ScreenshotPath : null);
             Engine.EndFrame();
