@@ -65,7 +65,7 @@ public class AutoPlayerTests
     }
 
     [Theory]
-    [InlineData("--autoplay")]
+    [InlineData("--autoplay", "--levels", "1-5")]
     [InlineData("--headless", "--autoplay", "--levels", "0-5")]
     [InlineData("--headless", "--autoplay", "--levels", "9-3")]
     [InlineData("--headless", "--autoplay", "--levels", "1-1000")]
