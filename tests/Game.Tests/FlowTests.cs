@@ -121,8 +121,9 @@ public class FlowTests
         Assert.True(g.Host.RunUntil(() => g.Logic.State == State.WaitingToStart, 7), "the video did not lead back to the level");
         Assert.Equal(1, g.Stage.GetCurrentIndex());
         Assert.Equal(1, UserDataUtil.GetScore());
-        var dots = g.Content.hud.GetComponentsInChildren<ReskinProgressDot>(true);
-        Assert.NotEmpty(dots);
+        // The gauge starts where the ball was lost: one of three shapes passed.
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(1f / 3f, g.Content.hud.m_ReskinProgressGauge.m_Fill.fillAmount, 2);
     }
 
     [Fact]
