@@ -60,7 +60,7 @@ internal static class AutoPlayCommand
         for (int k = 0; k < jobs; k++)
         {
             var psi = SelfStartInfo();
-            foreach (var a in new[] { "--headless", "--autoplay", "--levels", cl.LevelSpec, "--slice", $"{k}/{jobs}" })
+            foreach (var a in new[] { "--headless", "--autoplay", "--levels", cl.LevelList, "--slice", $"{k}/{jobs}" })
                 psi.ArgumentList.Add(a);
             if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
             if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }

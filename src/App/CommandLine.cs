@@ -8,7 +8,7 @@ internal sealed class CommandLine
     public bool Help, Headless, BenchFrames, Uncapped, Autoplay;
     /// <summary>The levels to autoplay, in order, as given by --levels (all levels by default).</summary>
     public List<int> Levels = Enumerable.Range(Constant.MIN_LEVEL, Constant.MAX_LEVEL - Constant.MIN_LEVEL + 1).ToList();
-    public string LevelSpec = $"{Constant.MIN_LEVEL}-{Constant.MAX_LEVEL}";
+    public string LevelList = $"{Constant.MIN_LEVEL}-{Constant.MAX_LEVEL}";
     public bool LevelsGiven;
     public int Jobs = 1;
     public int LevelSet;
@@ -78,12 +78,12 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--levels":
-                    var spec = Next();
-                    var list = ParseLevels(spec);
+                    var levelsText = Next();
+                    var list = ParseLevels(levelsText);
                     if (list == null)
                     { error = $"--levels needs N, A-B or A-B:S (or a comma-separated list) with {Constant.MIN_LEVEL} <= A <= B <= {Constant.MAX_LEVEL}, for example 1-50 or 1-999:16"; return null; }
                     o.Levels = list;
-                    o.LevelSpec = spec!;
+                    o.LevelList = levelsText!;
                     o.LevelsGiven = true;
                     break;
                 case "--jobs":
