@@ -51,7 +51,7 @@ public abstract class Object
         return (T)map[original];
     }
 
-    /// <summary>Unity-style truthiness: a destroyed object compares as missing.</summary>
+    /// <summary>Truthiness: a missing or destroyed object tests false.</summary>
     public static implicit operator bool(Object? o) => o is not null && !o.m_bDestroyed;
 
     public override string ToString() => $"{name} ({GetType().Name})";
