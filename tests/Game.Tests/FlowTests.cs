@@ -216,6 +216,33 @@ public class FlowTests
         Assert.Equal("Round(Clone)", lines[2].GetProperty("params")[1].GetProperty("value").GetString());
     }
 
+    [Fact]
+    public void TheTitlesMapButtonOpensTheMapAndItsBackButtonReturnsToTheGame()
+    {
+        var g = GameHost.ForLevelText(TWO_SHAPES);
+        var mapButton = g.Content.defaultIdleUI.GetComponentsInChildren<Button>().First(b => b.name == "MapButton");
+        g.Host.Click(GameHost.CentreOf(mapButton));
+        Assert.Equal(MapScene.NAME, SceneManager.ActiveSceneName);
+        var back = g.Host.Engine.FindAll<Button>().First(b => b.name == "BackButton");
+        g.Host.Click(GameHost.CentreOf(back));
+        Assert.Equal(GameScene.NAME, SceneManager.ActiveSceneName);
+        g.Host.Step();
+        Assert.Equal(GameLogicSeparated.GameState.WaitingToStart, ((GameLogicSeparated)GameMain.Instance!.gameLogic!).State);
+    }
+
+    [Fact]
+    public void ALevelThatCannotBeBuiltIsReportedAndTheGameGoesOn()
+    {
+        // A remote level set that has no such level.
+        var g = new GameHost(1, beforeScene: () => ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "5" }));
+        Assert.Null(g.Content.stage);
+        Assert.True(g.Content.messageDialog!.gameObject.activeSelf);
+        Assert.Equal("Level 1 could not be loaded.", g.Content.messageDialog.transform.Find("Window/Text")!.GetComponent<Text>()!.text);
+        g.Host.Click(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        g.Host.RunFrames(3);
+        Assert.Equal(State.WaitingToStart, g.Logic.State);
+    }
+
     static bool SpinUntil(Func<bool> done)
     {
         for (int i = 0; i < 500 && !done(); i++) Thread.Sleep(2);

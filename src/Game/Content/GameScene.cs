@@ -56,6 +56,7 @@ public static class GameScene
         content.reskinShop = ui.Shop;
         content.huds = ui.Huds;
         content.m_GDPRConsentDialogPrefab = ui.GDPRConsentDialogTemplate;
+        content.messageDialog = ui.MessageDialog;
         // The result and star effects float in front of the camera, so they show wherever the ball has got to.
         content.resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
         content.starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));

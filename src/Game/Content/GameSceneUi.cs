@@ -399,7 +399,7 @@ public static class GameSceneUi
         return shop;
     }
 
-    static PlaceholderMapScreen BuildPlaceholderMap(Transform parent)
+    internal static PlaceholderMapScreen BuildPlaceholderMap(Transform parent)
     {
         var rt = ComingSoonScreen(parent, "Map", "LEVELS", SpriteIcon.Map,
             "A map of every level you have reached is on its way. You will replay any of them from there.", out var back);

@@ -26,6 +26,7 @@ public static class GameSetup
             SceneManager.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
             SceneManager.Register(BootScene.NAME, BootScene.Build);
             SceneManager.Register(GameScene.NAME, GameScene.Build);
+            SceneManager.Register(MapScene.NAME, MapScene.Build);
             MaterialLibrary.Register();
             ShapeLibrary.Register();
             Templates.Register();

@@ -28,6 +28,8 @@ public sealed class GameContent : Behaviour
     public Stage? stage;
     public ParticleSystem? goalParticle;
     public PlayerControl? playerControl;
+    /// <summary>The message box, for telling the player that a level could not be built.</summary>
+    public MessageDialog? messageDialog;
 
     /// <summary>Chooses the screen variants: the default title and result screens, the reskinned shop.</summary>
     public void Setup()

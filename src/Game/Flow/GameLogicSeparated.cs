@@ -255,7 +255,18 @@ public sealed class GameLogicSeparated : GameLogicBase
         string materialType = environmentId == Constant.DEFAULT_ENVIRONMENT_ID
             ? StageBuilder.GetMaterialType(m_Level)
             : "Environment" + environmentId.ToString(CultureInfo.InvariantCulture);
-        var stageObject = gameContent.stageBuilder.Build(m_Level, beginningShapeIndex, false, materialType, OnShapeChanged, OnLand, OnFall);
+        GameObject stageObject;
+        try { stageObject = gameContent.stageBuilder.Build(m_Level, beginningShapeIndex, false, materialType, OnShapeChanged, OnLand, OnFall); }
+        catch (StageBuildException e)
+        {
+            // Level data that cannot be used (a remote level set without this level, say): tell the player
+            // and stay on the title screen, where the map still works, instead of stopping the game.
+            Log.Error(e.Message);
+            gameContent.stage = null;
+            gameContent.messageDialog?.Show(string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded.", m_Level));
+            gameContent.idleUI.Show();
+            return;
+        }
         gameContent.stage = stageObject.GetComponent<Stage>();
         if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
         gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
@@ -290,7 +301,9 @@ public sealed class GameLogicSeparated : GameLogicBase
         switch (state)
         {
             case GameState.WaitingToStart:
-                if (bStartClicked) ChangeState(GameState.Playing);
+                if (!bStartClicked) break;
+                if (gameContent.stage != null) ChangeState(GameState.Playing);
+                else bStartClicked = false;   // no level to play
                 break;
             case GameState.Playing:
                 if (gameContent.stage!.DetectedTouchingGoal()) ChangeState(GameState.Clear);
