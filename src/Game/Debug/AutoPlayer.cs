@@ -123,7 +123,13 @@ public sealed class AutoPlayer
         // Every attempt starts from the same random state, so a level plays the same in any process.
         SharedRandom.InitState(level);
         var content = GameMain.Instance!.gameContent;
-        var stage = content.stage ?? throw new StageBuildException("no stage was built for level " + level);
+        if (content.stage == null)
+        {
+            // The game told the player and carried on; read the level again for the reason.
+            StageBuilder.CachedStageInfo(level);
+            throw new StageBuildException("no stage was built for level " + level);
+        }
+        var stage = content.stage;
         crystalMax = stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
         // After a miss, play more carefully.
         var pilot = new AutoPilot(m_Host) { SpeedScale = attempt switch { 1 => 1f, 2 => 0.75f, _ => 0.55f } };

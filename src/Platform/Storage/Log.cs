@@ -9,7 +9,7 @@ public static class Log
     /// <summary>Off silences every line for the rest of the run (the boot scene does this).</summary>
     public static bool enabled { get => s_bEnabled; set => s_bEnabled = value; }
 
-    /// <summary>Also receives every line while enabled; tests listen here.</summary>
+    /// <summary>Receives every line, whether or not output is switched off; tests listen here.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -18,10 +18,9 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
-        if (!s_bEnabled) return;
         lock (s_Lock)
         {
-            Console.Error.WriteLine(level switch { LogLevel.Error => "error: ", LogLevel.Warning => "warning: ", _ => "" } + message);
+            if (s_bEnabled) Console.Error.WriteLine(level switch { LogLevel.Error => "error: ", LogLevel.Warning => "warning: ", _ => "" } + message);
             LineWritten?.Invoke(level, message);
         }
     }
