@@ -35,10 +35,11 @@ public sealed class GameHost
     }
 
     /// <summary>Plays a level text under a test level set, so fixtures never touch the shipped levels.</summary>
-    public static GameHost ForLevelText(string text, int width = 640, int height = 1136)
+    public static GameHost ForLevelText(string text, int width = 640, int height = 1136, Action? beforeStart = null)
     {
         return new GameHost(1, width, height, () =>
         {
+            beforeStart?.Invoke();
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
             Resources.AddText("Lv77/1", text);
         });

@@ -43,6 +43,7 @@ public static class GameScene
         content.stageBuilder = root.AddComponent<StageBuilder>();
         content.inputManager = root.AddComponent<InputManager>();
         root.AddComponent<HapticManager>();
+        root.AddComponent<SoundManager>();
         root.AddComponent<ABTest>();
 
         var ui = GameSceneUi.Build();
