@@ -1,0 +1,67 @@
+using Tiltfall.Platform;
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+public class StorageTests
+{
+    [Fact]
+    public void StoredValuesSurviveAndDeleteAllEmptiesThem()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tiltfall-prefs-" + Guid.NewGuid().ToString("N")[..8]);
+        Device.PersistentDataPath = dir;
+        KeyValueStore.SetInt("count", 3);
+        KeyValueStore.SetString("name", "ball");
+        KeyValueStore.SetFloat("volume", 0.25f);
+        Assert.Equal(3, KeyValueStore.GetInt("count"));
+        Assert.Equal("ball", KeyValueStore.GetString("name"));
+        Assert.Equal(0.25f, KeyValueStore.GetFloat("volume"));
+        Assert.Equal(7, KeyValueStore.GetInt("missing", 7));
+        Assert.Contains("\"count\":3", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        KeyValueStore.DeleteAll();
+        Assert.False(KeyValueStore.HasKey("count"));
+
+        // A damaged file is reported and read as empty, not a crash.
+        var other = dir + "-damaged";
+        Directory.CreateDirectory(other);
+        File.WriteAllText(Path.Combine(other, "prefs.json"), "{ not json");
+        Device.PersistentDataPath = other;
+        Assert.Equal(5, KeyValueStore.GetInt("count", 5));
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", null, null, "de_DE")]
+    [InlineData(null, "ja_JP.UTF-8", null, "ja_JP")]
+    [InlineData("zh_TW:en_US", "fr_FR", null, "zh_TW")]
+    [InlineData("C", null, "ko_KR.UTF-8", "ko_KR")]
+    [InlineData(null, null, null, "en")]
+    public void TheSystemLanguageComesFromTheLocaleVariablesInOrder(string? language, string? lcAll, string? lang, string expected)
+    {
+        var saved = new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" }.ToDictionary(k => k, Environment.GetEnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable("LANGUAGE", language);
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            Environment.SetEnvironmentVariable("LC_MESSAGES", null);
+            Environment.SetEnvironmentVariable("LANG", lang);
+            Device.OverrideLocale(null);
+            Assert.Equal(expected, Device.SystemLocale);
+        }
+        finally
+        {
+            foreach (var (k, v) in saved) Environment.SetEnvironmentVariable(k, v);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("; rm -rf /", false)]
+    public void OnlyWebAddressesAreOpened(string url, bool opened)
+    {
+        Device.LaunchBrowser = false;
+        Assert.Equal(opened, Device.OpenUrl(url));
+    }
+}
