@@ -72,7 +72,7 @@ internal static class Cloner
         var copy = (Component)s_MemberwiseClone.Invoke(c, null)!;
         copy.m_bDestroyed = false;
         copy.m_bDestroyRequested = false;
-        if (copy is Behaviour b) { b.m_bAwoken = false; b.m_bStarted = false; b.m_bEnabledCalled = false; }
+        if (copy is Behaviour b) { b.m_bAwoken = false; b.m_bStarted = false; b.m_bEnabledCalled = false; b.m_bRemoved = false; }
         if (copy is ICloneAware aware) aware.OnCloned(c);
         return copy;
     }

@@ -43,6 +43,7 @@ public abstract class Behaviour : Component
     internal bool m_bAwoken;
     internal bool m_bStarted;
     internal bool m_bEnabledCalled;
+    internal bool m_bRemoved;
 
     public bool enabled
     {

@@ -40,6 +40,7 @@ public sealed class Engine
     readonly Dictionary<Type, object> m_Services = new();
 
     readonly List<GameObject> m_Objects = new();
+    int m_DeadObjects;
     readonly List<Object> m_DestroyQueue = new();
     string? m_PendingScene;
     float m_FixedAccumulator;
@@ -73,7 +74,7 @@ public sealed class Engine
         int i = 0;
         foreach (var go in m_Objects)
         {
-            if (go.transform.m_Parent != null) continue;
+            if (go.m_bDestroyed || go.transform.m_Parent != null) continue;
             if (go.transform == t) return i;
             i++;
         }
@@ -127,6 +128,12 @@ public sealed class Engine
 
     internal void DestroyNow(Object obj)
     {
+        DestroyOne(obj);
+        Compact();
+    }
+
+    void DestroyOne(Object obj)
+    {
         if (obj.m_bDestroyed) return;
         if (obj is GameObject go)
         {
@@ -137,7 +144,7 @@ public sealed class Engine
         }
         else if (obj is Component c)
         {
-            if (c is Transform) { DestroyNow(c.gameObject); return; }
+            if (c is Transform) { DestroyOne(c.gameObject); return; }
             c.m_bDestroyed = true;
             if (!c.m_GameObject.m_bTemplate) Lifecycle.Remove(c);
             c.m_GameObject.m_Components.Remove(c);
@@ -155,7 +162,16 @@ public sealed class Engine
         }
         go.transform.m_bDestroyed = true;
         go.m_bDestroyed = true;
-        m_Objects.Remove(go);
+        // Taken out of the list in one pass later: removing each one at once costs a scan per object.
+        m_DeadObjects++;
+    }
+
+    /// <summary>Drops destroyed objects from the list of live ones.</summary>
+    void Compact()
+    {
+        if (m_DeadObjects == 0) return;
+        m_Objects.RemoveAll(go => go.m_bDestroyed);
+        m_DeadObjects = 0;
     }
 
     /// <summary>Asks for a scene change at the end of this frame.</summary>
@@ -166,7 +182,8 @@ public sealed class Engine
     {
         var builder = SceneManager.GetBuilder(name) ?? throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         foreach (var root in RootObjects().ToList())
-            if (!root.m_bDontDestroyOnLoad) DestroyNow(root);
+            if (!root.m_bDontDestroyOnLoad) DestroyOne(root);
+        Compact();
         ActiveSceneName = name;
         builder();
     }
@@ -211,8 +228,9 @@ public sealed class Engine
         {
             var batch = m_DestroyQueue.ToArray();
             m_DestroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            foreach (var o in batch) DestroyOne(o);
         }
+        Compact();
         Input.EndFrame();
         if (m_PendingScene != null)
         {

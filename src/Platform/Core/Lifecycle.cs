@@ -105,8 +105,9 @@ internal sealed class Lifecycle
         {
             Disable(b);
             if (b.m_bAwoken) b.CallOnDestroy();
-            if (m_Live.Remove(b)) m_bListDirty = true;
-            m_PendingStart.Remove(b);
+            // Left in the lists and dropped in one pass: removing each one costs a scan of all of them.
+            // (RunStarts and Run skip destroyed behaviours.)
+            if (b.m_bAwoken) { b.m_bRemoved = true; m_bListDirty = true; }
         }
         else c.OnDeactivated();
         c.OnDetached();
@@ -129,7 +130,12 @@ internal sealed class Lifecycle
 
     Behaviour[] Snapshot()
     {
-        if (m_bListDirty) { m_Snapshot = m_Live.ToArray(); m_bListDirty = false; }
+        if (m_bListDirty)
+        {
+            m_Live.RemoveAll(b => b.m_bRemoved);
+            m_Snapshot = m_Live.ToArray();
+            m_bListDirty = false;
+        }
         return m_Snapshot;
     }
 

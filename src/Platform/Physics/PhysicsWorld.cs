@@ -126,11 +126,14 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         if (m_Dirty.Count == 0) return;
         var batch = m_Dirty.ToArray();
         m_Dirty.Clear();
+        bool removed = false;
         foreach (var link in batch)
         {
             link.Dirty = false;
-            Build(link);
+            removed |= Build(link);
         }
+        // Links that went empty leave the list in one pass, not a scan each.
+        if (removed) m_LinkList.RemoveAll(l => l.IsEmpty && !m_Links.ContainsKey(l.GameObject));
     }
 
     void DropBody(BodyLink link)
@@ -144,15 +147,15 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
-    void Build(BodyLink link)
+    /// <summary>Rebuilds one link's body; true when the link went empty and was forgotten.</summary>
+    bool Build(BodyLink link)
     {
         link.Rigidbody?.SaveState();
         DropBody(link);
         if (link.IsEmpty)
         {
             m_Links.Remove(link.GameObject);
-            m_LinkList.Remove(link);
-            return;
+            return true;
         }
 
         var t = link.GameObject.transform;
@@ -202,6 +205,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
                 body.AngularVelocity = rb.StoredAngularVelocity.J();
             }
         }
+        return false;
     }
 
     /// <summary>Places every body whose transform a script moved since the last step.</summary>
