@@ -4,22 +4,9 @@ using Tiltfall.Platform;
 namespace Tiltfall;
 
 /// <summary>Stands in for the level map until it is built: says what is coming, shows the level reached, and goes back.</summary>
-public sealed class PlaceholderMapScreen : Behaviour
+public sealed class PlaceholderMapScreen : ComingSoonScreen
 {
-    public Button m_BackButton = null!;
     public Text m_LevelText = null!;
-    Action? m_OnClose;
-    bool m_bInit;
-
-    protected override void OnEnable() => Init();
-
-    void Init()
-    {
-        if (m_bInit) return;
-        m_bInit = true;
-        m_BackButton.onClick.AddListener(OnBack);
-        gameObject.SetActive(false);
-    }
 
     public void Show()
     {
@@ -32,12 +19,4 @@ public sealed class PlaceholderMapScreen : Behaviour
     public void Hide() => gameObject.SetActive(false);
 
     public bool IsShowing() => gameObject.activeSelf;
-
-    public void SetOnClose(Action action) => m_OnClose = action;
-
-    public void OnBack()
-    {
-        Hide();
-        m_OnClose?.Invoke();
-    }
 }

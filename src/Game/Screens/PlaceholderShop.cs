@@ -6,22 +6,8 @@ namespace Tiltfall;
 /// Stands in for the skin shop until it is built: says what is coming and goes back. Opening it counts as a
 /// visit to the shop, so the title screen's "new" mark behaves as it will with the real one.
 /// </summary>
-public sealed class PlaceholderShop : Behaviour, IShop
+public sealed class PlaceholderShop : ComingSoonScreen, IShop
 {
-    public Button m_BackButton = null!;
-    Action? m_OnClose;
-    bool m_bInit;
-
-    protected override void OnEnable() => Init();
-
-    void Init()
-    {
-        if (m_bInit) return;
-        m_bInit = true;
-        m_BackButton.onClick.AddListener(OnBack);
-        gameObject.SetActive(false);
-    }
-
     public void Show()
     {
         Init();
@@ -34,13 +20,4 @@ public sealed class PlaceholderShop : Behaviour, IShop
     }
 
     public void SetActive(bool bActive) => gameObject.SetActive(bActive);
-
-    public void SetOnClose(Action action) => m_OnClose = action;
-
-    /// <summary>The back press hides the shop, then lets the scene bring the title screen back.</summary>
-    public void OnBack()
-    {
-        gameObject.SetActive(false);
-        m_OnClose?.Invoke();
-    }
 }
