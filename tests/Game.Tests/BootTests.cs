@@ -41,12 +41,28 @@ public sealed class BootTests : IDisposable
             float t = 0;
             while (SceneManager.ActiveSceneName != GameScene.NAME && t < max)
             {
-                // The service client answers from its own threads: give it a moment in real time too.
-                if (Loader?.CurrentState is LoadScene.State.InitCloud or LoadScene.State.RemoteConfig) Thread.Sleep(2);
+                WaitForServices(Loader);
                 Host.Step();
                 t += Host.Options.FixedFrameTime;
             }
             return t;
+        }
+
+        /// <summary>
+        /// The service client answers from its own threads: wait for it in real time, without frames passing,
+        /// so that the frame count is the same however busy the machine is.
+        /// </summary>
+        public static void WaitForServices(LoadScene? loader)
+        {
+            Func<bool>? ready = loader?.CurrentState switch
+            {
+                LoadScene.State.InitCloud => CloudServiceWrapper.IsInitialized,
+                LoadScene.State.RemoteConfig => CloudServiceWrapper.IsRemoteConfigLoaded,
+                _ => null,
+            };
+            if (ready == null) return;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!ready() && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
         }
 
         public List<JsonElement> Lines(string file)
@@ -74,7 +90,7 @@ public sealed class BootTests : IDisposable
             if (caption != null && (captions.Count == 0 || captions[^1] != caption)) captions.Add(caption);
             var bar = GameObject.Find("Bar")?.GetComponent<Image>();
             if (bar != null) { Assert.True(bar.fillAmount >= lastFill - 1e-6f, $"the bar went down from {lastFill} to {bar.fillAmount} at {seconds} in {loader?.CurrentState}"); lastFill = bar.fillAmount; }
-            if (loader?.CurrentState is LoadScene.State.InitCloud or LoadScene.State.RemoteConfig) Thread.Sleep(2);
+            Boot.WaitForServices(loader);
             boot.Host.Step();
             seconds += boot.Host.Options.FixedFrameTime;
         }
@@ -94,7 +110,7 @@ public sealed class BootTests : IDisposable
         var seen = new List<string>();
         for (int i = 0; i < 60 * 4; i++)
         {
-            if (loader.CurrentState is LoadScene.State.InitCloud or LoadScene.State.RemoteConfig) Thread.Sleep(2);
+            Boot.WaitForServices(loader);
             boot.Host.Step();
             var c = GameObject.Find("Caption")!.GetComponent<Text>()!.text;
             if (seen.Count == 0 || seen[^1] != c) seen.Add(c);
