@@ -1,16 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tiltfall.Platform;
 
 namespace Tiltfall.App;
 
 /// <summary>
 /// "--headless --autoplay": plays a range of levels by the autopilot and prints one line per level and a
-/// summary. With --jobs N the range is dealt out to N child processes (the game's stores are static, so one
-/// process plays one level at a time); the parent prints their lines in level order.
+/// summary. With --jobs N the range is dealt out to N child processes; the parent prints their lines in level order.
 /// </summary>
 internal static class AutoPlayCommand
 {
-    public static int Run(CommandLine cl)
+    public static int Run(CommandLine cl, Engine engine)
     {
         var watch = Stopwatch.StartNew();
         var levels = cl.Levels;
@@ -21,7 +21,7 @@ internal static class AutoPlayCommand
         var results = new List<AutoPlayer.LevelResult>();
         try
         {
-            var player = new AutoPlayer(dataDir, cl.LevelSet);
+            var player = new AutoPlayer(dataDir, cl.LevelSet, engine);
             foreach (int level in mine)
             {
                 var r = player.Play(level);

@@ -16,15 +16,37 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
 
-        if (cl.DataDir != null) Device.PersistentDataPath = cl.DataDir;
-        try { AppSettings.Load(); }
+        // A fault outside the game's behaviours (they contain their own) is one sentence and status 1.
+        try { return Run(cl); }
         catch (SettingsException e)
         {
             Console.Error.WriteLine("Tiltfall: " + e.Message);
             return 1;
         }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine("Tiltfall: a native library the window needs could not be loaded (" + e.Message + "); run with --headless or install the packages the README lists.");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Tiltfall: stopped by an unexpected fault: {e.GetType().Name}: {e.Message}");
+            if (Environment.GetEnvironmentVariable("TILTFALL_TRACE") == "1") Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
 
-        if (cl.Autoplay && cl.Headless) return AutoPlayCommand.Run(cl);
+    static int Run(CommandLine cl)
+    {
+        // The run's one engine: its data folder and settings come first, the host then drives it.
+        var engine = new Engine();
+        engine.MakeCurrent();
+        Device.IsHeadless = cl.Headless;
+        if (cl.DataDir != null) Device.PersistentDataPath = cl.DataDir;
+        AppSettings.Load();
+        GameSetup.CheckSettings();
+
+        if (cl.Autoplay && cl.Headless) return AutoPlayCommand.Run(cl, engine);
 
         GameSetup.Register();
         if (cl.Autoplay)
@@ -59,26 +81,26 @@ public static class Program
             Uncapped = cl.Uncapped,
             FixedDeltaTime = GameSetup.FixedDeltaTime,
         };
-        return cl.Headless ? RunHeadless(cl, options) : RunWindow(cl, options);
+        return cl.Headless ? RunHeadless(cl, options, engine) : RunWindow(cl, options, engine);
     }
 
-    static int RunHeadless(CommandLine cl, HostOptions options)
+    static int RunHeadless(CommandLine cl, HostOptions options, Engine engine)
     {
         if (cl.SizeGiven) { options.Width = cl.Width; options.Height = cl.Height; }
         if (cl.Screenshot != null) Console.Error.WriteLine("Tiltfall: --screenshot needs a window; ignored with --headless.");
-        var host = new HeadlessHost(options);
+        var host = new HeadlessHost(options, engine);
         host.LoadScene(options.StartScene);
         int frames = options.Frames > 0 ? options.Frames : 600;
         host.RunFrames(frames);
         return 0;
     }
 
-    static int RunWindow(CommandLine cl, HostOptions options)
+    static int RunWindow(CommandLine cl, HostOptions options, Engine engine)
     {
         var why = WindowHost.WhyNoDisplay();
         if (why != null) { Console.Error.WriteLine("Tiltfall: " + why); return 1; }
         options.Width = cl.Width; options.Height = cl.Height;
-        using var host = new WindowHost(options);
+        using var host = new WindowHost(options, engine);
         host.Open();
         host.LoadScene(options.StartScene);
         host.Run();

@@ -14,7 +14,7 @@ namespace Tiltfall.Platform.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public Engine Engine { get; } = new();
+    public Engine Engine { get; }
     public HostOptions Options { get; }
     readonly SceneRenderer m_Scene = new();
     readonly UiRenderer m_Ui = new();
@@ -23,11 +23,13 @@ public sealed class WindowHost : IDisposable
     readonly List<double> m_FrameMs = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
-    internal static readonly Queue<(string path, Action<bool>? done)> s_CaptureRequests = new();
+    internal readonly Queue<(string path, Action<bool>? done)> m_CaptureRequests = new();
 
-    public WindowHost(HostOptions options)
+    /// <param name="engine">An engine already set up (settings read, data folder chosen); a fresh one when null.</param>
+    public WindowHost(HostOptions options, Engine? engine = null)
     {
         Options = options;
+        Engine = engine ?? new Engine();
     }
 
     /// <summary>Why a window cannot open here, or null when it can.</summary>
@@ -60,7 +62,7 @@ public sealed class WindowHost : IDisposable
         m_Audio.Open();
     }
 
-    static void RequestCapture(string path, Action<bool>? done) => s_CaptureRequests.Enqueue((path, done));
+    void RequestCapture(string path, Action<bool>? done) => m_CaptureRequests.Enqueue((path, done));
 
     public void LoadScene(string name)
     {
@@ -116,10 +118,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes requested captures; the front buffer holds the finished frame once EndDrawing has run.</summary>
     void ServeCaptures(string? finalPath)
     {
-        if (finalPath != null) s_CaptureRequests.Enqueue((finalPath, null));
-        while (s_CaptureRequests.Count > 0)
+        if (finalPath != null) m_CaptureRequests.Enqueue((finalPath, null));
+        while (m_CaptureRequests.Count > 0)
         {
-            var (path, done) = s_CaptureRequests.Dequeue();
+            var (path, done) = m_CaptureRequests.Dequeue();
             bool ok = WriteScreen(path);
             done?.Invoke(ok);
         }

@@ -5,7 +5,7 @@ using Xunit;
 namespace Tiltfall.Tests;
 
 /// <summary>The ball's rolling sound, impact ticks and trail, in the real game scene.</summary>
-public sealed class BallTests : IDisposable
+public sealed class BallTests
 {
     sealed class RecordingRuntime : IAndroidRuntime
     {
@@ -17,18 +17,6 @@ public sealed class BallTests : IDisposable
     }
 
     readonly RecordingRuntime m_Runtime = new();
-
-    public BallTests()
-    {
-        AndroidRuntime.Current = m_Runtime;
-        HapticFeedback.ResetAndroid();
-    }
-
-    public void Dispose()
-    {
-        AndroidRuntime.Current = new NoAndroidRuntime();
-        HapticFeedback.ResetAndroid();
-    }
 
     [Fact]
     public void TheRollingLoopIsSilentAtRestAndInTheAirAndFollowsTheSpeedOnTheGround()
@@ -67,6 +55,7 @@ public sealed class BallTests : IDisposable
     {
         var g = GameHost.ForLevelText("t\nSquare 0 0\n");
         g.PressStart();
+        AndroidRuntime.Current = m_Runtime;
         g.Host.RunSeconds(1f);
         m_Runtime.OneShots.Clear();
         // A change of velocity within one physics step is an acceleration of Δv / Δt.

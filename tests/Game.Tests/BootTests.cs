@@ -5,11 +5,8 @@ using Xunit;
 namespace Tiltfall.Tests;
 
 /// <summary>The boot scene as a player starts the game: services, loading screen, then the game scene.</summary>
-public sealed class BootTests : IDisposable
+public sealed class BootTests
 {
-    // The boot switches the log off for the whole run; later tests read it.
-    public void Dispose() => Log.enabled = true;
-
     sealed class Boot
     {
         public readonly HeadlessHost Host;
@@ -17,19 +14,13 @@ public sealed class BootTests : IDisposable
 
         public Boot(string? dir = null)
         {
+            var engine = new Engine();
+            engine.MakeCurrent();
             Dir = dir ?? Path.Combine(Path.GetTempPath(), "tiltfall-boot-" + Guid.NewGuid().ToString("N")[..8]);
             Directory.CreateDirectory(Dir);
             Device.PersistentDataPath = Dir;
-            AppSettings.Reset();
-            ABTest.ResetValues();
-            StageBuilder.ClearCache();
-            UserDataUtil.Unload();
-            Services.UseLocal();
-            CloudServiceWrapper.ResetForTests();
-            AdManager.ResetForTests();
-            GameMain.s_Level = 0;
             GameSetup.Register();
-            Host = new HeadlessHost(new HostOptions { FixedDeltaTime = GameSetup.FixedDeltaTime });
+            Host = new HeadlessHost(new HostOptions { FixedDeltaTime = GameSetup.FixedDeltaTime }, engine);
             Host.LoadScene(BootScene.NAME);
         }
 
@@ -41,28 +32,10 @@ public sealed class BootTests : IDisposable
             float t = 0;
             while (SceneManager.ActiveSceneName != GameScene.NAME && t < max)
             {
-                WaitForServices(Loader);
                 Host.Step();
                 t += Host.Options.FixedFrameTime;
             }
             return t;
-        }
-
-        /// <summary>
-        /// The service client answers from its own threads: wait for it in real time, without frames passing,
-        /// so that the frame count is the same however busy the machine is.
-        /// </summary>
-        public static void WaitForServices(LoadScene? loader)
-        {
-            Func<bool>? ready = loader?.CurrentState switch
-            {
-                LoadScene.State.InitCloud => CloudServiceWrapper.IsInitialized,
-                LoadScene.State.RemoteConfig => CloudServiceWrapper.IsRemoteConfigLoaded,
-                _ => null,
-            };
-            if (ready == null) return;
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!ready() && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
         }
 
         public List<JsonElement> Lines(string file)
@@ -90,7 +63,6 @@ public sealed class BootTests : IDisposable
             if (caption != null && (captions.Count == 0 || captions[^1] != caption)) captions.Add(caption);
             var bar = GameObject.Find("Bar")?.GetComponent<Image>();
             if (bar != null) { Assert.True(bar.fillAmount >= lastFill - 1e-6f, $"the bar went down from {lastFill} to {bar.fillAmount} at {seconds} in {loader?.CurrentState}"); lastFill = bar.fillAmount; }
-            Boot.WaitForServices(loader);
             boot.Host.Step();
             seconds += boot.Host.Options.FixedFrameTime;
         }
@@ -110,7 +82,6 @@ public sealed class BootTests : IDisposable
         var seen = new List<string>();
         for (int i = 0; i < 60 * 4; i++)
         {
-            Boot.WaitForServices(loader);
             boot.Host.Step();
             var c = GameObject.Find("Caption")!.GetComponent<Text>()!.text;
             if (seen.Count == 0 || seen[^1] != c) seen.Add(c);

@@ -188,7 +188,7 @@ public class FlowTests
         AnalyticsEvents.OpenApp();
         Assert.Single(errors);
         CloudServiceWrapper.Initialize();
-        Assert.True(SpinUntil(CloudServiceWrapper.IsInitialized));
+        Assert.True(g.Host.RunUntil(CloudServiceWrapper.IsInitialized, 1));
         AdManager.Initialize();
         g.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 2);
         AdManager.LoadFirstOnly();
@@ -241,11 +241,5 @@ public class FlowTests
         g.Host.Click(new Vector2(Screen.width / 2f, Screen.height / 2f));
         g.Host.RunFrames(3);
         Assert.Equal(State.WaitingToStart, g.Logic.State);
-    }
-
-    static bool SpinUntil(Func<bool> done)
-    {
-        for (int i = 0; i < 500 && !done(); i++) Thread.Sleep(2);
-        return done();
     }
 }

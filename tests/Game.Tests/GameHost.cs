@@ -12,20 +12,15 @@ public sealed class GameHost
 
     public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null)
     {
+        // A new engine is a new world: nothing of another test's game is in it.
+        var engine = new Engine();
+        engine.MakeCurrent();
         DataDir = Path.Combine(Path.GetTempPath(), "tiltfall-game-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
         Device.PersistentDataPath = DataDir;
-        Log.enabled = true;
-        AppSettings.Reset();
-        ABTest.ResetValues();
-        StageBuilder.ClearCache();
-        UserDataUtil.Unload();
         UserDataUtil.Load();
-        Services.UseLocal();
-        CloudServiceWrapper.ResetForTests();
-        AdManager.ResetForTests();
         GameSetup.Register();
-        Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime });
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime }, engine);
         SharedRandom.InitState(1234);
         beforeScene?.Invoke();
         GameMain.s_Level = level;

@@ -5,6 +5,9 @@ namespace Tiltfall.Tests;
 
 public class LanguageTests
 {
+    // Settings, stored values and resources belong to an engine: each test gets a world of its own.
+    public LanguageTests() => new Engine().MakeCurrent();
+
     /// <summary>Runs with the device set to a locale and, if given, the texts read from another folder.</summary>
     sealed class LanguageFixture : IDisposable
     {

@@ -7,6 +7,9 @@ namespace Tiltfall.Tests;
 /// <summary>The shipped level sets: every level is playable data, and the crystal tables say what the builder places.</summary>
 public class LevelSetTests
 {
+    // Settings, stored values and resources belong to an engine: each test gets a world of its own.
+    public LevelSetTests() => new Engine().MakeCurrent();
+
     public static IEnumerable<object[]> Sets => new[] { new object[] { 0 }, new object[] { 1 } };
 
     static string Dir(int set) => Path.Combine(Resources.Root, "Lv" + set.ToString(CultureInfo.InvariantCulture));

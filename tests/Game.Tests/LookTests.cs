@@ -6,6 +6,9 @@ namespace Tiltfall.Tests;
 /// <summary>The materials and ball skins the game looks up by name.</summary>
 public class LookTests
 {
+    // Settings, stored values and resources belong to an engine: each test gets a world of its own.
+    public LookTests() => new Engine().MakeCurrent();
+
     [Fact]
     public void EveryMaterialTypeDressesEveryPartOfEveryShape()
     {

@@ -5,24 +5,26 @@ using Tiltfall.Platform;
 namespace Tiltfall.Tests;
 
 /// <summary>
-/// A fresh player-records world for one test: an empty data folder, default settings, an unloaded store,
-/// the real clock unless a test sets one, and every log line collected.
+/// A fresh player-records world for one test: a new engine (so an unloaded store and default settings), an
+/// empty data folder, the real clock unless a test sets one, and every log line collected.
 /// </summary>
 public sealed class RecordsFixture : IDisposable
 {
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tiltfall-records-" + Guid.NewGuid().ToString("N"));
     public readonly List<(LogLevel level, string text)> LogLines = new();
+    public Engine Engine { get; private set; } = null!;
 
     public RecordsFixture()
     {
-        // Other tests play the boot or the autoplayer, which switch the log off for the run.
-        Log.enabled = true;
         Directory.CreateDirectory(DataDir);
+        Start();
+    }
+
+    void Start()
+    {
+        Engine = new Engine();
+        Engine.MakeCurrent();
         Device.PersistentDataPath = DataDir;
-        AppSettings.Reset();
-        UserDataUtil.Unload();
-        UserDataUtil.s_Now = null;
-        SaveFile.s_BeforeReplace = null;
         Log.LineWritten += OnLine;
     }
 
@@ -32,16 +34,11 @@ public sealed class RecordsFixture : IDisposable
 
     public string[] Errors() { lock (LogLines) return LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray(); }
 
-    /// <summary>The game starting again: memory forgotten, files kept.</summary>
-    public void Restart() => UserDataUtil.Unload();
+    /// <summary>The game starting again: a new engine, so memory and settings forgotten, files kept.</summary>
+    public void Restart() => Start();
 
     public void Dispose()
     {
-        Log.LineWritten -= OnLine;
-        UserDataUtil.s_Now = null;
-        SaveFile.s_BeforeReplace = null;
-        UserDataUtil.Unload();
-        AppSettings.Reset();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -72,17 +72,23 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void CompletionsOnAnotherThreadBecomeVisibleToThePollingMainLoopWithTheirOutcome()
+    public void AnswersFromAnotherThreadReachTheGameOnTheMainThreadAtTheNextFrame()
     {
         using var w = new ServiceWorld();
         var client = new ThreadedAnalytics { Remote = { ["ad_interval"] = "15", ["ab_pattern1"] = "C" } };
         Services.Analytics = client;
         int main = Environment.CurrentManagedThreadId;
 
+        client.Hold();
         CloudServiceWrapper.Initialize();
+        w.Host.RunFrames(5);
+        Assert.False(CloudServiceWrapper.IsInitialized());   // frames go on while the check is out
+        client.Release();
+        client.Settle();
+        // The answer is in, but it waits in the queue for the start of the next frame.
         Assert.False(CloudServiceWrapper.IsInitialized());
-        Assert.True(w.PollFrames(CloudServiceWrapper.IsInitialized, out int checkFrames));
-        Assert.True(checkFrames > 1, "the main loop should keep running frames while the check is out");
+        w.Host.Step();
+        Assert.True(CloudServiceWrapper.IsInitialized());
         Assert.False(CloudServiceWrapper.CouldNotLoad());
 
         CloudServiceWrapper.InitializeRemoteConfig();
@@ -95,8 +101,8 @@ public class RemoteConfigTests
 
         var property = Assert.Single(client.Calls, c => c.call.StartsWith("user_property"));
         Assert.Equal("user_property ab_pattern1=C", property.call);
-        Assert.NotEqual(main, property.thread);
-        Assert.NotEqual(main, client.Calls.Single(c => c.call == "activate").thread);
+        Assert.Equal(main, property.thread);
+        Assert.Equal(main, client.Calls.Single(c => c.call == "activate").thread);
     }
 
     [Fact]

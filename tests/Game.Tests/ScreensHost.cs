@@ -16,21 +16,14 @@ public sealed class ScreensHost : IDisposable
 
     public ScreensHost(int width = 640, int height = 1136, Rect? safeArea = null, Action? beforeBuild = null)
     {
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
         DataDir = Path.Combine(Path.GetTempPath(), "tiltfall-screens-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
         Device.PersistentDataPath = DataDir;
         Device.LaunchBrowser = false;
-        lock (Device.OpenedUrls) Device.OpenedUrls.Clear();
-        Log.enabled = true;
-        AppSettings.Reset();
-        ABTest.ResetValues();
-        UserDataUtil.Unload();
         // The boot scene loads the texts before the game scene exists.
         Device.OverrideLocale("en_GB");
         Language.Load();
-        IdleUI.IsConsentApplicable = null;
-        GDPRConsentDialog.OnConsentChanged = null;
-        Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
         Host.SetSafeArea(safeArea);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         Camera = camGo.AddComponent<Camera>();
@@ -55,11 +48,6 @@ public sealed class ScreensHost : IDisposable
 
     public void Dispose()
     {
-        IdleUI.IsConsentApplicable = null;
-        GDPRConsentDialog.OnConsentChanged = null;
-        UserDataUtil.Unload();
-        AppSettings.Reset();
-        Device.OverrideLocale(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -18,45 +18,34 @@ public sealed class ServiceWorld : IDisposable
 
     public ServiceWorld()
     {
+        Host = new HeadlessHost();
         Directory.CreateDirectory(DataDir);
         Device.PersistentDataPath = DataDir;
-        Log.enabled = true;
-        AppSettings.Reset();
-        ABTest.ResetValues();
-        CloudServiceWrapper.ResetForTests();
-        AdManager.ResetForTests();
         Services.Analytics = Analytics = new LocalAnalyticsClient(DataDir);
         Services.Social = Social = new LocalSocialClient(DataDir);
         Services.Ads = new LocalRewardedVideoClient();
-        Host = new HeadlessHost();
         m_Listener = (level, line) => { lock (m_Lines) m_Lines.Add((level, line)); };
         Log.LineWritten += m_Listener;
     }
 
     public void Dispose()
     {
-        Log.LineWritten -= m_Listener;
-        CloudServiceWrapper.ResetForTests();
-        AdManager.ResetForTests();
-        Services.UseLocal();
-        AppSettings.Reset();
-        ABTest.ResetValues();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 
     public void WriteRemoteConfig(string json) => File.WriteAllText(Path.Combine(DataDir, LocalAnalyticsClient.REMOTE_FILE), json);
 
-    /// <summary>Steps frames, as the boot scene does, until the condition holds or five seconds of wall time pass.</summary>
+    /// <summary>Steps frames, as the boot scene does, until the condition holds or ten seconds of game time pass.</summary>
     public bool PollFrames(Func<bool> done, out int frames)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         frames = 0;
         while (!done())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(5)) return false;
+            if (frames >= 600) return false;
+            // A client on threads of its own: let what it has answered arrive before the frame.
+            (Services.Analytics as ThreadedAnalytics)?.Settle();
             Host.Step();
             frames++;
-            Thread.Sleep(1);
         }
         return true;
     }
@@ -107,28 +96,47 @@ public sealed class ServiceWorld : IDisposable
             + "(" + string.Join(", ", l.GetProperty("params").EnumerateObject().Select(p => $"{p.Name}={p.Value}")) + ")").ToList();
 }
 
-/// <summary>An analytics client whose check and fetch complete on a thread of its own, later, recording every call.</summary>
+/// <summary>
+/// An analytics client whose check and fetch complete on a thread of its own, recording every call. While held,
+/// its threads wait for <see cref="Release"/>; <see cref="Settle"/> waits (on the threads, not the clock) until
+/// every answer given so far has been delivered.
+/// </summary>
 public sealed class ThreadedAnalytics : IAnalyticsClient
 {
     public DependencyStatus Status = DependencyStatus.Available;
     public Exception? CheckError;
     public bool FetchFails;
     public Dictionary<string, string> Remote = new();
-    public int DelayMs = 40;
     Dictionary<string, string> m_Defaults = new(), m_Active = new();
     readonly object m_Lock = new();
+    readonly ManualResetEventSlim m_Gate = new(true);
+    readonly List<Thread> m_Threads = new();
     public readonly List<(string call, int thread)> Calls = new();
 
     void Record(string call) { lock (m_Lock) Calls.Add((call, Environment.CurrentManagedThreadId)); }
 
+    public void Hold() => m_Gate.Reset();
+    public void Release() => m_Gate.Set();
+
+    /// <summary>Waits until every answer started so far has completed (released ones only).</summary>
+    public void Settle()
+    {
+        if (!m_Gate.IsSet) return;
+        Thread[] threads;
+        lock (m_Lock) threads = m_Threads.ToArray();
+        foreach (var t in threads) t.Join();
+    }
+
     Task<T> Later<T>(Func<T> result)
     {
         var tcs = new TaskCompletionSource<T>();
-        new Thread(() =>
+        var thread = new Thread(() =>
         {
-            Thread.Sleep(DelayMs);
+            m_Gate.Wait();
             try { tcs.SetResult(result()); } catch (Exception e) { tcs.SetException(e); }
-        }) { IsBackground = true, Name = "analytics client" }.Start();
+        }) { IsBackground = true, Name = "analytics client" };
+        lock (m_Lock) m_Threads.Add(thread);
+        thread.Start();
         return tcs.Task;
     }
 

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tiltfall.Tests;
 
-public sealed class SoundAndHapticsTests : IDisposable
+public sealed class SoundAndHapticsTests
 {
     /// <summary>An Android runtime that records what the game asked of the vibrator.</summary>
     sealed class RecordingRuntime : IAndroidRuntime
@@ -22,20 +22,11 @@ public sealed class SoundAndHapticsTests : IDisposable
 
     public SoundAndHapticsTests()
     {
+        m_Host = new HeadlessHost();
         Device.PersistentDataPath = AppTests.TempDir();
-        AppSettings.Reset();
-        UserDataUtil.Unload();
         UserDataUtil.Load();
         AndroidRuntime.Current = m_Runtime;
-        HapticFeedback.ResetAndroid();
-        m_Host = new HeadlessHost();
         new GameObject("haptics").AddComponent<HapticManager>();
-    }
-
-    public void Dispose()
-    {
-        AndroidRuntime.Current = new NoAndroidRuntime();
-        HapticFeedback.ResetAndroid();
     }
 
     [Theory]
@@ -69,7 +60,6 @@ public sealed class SoundAndHapticsTests : IDisposable
     public void OnADesktopARequestIsDropped()
     {
         AndroidRuntime.Current = new NoAndroidRuntime();
-        HapticFeedback.ResetAndroid();
         HapticManager.Play(HapticManager.Type.Success);   // must not throw
     }
 

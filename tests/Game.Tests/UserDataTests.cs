@@ -243,8 +243,11 @@ public class UserDataTests
         // Positions outside the salt: neither Load nor Save touches the file, and the values stay out of the log.
         f.Restart();
         var before = File.ReadAllText(f.SavePath);
+        AppSettings.Set("PASS", "another password of mine");
+        AppSettings.Set("SALT", "salty-salt-salt");
         AppSettings.Set("SALT_SWAPS", new[] { 0, 14, 2, 15 });
-        Assert.Throws<SaveCipherException>(U.Load);
+        var e = Assert.Throws<SaveCipherException>(U.Load);
+        Assert.Contains("SALT_SWAPS is wrong: its fourth position is outside SALT", e.Message);
         Assert.Throws<SaveCipherException>(U.Save);
         Assert.Equal(before, File.ReadAllText(f.SavePath));
         Assert.Empty(Directory.GetFiles(f.DataDir, "*unreadable*"));

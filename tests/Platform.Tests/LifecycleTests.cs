@@ -93,9 +93,9 @@ public class LifecycleTests
     [Fact]
     public void SceneLoadsAtTheEndOfTheFrameAndKeptObjectsSurvive()
     {
+        var host = new HeadlessHost();
         SceneManager.Register("lifecycle-A", () => new GameObject("L4a").AddComponent<Recorder>());
         SceneManager.Register("lifecycle-B", () => new GameObject("inB"));
-        var host = new HeadlessHost();
         host.LoadScene("lifecycle-A");
         var kept = new GameObject("kept");
         Tiltfall.Platform.Object.DontDestroyOnLoad(kept);

@@ -5,7 +5,6 @@ using Xunit;
 namespace Tiltfall.Tests;
 
 /// <summary>The local service clients: remote values from a file, logs as JSON lines, the placeholder ad SDK.</summary>
-[Collection("app settings")]
 public class ServiceClientTests : IDisposable
 {
     readonly TempDir m_Dir = new();
@@ -14,15 +13,14 @@ public class ServiceClientTests : IDisposable
 
     public ServiceClientTests()
     {
-        AppSettings.Reset();
+        // Settings and log listeners belong to an engine; this one runs no frames, so the clients use threads.
+        new Engine().MakeCurrent();
         m_Listener = (_, line) => { lock (m_LogLines) m_LogLines.Add(line); };
         Log.LineWritten += m_Listener;
     }
 
     public void Dispose()
     {
-        Log.LineWritten -= m_Listener;
-        AppSettings.Reset();
         m_Dir.Dispose();
     }
 
@@ -121,7 +119,7 @@ public class ServiceClientTests : IDisposable
     [Fact]
     public void SocialInitCompletesAfterTheCallAndEventsKeepTheirValueKinds()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(engine: Engine.Current);
         var social = new LocalSocialClient(m_Dir.Path);
         bool done = false;
         social.Init(() => done = true);
@@ -150,7 +148,7 @@ public class ServiceClientTests : IDisposable
     public void TheSdkInitialisesOnTheNextFrameWithTheConsentStateOfTheSettings(string? setting, ConsentDialogState expected, bool warned)
     {
         if (setting != null) AppSettings.Set(LocalRewardedVideoClient.SETTING_CONSENT_STATE, setting);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(engine: Engine.Current);
         var sdk = new LocalRewardedVideoClient();
         var seen = new List<ConsentDialogState>();
         sdk.SdkInitialized += c => seen.Add(c.ConsentDialogState);
@@ -167,7 +165,7 @@ public class ServiceClientTests : IDisposable
     /// <summary>An SDK with every event written down in order, on a host at 60 frames a second.</summary>
     (HeadlessHost host, LocalRewardedVideoClient sdk, List<string> events) ReadySdk()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(engine: Engine.Current);
         var sdk = new LocalRewardedVideoClient();
         var events = new List<string>();
         sdk.Loaded += u => events.Add("loaded " + u);

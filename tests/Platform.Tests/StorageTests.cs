@@ -5,6 +5,9 @@ namespace Tiltfall.Tests;
 
 public class StorageTests
 {
+    // Settings, stored values and resources belong to an engine: each test gets a world of its own.
+    public StorageTests() => new Engine().MakeCurrent();
+
     [Fact]
     public void StoredValuesSurviveAndDeleteAllEmptiesThem()
     {

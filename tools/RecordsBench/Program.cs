@@ -5,6 +5,7 @@ using Tiltfall.Platform;
 // Times UserDataUtil.Save and Load with a full record: 999 legacy entries, 999 level records, every
 // achievement cleared. Usage: RecordsBench [runs]  (default 200). Works in a temporary data folder.
 int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 200;
+new Engine().MakeCurrent();
 var dir = Path.Combine(Path.GetTempPath(), "tiltfall-records-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dir);
 Device.PersistentDataPath = dir;

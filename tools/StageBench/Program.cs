@@ -5,11 +5,13 @@ using Tiltfall.Platform;
 // Times building a level from its cached text (what every retry and continue costs): StageBuilder.Build + DestroyStage.
 int runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
 int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 1;
+var engine = new Engine();
+engine.MakeCurrent();
 Device.PersistentDataPath = Path.Combine(Path.GetTempPath(), "tiltfall-stagebench");
 Log.enabled = false;
 UserDataUtil.ResetAll();
 GameSetup.Register();
-var host = new HeadlessHost(new HostOptions { FixedDeltaTime = GameSetup.FixedDeltaTime });
+var host = new HeadlessHost(new HostOptions { FixedDeltaTime = GameSetup.FixedDeltaTime }, engine);
 GameMain.s_Level = level;
 host.LoadScene(GameScene.NAME);
 host.Step();

@@ -7,7 +7,8 @@ public sealed class HapticManager : Behaviour
 {
     public enum Type { Select = 0, Light = 1, Midium = 2, Heavy = 3, Success = 4, Warning = 5, Error = 6 }
 
-    static HapticManager? _instance;
+    static readonly EngineSlot<HapticManager?> s_Instance = new();
+    static HapticManager? _instance { get => s_Instance.Value; set => s_Instance.Value = value; }
 
     protected override void Awake() => _instance = this;
 
@@ -44,7 +45,8 @@ public static class HapticFeedback
     public enum ImpactFeedback { Light = 0, Midium = 1, Heavy = 2 }
     public enum NotificationFeedback { Success = 0, Warning = 1, Error = 2 }
 
-    static readonly HapticFeedback_android _haptic_android = new();
+    static readonly EngineSlot<HapticFeedback_android> s_Android = new(() => new HapticFeedback_android());
+    static HapticFeedback_android _haptic_android => s_Android.Value;
 
     public static void PlaySelection() { _HapticIsSupport(); _HapticSelection(); }
     public static void PlayHapticVibration(ImpactFeedback impact) { _HapticIsSupport(); _HapticImpact(impact); }
@@ -56,7 +58,6 @@ public static class HapticFeedback
     public static void _HapticNotification(NotificationFeedback type) => _haptic_android.HapticNotification(type);
 
     /// <summary>Forgets the cached look-ups (tests that swap the runtime).</summary>
-    internal static void ResetAndroid() => _haptic_android.Reset();
 }
 
 /// <summary>Talks to the Android vibrator through the engine's bridge; every failure is dropped.</summary>
@@ -64,8 +65,6 @@ public sealed class HapticFeedback_android
 {
     IAndroidRuntime? m_Runtime;
     int m_ApiLevel;
-
-    internal void Reset() { m_Runtime = null; m_ApiLevel = 0; }
 
     public void HapticSelection() => PlayHaptic_android(1);
 

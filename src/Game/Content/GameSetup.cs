@@ -5,8 +5,7 @@ namespace Tiltfall;
 /// <summary>Registers the game's scenes and assets with the engine; the executable calls it once at start.</summary>
 public static class GameSetup
 {
-    static bool s_bDone;
-    static readonly object s_Lock = new();
+    static readonly EngineSlot<bool> s_bDone = new();
 
     /// <summary>The scene the game starts with.</summary>
     public const string START_SCENE = BootScene.NAME;
@@ -17,12 +16,21 @@ public static class GameSetup
     /// </summary>
     public static float FixedDeltaTime => AppSettings.GetFloat("PHYSICS_STEP", 1f / 180f);
 
+    /// <summary>
+    /// Checks the settings the game cannot run without before anything starts (the save file's key is derived from
+    /// them); a bad one raises <see cref="SettingsException"/> with a sentence that names it.
+    /// </summary>
+    public static void CheckSettings()
+    {
+        try { SaveCipher.EnsureReady(); }
+        catch (SaveCipherException e) { throw new SettingsException(e.Message); }
+    }
+
     public static void Register()
     {
-        lock (s_Lock)
         {
-            if (s_bDone) return;
-            s_bDone = true;
+            if (s_bDone.Value) return;
+            s_bDone.Value = true;
             SceneManager.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
             SceneManager.Register(BootScene.NAME, BootScene.Build);
             SceneManager.Register(GameScene.NAME, GameScene.Build);

@@ -6,7 +6,8 @@ namespace Tiltfall;
 public static class Sounds
 {
     const int RATE = 22050;
-    static AudioClip? s_Rolling;
+    static readonly EngineSlot<AudioClip?> s_RollingSlot = new();
+    static AudioClip? s_Rolling { get => s_RollingSlot.Value; set => s_RollingSlot.Value = value; }
 
     /// <summary>A one-second seamless loop of low rumble: smoothed noise with a slow wobble.</summary>
     public static AudioClip RollingLoop()

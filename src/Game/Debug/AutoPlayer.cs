@@ -50,19 +50,19 @@ public sealed class AutoPlayer
     /// Sets up a fresh player on a headless host. The save lives in <paramref name="dataDir"/>, so a run never
     /// touches the player's own progress.
     /// </summary>
-    public AutoPlayer(string dataDir, int levelSet = 0)
+    /// <param name="engine">An engine whose settings are read already; a fresh one with default settings when null.</param>
+    public AutoPlayer(string dataDir, int levelSet = 0, Engine? engine = null)
     {
+        engine ??= new Engine();
+        engine.MakeCurrent();
+        m_Host = new HeadlessHost(new HostOptions { FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME }, engine);
         Directory.CreateDirectory(dataDir);
         Device.PersistentDataPath = dataDir;
         Log.enabled = false;
-        StageBuilder.ClearCache();
-        UserDataUtil.Unload();
         UserDataUtil.Load();
-        ABTest.ResetValues();
         if (levelSet != 0)
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = levelSet.ToString(CultureInfo.InvariantCulture) });
         GameSetup.Register();
-        m_Host = new HeadlessHost(new HostOptions { FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME });
     }
 
     GameLogicSeparated Logic => (GameLogicSeparated)GameMain.Instance!.gameLogic!;

@@ -5,9 +5,12 @@ namespace Tiltfall;
 /// <summary>The game scene's driver: completes the scene record, wires the title screen, runs the level rules.</summary>
 public sealed class GameMain : Behaviour
 {
-    public static GameMain? Instance { get; private set; }
+    static readonly EngineSlot<GameMain?> s_Instance = new();
+    static readonly EngineSlot<int> s_LevelSlot = new();
+
+    public static GameMain? Instance { get => s_Instance.Value; private set => s_Instance.Value = value; }
     /// <summary>The level asked for by the map or the debug panel before the scene loads; 0 or less = none.</summary>
-    public static int s_Level;
+    public static int s_Level { get => s_LevelSlot.Value; set => s_LevelSlot.Value = value; }
 
     public GameContent gameContent = null!;
     public GameLogicBase? gameLogic;

@@ -15,8 +15,10 @@ public static class Language
         SystemLanguage.Korean, SystemLanguage.Portuguese, SystemLanguage.Russian, SystemLanguage.Spanish,
     };
 
-    static SystemLanguage s_Language = SystemLanguage.English;
-    static readonly Dictionary<string, string> s_Map = new();
+    sealed class Texts { public SystemLanguage Language = SystemLanguage.English; public readonly Dictionary<string, string> Map = new(); }
+    static Texts T => Engine.Current.Service<Texts>();
+    static SystemLanguage s_Language { get => T.Language; set => T.Language = value; }
+    static Dictionary<string, string> s_Map => T.Map;
 
     /// <summary>The language in use.</summary>
     public static SystemLanguage Current => s_Language;

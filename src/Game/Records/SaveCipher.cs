@@ -30,8 +30,11 @@ internal static class SaveCipher
     const int KEY_BYTES = 32;
     const int IV_BYTES = 16;
 
-    static byte[]? s_Key;
-    static byte[]? s_IV;
+    // The derived key belongs to the engine whose settings it came from.
+    sealed class Keys { public byte[]? Key, IV; }
+    static Keys K => Engine.Current.Service<Keys>();
+    static byte[]? s_Key { get => K.Key; set => K.Key = value; }
+    static byte[]? s_IV { get => K.IV; set => K.IV = value; }
 
     /// <summary>Forgets the derived key and IV, so the next use reads the settings again (tests).</summary>
     public static void Reset()
@@ -81,16 +84,29 @@ internal static class SaveCipher
     public static byte[] PermutedSalt(string salt, int[] swaps)
     {
         var bytes = Encoding.UTF8.GetBytes(salt);
-        if (swaps.Length != 4 || swaps.Any(i => i < 0 || i >= bytes.Length))
+        var problem = SwapsProblem(swaps, bytes.Length);
+        if (problem != null)
         {
-            // The values themselves stay out of the log.
-            const string message = "The setting SALT_SWAPS must hold two pairs of byte positions within SALT; the save file is left alone.";
+            // Which position is wrong, never the values themselves: they are part of the key.
+            var message = $"The setting {SALT_SWAPS_KEY} is wrong: {problem}. It must hold two pairs of byte positions within {SALT_KEY}; the save file is left alone.";
             Log.Error(message);
             throw new SaveCipherException(message);
         }
         for (int p = 0; p < 4; p += 2)
             (bytes[swaps[p]], bytes[swaps[p + 1]]) = (bytes[swaps[p + 1]], bytes[swaps[p]]);
         return bytes;
+    }
+
+    static readonly string[] ORDINALS = { "first", "second", "third", "fourth" };
+
+    static string? SwapsProblem(int[] swaps, int saltBytes)
+    {
+        if (swaps.Length == 0) return "it is not a list of whole numbers";
+        if (swaps.Length != 4) return $"it holds {swaps.Length} position{(swaps.Length == 1 ? "" : "s")} instead of four";
+        for (int i = 0; i < 4; i++)
+            if (swaps[i] < 0 || swaps[i] >= saltBytes)
+                return $"its {ORDINALS[i]} position is outside {SALT_KEY}, which has {saltBytes} bytes";
+        return null;
     }
 
     /// <summary>UTF-8 bytes → AES → Base64 text.</summary>

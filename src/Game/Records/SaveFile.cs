@@ -1,4 +1,5 @@
 using System.Text;
+using Tiltfall.Platform;
 
 namespace Tiltfall;
 
@@ -13,7 +14,8 @@ internal static class SaveFile
     public const string UNREADABLE_INFIX = ".unreadable-";
 
     /// <summary>Called after the temporary file is on disk and before the rename (tests break in here).</summary>
-    internal static Action<string>? s_BeforeReplace;
+    sealed class Hooks { public Action<string>? BeforeReplace; }
+    internal static Action<string>? s_BeforeReplace { get => Engine.Current.Service<Hooks>().BeforeReplace; set => Engine.Current.Service<Hooks>().BeforeReplace = value; }
 
     public static void WriteAtomically(string path, string text)
     {

@@ -14,26 +14,29 @@ public static partial class UserDataUtil
     public const string SAVE_FILE_NAME = "persistent_user_data";
     const int SECONDS_PER_DAY = 86400;
 
-    public static string SAVE_PATH { get; private set; } = "";
-    public static bool isLoaded { get; private set; }
+    // Everything below lives in the current engine's records, so a new host starts from nothing.
+    static RecordsState R => Engine.Current.Service<RecordsState>();
 
-    internal static UserData userData = new();
-    internal static readonly Dictionary<int, UserAchievement> s_CachedAchievement = new();
-    internal static readonly Dictionary<int, UserLevelDataV3> s_CachedLevelData = new();
-    internal static UserLevelDataV3? s_TempLevelData;
-    internal static int s_TempCrystalNum;
+    public static string SAVE_PATH { get => R.SavePath; private set => R.SavePath = value; }
+    public static bool isLoaded { get => R.bLoaded; private set => R.bLoaded = value; }
+
+    internal static UserData userData { get => R.userData; set => R.userData = value; }
+    internal static Dictionary<int, UserAchievement> s_CachedAchievement => R.CachedAchievement;
+    internal static Dictionary<int, UserLevelDataV3> s_CachedLevelData => R.CachedLevelData;
+    internal static UserLevelDataV3? s_TempLevelData { get => R.TempLevelData; set => R.TempLevelData = value; }
+    internal static int s_TempCrystalNum { get => R.TempCrystalNum; set => R.TempCrystalNum = value; }
 
     /// <summary>Set when the last Load found a file it could not read; the next Save moves that file aside first.</summary>
-    static bool s_bUnreadableFile;
+    static bool s_bUnreadableFile { get => R.bUnreadableFile; set => R.bUnreadableFile = value; }
 
     /// <summary>
     /// Set once Save has written the file: from then on memory is the truth, and a later Load (the map screens
     /// load on entry) must not read the file back over changes made since, such as a switch or skin just chosen.
     /// </summary>
-    static bool s_bWritten;
+    static bool s_bWritten { get => R.bWritten; set => R.bWritten = value; }
 
     /// <summary>Replaces the clock for tests (Unix seconds).</summary>
-    internal static Func<int>? s_Now;
+    internal static Func<int>? s_Now { get => R.Now; set => R.Now = value; }
 
     // ---- File and lifetime ----
 
@@ -113,7 +116,17 @@ public static partial class UserDataUtil
         if (!bKeepCipher) SaveCipher.Reset();
     }
 
-    public static int UnixTimestamp() => s_Now?.Invoke() ?? (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static int UnixTimestamp()
+    {
+        if (s_Now != null) return s_Now();
+        int wall = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        if (!Device.IsHeadless) return wall;
+        // Headless frames pass far faster than the wall clock: count from the start in game time, so that the
+        // intervals the game measures (between videos, say) are the same in every run of the same arguments.
+        var r = R;
+        r.HeadlessStart ??= wall;
+        return r.HeadlessStart.Value + (int)Time.unscaledTime;
+    }
 
     // ---- Level progress and crystals ----
 
@@ -269,4 +282,20 @@ public static partial class UserDataUtil
     public static void SetInstallVersion(string s) => userData.installVersion = s;
     public static int GetInstallUnixtime() => userData.installUnixtime;
     public static void SetInstallUnixtime(int t) => userData.installUnixtime = t;
+
+    /// <summary>One engine's player records: the record in memory and what the store knows about its file.</summary>
+    sealed class RecordsState
+    {
+        public string SavePath = "";
+        public bool bLoaded;
+        public UserData userData = new();
+        public readonly Dictionary<int, UserAchievement> CachedAchievement = new();
+        public readonly Dictionary<int, UserLevelDataV3> CachedLevelData = new();
+        public UserLevelDataV3? TempLevelData;
+        public int TempCrystalNum;
+        public bool bUnreadableFile;
+        public bool bWritten;
+        public Func<int>? Now;
+        public int? HeadlessStart;
+    }
 }

@@ -11,7 +11,8 @@ public sealed class GDPRConsentDialog : Behaviour
     public const string TEMPLATE_PATH = "UI/GDPRConsentDialog";
 
     /// <summary>Tells the advertising SDK about the player's consent; pointed at it at start-up.</summary>
-    public static Action<bool>? OnConsentChanged { get; set; }
+    static readonly EngineSlot<Action<bool>?> s_OnConsentChanged = new();
+    public static Action<bool>? OnConsentChanged { get => s_OnConsentChanged.Value; set => s_OnConsentChanged.Value = value; }
 
     Action<bool>? m_OnClosed;
     public Button m_AcceptButton = null!;

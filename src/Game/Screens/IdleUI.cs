@@ -9,7 +9,8 @@ public sealed class IdleUI : Behaviour, IIdleUI
     /// Whether consent rules apply to this player, as the advertising SDK reports it; unset counts as no. Set it
     /// once at start-up: each title screen asks when it is first enabled.
     /// </summary>
-    public static Func<bool>? IsConsentApplicable { get; set; }
+    static readonly EngineSlot<Func<bool>?> s_IsConsentApplicable = new();
+    public static Func<bool>? IsConsentApplicable { get => s_IsConsentApplicable.Value; set => s_IsConsentApplicable.Value = value; }
 
     public Button m_SettingButton = null!;
     public Button m_PlivacyPolicyButton = null!;

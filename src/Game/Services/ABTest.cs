@@ -11,34 +11,30 @@ public sealed class ABTest : Behaviour
     public const string AD_INTERVAL = "ad_interval";
     public const string REMOTE_CONFIG_LEVEL_INDEX = "level_index";
 
-    public static ABTest? instance { get; private set; }
+    static readonly EngineSlot<ABTest?> s_Instance = new();
+    public static ABTest? instance { get => s_Instance.Value; private set => s_Instance.Value = value; }
 
     public string debugSetting = "";
     public readonly Dictionary<string, string> overrideParams = new();
     public bool bDebugOldLevel;
 
     /// <summary>Values in force (the defaults until the remote configuration activates others).</summary>
-    static readonly Dictionary<string, string> s_Values = new()
+    public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>
     {
         [AB_PATTERN1] = "-",
         [AUTO_TRANSITION] = "true",
         [AD_INTERVAL] = "30",
         [REMOTE_CONFIG_LEVEL_INDEX] = "0",
     };
-    static readonly object s_Lock = new();
 
-    public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>(s_Values);
+    static readonly EngineSlot<Dictionary<string, string>> s_ValuesSlot = new(() => new Dictionary<string, string>(Defaults));
+    static Dictionary<string, string> s_Values => s_ValuesSlot.Value;
+    static object s_Lock => s_ValuesSlot.Value;
 
     /// <summary>Replaces the values in force with activated remote values (keys absent keep theirs).</summary>
     public static void Activate(IReadOnlyDictionary<string, string> values)
     {
         lock (s_Lock) foreach (var (k, v) in values) s_Values[k] = v;
-    }
-
-    /// <summary>Back to the built-in defaults (tests).</summary>
-    public static void ResetValues()
-    {
-        lock (s_Lock) { s_Values.Clear(); foreach (var (k, v) in Defaults) s_Values[k] = v; }
     }
 
     protected override void OnEnable() => instance ??= this;

@@ -15,7 +15,8 @@ public sealed class AdManager
     /// <summary>Seconds of real time before a failed load is tried again.</summary>
     public const float RELOAD_DELAY_SEC = 3.0f;
 
-    public static AdManager? Instance { get; private set; }
+    static readonly EngineSlot<AdManager?> s_Instance = new();
+    public static AdManager? Instance { get => s_Instance.Value; private set => s_Instance.Value = value; }
 
     /// <summary>The rewarded-video ad unit (a setting; never written to the log).</summary>
     public static string ADUNIT_ID_REWARD => AppSettings.GetString(SETTING_ADUNIT_ID_REWARD, DEFAULT_ADUNIT_ID_REWARD);
@@ -113,7 +114,4 @@ public sealed class AdManager
         handler?.Invoke(rewarded);
         LoadRewardedAd();
     }
-
-    /// <summary>Forgets the instance (tests); the next <see cref="Initialize"/> starts over.</summary>
-    internal static void ResetForTests() => Instance = null;
 }

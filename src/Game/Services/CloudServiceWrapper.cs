@@ -4,8 +4,8 @@ namespace Tiltfall;
 
 /// <summary>
 /// Brings the analytics and remote-configuration client up and is the gate for its events and user
-/// properties. The check and fetch complete on the client's task threads and only raise the flags below,
-/// which the boot sequence polls each frame.
+/// properties. The check and fetch may complete on the client's task threads; their answers reach the game
+/// through the engine's main-thread queue and raise the flags below, which the boot sequence polls each frame.
 /// </summary>
 public static class CloudServiceWrapper
 {
@@ -20,16 +20,18 @@ public static class CloudServiceWrapper
     /// <summary>Seconds for which fetched values are served from the client's cache.</summary>
     public const float REMOTECONFIG_TIMEOUT = 10.0f;
 
-    // Written on a task thread, read on the main thread: volatile, and s_bInitialized written last so that
-    // a reader who sees it also sees s_bCouldNotLoad and s_App.
-    static volatile bool s_bInitialized;
-    static volatile bool s_bCouldNotLoad;
-    static volatile bool s_bRemoteConfig;
-    static volatile IAnalyticsClient? s_App;
+    // The client's answers come back through the engine's main-thread queue, so these are plain main-thread state.
+    sealed class State
+    {
+        public bool bInitialized, bCouldNotLoad, bRemoteConfig;
+        public IAnalyticsClient? App;
+    }
+    static readonly EngineSlot<State> s_State = new(() => new State());
+    static State S => s_State.Value;
 
-    public static bool IsInitialized() => s_bInitialized;
-    public static bool CouldNotLoad() => s_bCouldNotLoad;
-    public static bool IsRemoteConfigLoaded() => s_bRemoteConfig;
+    public static bool IsInitialized() => S.bInitialized;
+    public static bool CouldNotLoad() => S.bCouldNotLoad;
+    public static bool IsRemoteConfigLoaded() => S.bRemoteConfig;
 
     /// <summary>Starts one dependency check; returns at once. Each call starts its own check.</summary>
     public static void Initialize()
@@ -38,11 +40,12 @@ public static class CloudServiceWrapper
         Task<DependencyStatus> check;
         try { check = client.CheckAndFixDependenciesAsync(); }
         catch (Exception e) { check = Task.FromException<DependencyStatus>(e); }
-        check.ContinueWith(t => OnDependencyChecked(client, t), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        Engine.Current.WhenDone(check, t => OnDependencyChecked(client, t));
     }
 
     static void OnDependencyChecked(IAnalyticsClient client, Task<DependencyStatus> check)
     {
+        var s = S;
         try
         {
             if (!check.IsCompletedSuccessfully)
@@ -50,35 +53,35 @@ public static class CloudServiceWrapper
                 // No status at all: treat the client as unusable rather than stall the boot.
                 var why = check.Exception?.GetBaseException().Message ?? "cancelled";
                 Log.Error("Could not resolve all analytics client dependencies: the check failed: " + why);
-                s_bCouldNotLoad = true;
+                s.bCouldNotLoad = true;
             }
             else if (check.Result != DependencyStatus.Available)
             {
                 Log.Error("Could not resolve all analytics client dependencies: " + check.Result);
-                s_bCouldNotLoad = true;
+                s.bCouldNotLoad = true;
             }
-            else s_App = client;
+            else s.App = client;
         }
         finally
         {
-            s_bInitialized = true;
+            s.bInitialized = true;
         }
     }
 
     /// <summary>Installs the defaults and starts the fetch; returns at once.</summary>
     public static void InitializeRemoteConfig()
     {
-        var client = s_App ?? Services.Analytics;
+        var client = S.App ?? Services.Analytics;
         client.SetDefaults(REMOTECONFIG_DEFAULTS);
-        if (s_bCouldNotLoad)
+        if (S.bCouldNotLoad)
         {
-            s_bRemoteConfig = true;
+            S.bRemoteConfig = true;
             return;
         }
         Task fetch;
         try { fetch = client.FetchAsync(TimeSpan.FromSeconds(REMOTECONFIG_TIMEOUT)); }
         catch (Exception e) { fetch = Task.FromException(e); }
-        fetch.ContinueWith(t => OnFetched(client, t), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        Engine.Current.WhenDone(fetch, t => OnFetched(client, t));
     }
 
     static void OnFetched(IAnalyticsClient client, Task fetch)
@@ -99,7 +102,7 @@ public static class CloudServiceWrapper
         }
         finally
         {
-            s_bRemoteConfig = true;
+            S.bRemoteConfig = true;
         }
     }
 
@@ -135,21 +138,13 @@ public static class CloudServiceWrapper
     /// <summary>The client to pass a call to, or null to drop it (with an error before initialisation).</summary>
     static IAnalyticsClient? Gate(string name)
     {
-        if (!s_bInitialized)
+        var s = S;
+        if (!s.bInitialized)
         {
             Log.Error("The analytics client is not initialized; dropped " + name);
             return null;
         }
-        if (s_bCouldNotLoad) return null;
-        return s_App;
-    }
-
-    /// <summary>Back to a client never started (tests).</summary>
-    internal static void ResetForTests()
-    {
-        s_bInitialized = false;
-        s_bCouldNotLoad = false;
-        s_bRemoteConfig = false;
-        s_App = null;
+        if (s.bCouldNotLoad) return null;
+        return s.App;
     }
 }

@@ -8,7 +8,8 @@ public sealed class GrassArrangement : Behaviour
     bool m_bDetected;
     bool m_bActive;
     bool m_bCreated;
-    static readonly Dictionary<int, GameObject?> s_GrassPrefabMap = new();
+    static readonly EngineSlot<Dictionary<int, GameObject?>> s_GrassPrefabs = new(() => new());
+    static Dictionary<int, GameObject?> s_GrassPrefabMap => s_GrassPrefabs.Value;
 
     public void SetActive(bool bActive) => m_bActive = bActive;
     public bool IsCreated => m_bCreated;
@@ -33,7 +34,8 @@ public sealed class GrassArrangement : Behaviour
 /// <summary>Where a tree grows at the goal.</summary>
 public sealed class GrassTreeArrangement : Behaviour
 {
-    static GameObject? m_TreePrefab;
+    static readonly EngineSlot<GameObject?> s_TreePrefab = new();
+    static GameObject? m_TreePrefab { get => s_TreePrefab.Value; set => s_TreePrefab.Value = value; }
 
     public System.Numerics.Vector3 GetPosition() => transform.position;
 

@@ -24,7 +24,8 @@ public sealed class StageBuilder : Behaviour
 
     public readonly record struct ShapeIndex(int level, int index);
 
-    static Dictionary<int, StageInfo> stageCachedMap = new();
+    static readonly EngineSlot<Dictionary<int, StageInfo>> s_StageCache = new(() => new());
+    static Dictionary<int, StageInfo> stageCachedMap { get => s_StageCache.Value; set => s_StageCache.Value = value; }
 
     /// <summary>Parses a level text: a header line, then one "name rotation crystal" line per shape, up to the first empty line.</summary>
     public static StageInfo ParseLevelText(string text)

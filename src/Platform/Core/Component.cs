@@ -70,14 +70,23 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     /// <summary>Called on every behaviour of a trigger's object, once per entry of another collider.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
-    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    // Each callback that throws is logged with the object's name and ends there: the frame and the others go on.
+    internal void CallOnTriggerEnter(Collider other) { try { OnTriggerEnter(other); } catch (Exception e) { Fault("OnTriggerEnter", e); } }
+    internal void CallAwake() { try { Awake(); } catch (Exception e) { Fault("Awake", e); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception e) { Fault("OnEnable", e); } }
+    internal void CallStart() { try { Start(); } catch (Exception e) { Fault("Start", e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault("FixedUpdate", e); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault("Update", e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault("LateUpdate", e); } }
+    internal void CallOnDisable() { try { OnDisable(); } catch (Exception e) { Fault("OnDisable", e); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Fault("OnDestroy", e); } }
 
-    internal void CallAwake() => Awake();
-    internal void CallOnEnable() => OnEnable();
-    internal void CallStart() => Start();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDisable() => OnDisable();
-    internal void CallOnDestroy() => OnDestroy();
+    void Fault(string callback, Exception e) => Engine.Current.Faults.Report(FaultLog.NameOf(this), callback, e);
+
+    /// <summary>Runs one step of this behaviour's own (a state's entry action, say) so that a fault ends only that step.</summary>
+    protected void Guarded(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Fault(what, e); }
+    }
 }

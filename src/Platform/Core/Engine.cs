@@ -15,20 +15,24 @@ public interface IFrameSystem
 /// <summary>
 /// The running game: its live objects, lifecycle, clock, input, tweens and scenes. A host owns one engine
 /// and drives it a frame at a time: <see cref="Tick"/> (fixed steps, Update, tweens, LateUpdate), then it
-/// draws, then <see cref="EndFrame"/> (destroys, scene change). One engine per thread is current.
+/// draws, then <see cref="EndFrame"/> (destroys, scene change). Everything the game keeps between frames belongs
+/// to one engine, and a new engine is a new world. The current engine follows the code that made it current.
 /// </summary>
 public sealed class Engine
 {
-    [ThreadStatic] static Engine? t_Current;
+    // Flows with the caller's logical thread of control (an awaiting test keeps its engine) and is a separate
+    // value for every test or host that makes its own.
+    static readonly AsyncLocal<Engine?> s_Current = new();
 
-    /// <summary>The engine of the calling thread; made on first use for code that runs without a host.</summary>
+    /// <summary>The engine of the calling thread. Everything the game keeps between frames hangs off it, so code that
+    /// runs with none (a stray thread, a tool that made no host) is a fault, not a fresh world.</summary>
     public static Engine Current
     {
-        get => t_Current ??= new Engine();
-        internal set => t_Current = value;
+        get => s_Current.Value ?? throw new InvalidOperationException(
+            "No engine is running here: make a host (or an Engine and MakeCurrent) first.");
     }
 
-    public static bool HasCurrent => t_Current != null;
+    public static bool HasCurrent => s_Current.Value != null;
 
     internal readonly Lifecycle Lifecycle = new();
     internal readonly TimeState Time = new();
@@ -38,6 +42,17 @@ public sealed class Engine
     internal readonly List<IFixedStepSystem> FixedSystems = new();
     internal readonly List<IFrameSystem> FrameSystems = new();
     readonly Dictionary<Type, object> m_Services = new();
+    internal readonly MainThreadQueue Queue = new();
+    internal readonly FaultLog Faults = new();
+    internal readonly LogState LogState = new();
+    internal readonly DeviceState Device = new();
+    internal readonly SettingsState Settings = new();
+    internal readonly PrefsState Prefs = new();
+    internal readonly ResourceRegistry Resources = new();
+    internal readonly SceneRegistry Scenes = new();
+    internal System.Random Random = new();
+    internal Action<string, Action<bool>?>? Capture;
+    internal readonly Dictionary<object, object?> Slots = new(ReferenceEqualityComparer.Instance);
 
     readonly List<GameObject> m_Objects = new();
     int m_DeadObjects;
@@ -48,7 +63,19 @@ public sealed class Engine
     public string ActiveSceneName { get; private set; } = "";
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
-    public void MakeCurrent() => t_Current = this;
+    public void MakeCurrent() => s_Current.Value = this;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Any thread may post;
+    /// this is the one way an answer from another thread reaches game code.</summary>
+    public void Post(Action action) => Queue.Post(action);
+
+    /// <summary>Runs <paramref name="action"/> at the start of the frame <paramref name="frames"/> frames from now
+    /// (1 = the next frame). Main thread only: how the headless host's services answer in game time.</summary>
+    public void PostAfterFrames(int frames, Action action) => Queue.PostAfterFrames(Time.frameCount, frames, action);
+
+    /// <summary>Runs <paramref name="then"/> on the main thread at the start of the frame after <paramref name="task"/> ends.</summary>
+    public void WhenDone<T>(T task, Action<T> then) where T : Task =>
+        task.ContinueWith(t => Post(() => then((T)t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>A per-engine service (physics world, renderer settings...), made on first use.</summary>
     public T Service<T>() where T : class, new()
@@ -180,7 +207,7 @@ public sealed class Engine
     /// <summary>Replaces the scene now: destroys every object not kept across loads and builds the new one.</summary>
     public void LoadSceneNow(string name)
     {
-        var builder = SceneManager.GetBuilder(name) ?? throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        var builder = Scenes.Builders.GetValueOrDefault(name) ?? throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         foreach (var root in RootObjects().ToList())
             if (!root.m_bDontDestroyOnLoad) DestroyOne(root);
         Compact();
@@ -194,6 +221,7 @@ public sealed class Engine
         MakeCurrent();
         var time = Time;
         time.BeginFrame(realDelta);
+        Queue.RunDue(time.frameCount, Faults);
         Input.BeginFrame();
         Lifecycle.RunStarts();
 
@@ -216,7 +244,7 @@ public sealed class Engine
         foreach (var s in FrameSystems.ToArray()) s.FrameStep();
         Lifecycle.RunStarts();
         Lifecycle.Run(Lifecycle.Hooks.Update);
-        Tweens.Update(time.deltaTime, time.unscaledDeltaTime);
+        Tweens.Update(time.deltaTime, time.unscaledDeltaTime, Faults);
         Lifecycle.Run(Lifecycle.Hooks.Late);
     }
 

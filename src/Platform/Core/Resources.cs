@@ -14,21 +14,17 @@ public sealed class TextAsset
 /// </summary>
 public static class Resources
 {
-    static readonly object s_Lock = new();
-    static readonly Dictionary<string, Func<object>> s_Factories = new();
-    static readonly Dictionary<string, object> s_Loaded = new();
-    static readonly Dictionary<string, TextAsset?> s_Texts = new();
-    [ThreadStatic] static int t_BuildingTemplate;
-    static string? s_Root;
+    static ResourceRegistry R => Engine.Current.Resources;
+    static readonly Lazy<string> s_DefaultRoot = new(FindRoot);
 
     /// <summary>True while a template is being built: objects made now are inert templates.</summary>
-    public static bool IsBuildingTemplate => t_BuildingTemplate > 0;
+    public static bool IsBuildingTemplate => Engine.HasCurrent && R.BuildingTemplate > 0;
 
     /// <summary>The folder that holds the text resources.</summary>
     public static string Root
     {
-        get => s_Root ??= FindRoot();
-        set { lock (s_Lock) { s_Root = value; s_Texts.Clear(); } }
+        get => R.Root ?? s_DefaultRoot.Value;
+        set { var r = R; lock (r) { r.Root = value; r.Texts.Clear(); } }
     }
 
     static string FindRoot()
@@ -49,74 +45,91 @@ public static class Resources
     /// <summary>Registers any asset made on first load (material, sprite, sound, mesh).</summary>
     public static void Register<T>(string path, Func<T> make) where T : class
     {
-        lock (s_Lock)
+        var r = R;
+        lock (r)
         {
-            s_Factories[path] = make;
-            s_Loaded.Remove(path);
+            r.Factories[path] = make;
+            r.Loaded.Remove(path);
         }
     }
 
     /// <summary>Registers an asset that already exists.</summary>
     public static void Add<T>(string path, T asset) where T : class
     {
-        lock (s_Lock)
+        var r = R;
+        lock (r)
         {
-            s_Factories[path] = () => asset;
-            s_Loaded[path] = asset;
+            r.Factories[path] = () => asset;
+            r.Loaded[path] = asset;
         }
     }
 
     /// <summary>Registers a text resource held in memory (tools and tests); it wins over a file of the same path.</summary>
     public static void AddText(string path, string text)
     {
-        lock (s_Lock) s_Texts[path] = new TextAsset(Path.GetFileName(path), text);
+        var r = R;
+        lock (r) r.Texts[path] = new TextAsset(Path.GetFileName(path), text);
     }
 
     public static bool Contains(string path)
     {
-        lock (s_Lock) return s_Factories.ContainsKey(path);
+        var r = R;
+        lock (r) return r.Factories.ContainsKey(path);
     }
 
     /// <summary>Builds a template now: every object made inside <paramref name="build"/> is inert.</summary>
     public static GameObject BuildTemplate(Func<GameObject> build)
     {
-        t_BuildingTemplate++;
+        var r = R;
+        r.BuildingTemplate++;
         try { return build(); }
-        finally { t_BuildingTemplate--; }
+        finally { r.BuildingTemplate--; }
     }
 
     public static T? Load<T>(string path) where T : class
     {
         if (typeof(T) == typeof(TextAsset)) return LoadText(path) as T;
+        var r = R;
         object? asset;
-        lock (s_Lock)
+        Func<object>? make;
+        lock (r)
         {
-            if (!s_Loaded.TryGetValue(path, out asset))
-            {
-                if (!s_Factories.TryGetValue(path, out var make)) return null;
-                asset = make();
-                s_Loaded[path] = asset;
-            }
+            if (r.Loaded.TryGetValue(path, out asset)) return asset as T;
+            if (!r.Factories.TryGetValue(path, out make)) return null;
         }
+        // Made outside the lock: a factory may load other assets.
+        asset = make();
+        lock (r) r.Loaded[path] = asset;
         return asset as T;
     }
 
     static TextAsset? LoadText(string path)
     {
-        lock (s_Lock)
+        var r = R;
+        lock (r)
         {
-            if (s_Texts.TryGetValue(path, out var cached)) return cached;
-            TextAsset? asset = null;
-            if (!path.Contains("..") && !Path.IsPathRooted(path))
-            {
-                foreach (var ext in new[] { ".txt", ".json", ".csv", "" })
-                {
-                    var file = Path.Combine(Root, path + ext);
-                    if (File.Exists(file)) { asset = new TextAsset(Path.GetFileName(path), File.ReadAllText(file)); break; }
-                }
-            }
-            s_Texts[path] = asset;
-            return asset;
+            if (r.Texts.TryGetValue(path, out var cached)) return cached;
         }
+        TextAsset? asset = null;
+        if (!path.Contains("..") && !Path.IsPathRooted(path))
+        {
+            foreach (var ext in new[] { ".txt", ".json", ".csv", "" })
+            {
+                var file = Path.Combine(Root, path + ext);
+                if (File.Exists(file)) { asset = new TextAsset(Path.GetFileName(path), File.ReadAllText(file)); break; }
+            }
+        }
+        lock (r) r.Texts[path] = asset;
+        return asset;
     }
+}
+
+/// <summary>One engine's assets: registered factories, what they made, and the texts read so far.</summary>
+internal sealed class ResourceRegistry
+{
+    public readonly Dictionary<string, Func<object>> Factories = new();
+    public readonly Dictionary<string, object> Loaded = new();
+    public readonly Dictionary<string, TextAsset?> Texts = new();
+    public string? Root;
+    public int BuildingTemplate;
 }

@@ -8,7 +8,7 @@ namespace Tiltfall.Platform;
 /// </summary>
 public sealed class HeadlessHost : IPointerInput
 {
-    public Engine Engine { get; } = new();
+    public Engine Engine { get; }
     public HostOptions Options { get; }
     bool m_bDown;
     Vector2 m_Pointer;
@@ -17,9 +17,11 @@ public sealed class HeadlessHost : IPointerInput
     /// <summary>Called after each frame's game work, before the end of the frame (where a window would draw).</summary>
     public event Action? AfterTick;
 
-    public HeadlessHost(HostOptions? options = null)
+    /// <param name="engine">An engine already set up (settings read, data folder chosen); a fresh one when null.</param>
+    public HeadlessHost(HostOptions? options = null, Engine? engine = null)
     {
         Options = options ?? new HostOptions();
+        Engine = engine ?? new Engine();
         Engine.MakeCurrent();
         Device.IsHeadless = true;
         Screen.SetSize(Options.Width, Options.Height);

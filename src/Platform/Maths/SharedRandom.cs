@@ -3,10 +3,9 @@ namespace Tiltfall.Platform;
 /// <summary>The engine's shared random generator (seedable for tests and the autoplayer).</summary>
 public static class SharedRandom
 {
-    [ThreadStatic] static System.Random? t_Rng;
-    static System.Random Rng => t_Rng ??= new System.Random();
+    static System.Random Rng => Engine.Current.Random;
 
-    public static void InitState(int seed) => t_Rng = new System.Random(seed);
+    public static void InitState(int seed) => Engine.Current.Random = new System.Random(seed);
 
     /// <summary>A whole number in [min, max).</summary>
     public static int Range(int min, int max) => max <= min ? min : Rng.Next(min, max);

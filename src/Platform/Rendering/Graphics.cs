@@ -3,8 +3,8 @@ namespace Tiltfall.Platform;
 /// <summary>Host services for drawing that game code may ask for.</summary>
 public static class Graphics
 {
-    /// <summary>Set by a window host: writes the screen to a PNG after the current frame is drawn.</summary>
-    internal static Action<string, Action<bool>?>? Capture;
+    /// <summary>Set by a window host on its engine: writes the screen to a PNG after the current frame is drawn.</summary>
+    internal static Action<string, Action<bool>?>? Capture { get => Engine.Current.Capture; set => Engine.Current.Capture = value; }
 
     /// <summary>
     /// Asks for a PNG of the screen once this frame has been drawn; <paramref name="done"/> reports success.

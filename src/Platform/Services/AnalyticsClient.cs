@@ -46,7 +46,8 @@ public sealed class RemoteConfigFetchException : Exception
 
 /// <summary>
 /// The analytics and remote-configuration service client. The dependency check and the fetch complete on
-/// the client's own task threads; everything else may be called from any thread.
+/// the client's own task threads (or, headless, on the main thread a few frames later); everything else may be
+/// called from any thread.
 /// </summary>
 public interface IAnalyticsClient
 {
@@ -105,7 +106,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var forced = ForcedDependencyStatus;
-        return Task.Run(() => forced ?? DependencyStatus.Available);
+        return ServiceWork.Run(() => forced ?? DependencyStatus.Available);
     }
 
     public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
@@ -117,7 +118,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
         var path = RemotePath;
-        return Task.Run(() =>
+        return ServiceWork.Run(() =>
         {
             lock (m_Lock)
             {

@@ -28,5 +28,6 @@ public sealed class NoAndroidRuntime : IAndroidRuntime
 /// <summary>Which Android runtime the game talks to (tests install a recording one).</summary>
 public static class AndroidRuntime
 {
-    public static IAndroidRuntime Current { get; set; } = new NoAndroidRuntime();
+    static readonly EngineSlot<IAndroidRuntime> s_Current = new(() => new NoAndroidRuntime());
+    public static IAndroidRuntime Current { get => s_Current.Value; set => s_Current.Value = value; }
 }

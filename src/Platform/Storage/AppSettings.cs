@@ -15,8 +15,7 @@ public sealed class SettingsException : Exception
 public static class AppSettings
 {
     public const string FILE_NAME = "settings.json";
-    static readonly object s_Lock = new();
-    static Dictionary<string, JsonElement> s_Values = new();
+    static SettingsState S => Engine.Current.Settings;
 
     /// <summary>Reads both files; a malformed one raises <see cref="SettingsException"/> naming it and the problem.</summary>
     public static void Load(string? programDir = null, string? dataDir = null)
@@ -24,7 +23,7 @@ public static class AppSettings
         var values = new Dictionary<string, JsonElement>();
         Merge(values, Path.Combine(programDir ?? AppContext.BaseDirectory, FILE_NAME));
         Merge(values, Path.Combine(dataDir ?? Device.PersistentDataPath, FILE_NAME));
-        lock (s_Lock) { s_Values = values; }
+        var s = S; lock (s) s.Values = values;
     }
 
     static void Merge(Dictionary<string, JsonElement> into, string path)
@@ -44,17 +43,17 @@ public static class AppSettings
     /// <summary>Sets one value for this run (tests and command-line overrides).</summary>
     public static void Set(string key, object? value)
     {
-        lock (s_Lock) { s_Values[key] = JsonSerializer.SerializeToElement(value); }
+        var s = S; lock (s) s.Values[key] = JsonSerializer.SerializeToElement(value);
     }
 
     public static void Reset()
     {
-        lock (s_Lock) { s_Values = new(); }
+        var s = S; lock (s) s.Values = new();
     }
 
     static bool TryGet(string key, out JsonElement v)
     {
-        lock (s_Lock) return s_Values.TryGetValue(key, out v);
+        var s = S; lock (s) return s.Values.TryGetValue(key, out v);
     }
 
     public static string GetString(string key, string fallback) =>
@@ -75,4 +74,10 @@ public static class AppSettings
         try { return v.EnumerateArray().Select(e => e.GetInt32()).ToArray(); }
         catch (Exception e) when (e is InvalidOperationException or FormatException) { return fallback; }
     }
+}
+
+/// <summary>One engine's settings, as read from the files and set for the run.</summary>
+internal sealed class SettingsState
+{
+    public Dictionary<string, JsonElement> Values = new();
 }

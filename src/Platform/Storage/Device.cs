@@ -3,24 +3,24 @@ using System.Reflection;
 
 namespace Tiltfall.Platform;
 
-/// <summary>What the game asks of the machine: its data folder, version, language and browser.</summary>
+/// <summary>What the game asks of the machine: its data folder, version, language and browser (per engine).</summary>
 public static class Device
 {
-    static string? s_DataDir;
+    static DeviceState S => Engine.Current.Device;
 
     /// <summary>True when the game runs without a window.</summary>
-    public static bool IsHeadless { get; set; }
+    public static bool IsHeadless { get => S.bHeadless; set => S.bHeadless = value; }
 
     /// <summary>$XDG_DATA_HOME/tiltfall, else ~/.local/share/tiltfall, unless set (--data-dir). Made on first use.</summary>
     public static string PersistentDataPath
     {
         get
         {
-            var dir = s_DataDir ?? DefaultDataDir();
+            var dir = S.DataDir ?? DefaultDataDir();
             Directory.CreateDirectory(dir);
             return dir;
         }
-        set => s_DataDir = Path.GetFullPath(value);
+        set => S.DataDir = Path.GetFullPath(value);
     }
 
     public static string DefaultDataDir()
@@ -48,7 +48,7 @@ public static class Device
     {
         get
         {
-            if (s_LocaleOverride != null) return s_LocaleOverride;
+            if (S.LocaleOverride is { } forced) return forced;
             foreach (var key in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
             {
                 var v = Environment.GetEnvironmentVariable(key);
@@ -63,15 +63,14 @@ public static class Device
         }
     }
 
-    static string? s_LocaleOverride;
     /// <summary>For tests: pretend the system speaks this locale (null to read the environment again).</summary>
-    public static void OverrideLocale(string? locale) => s_LocaleOverride = locale;
+    public static void OverrideLocale(string? locale) => S.LocaleOverride = locale;
 
     /// <summary>Addresses the game asked to open (tests read it); the browser is started only for http and https.</summary>
-    public static readonly List<string> OpenedUrls = new();
+    public static List<string> OpenedUrls => S.OpenedUrls;
 
     /// <summary>When false (tests, headless), addresses are recorded but no browser is started.</summary>
-    public static bool LaunchBrowser { get; set; } = true;
+    public static bool LaunchBrowser { get => S.bLaunchBrowser; set => S.bLaunchBrowser = value; }
 
     /// <summary>Opens an http or https address in the system browser, started directly (never through a shell).</summary>
     public static bool OpenUrl(string url)
@@ -96,4 +95,14 @@ public static class Device
             return false;
         }
     }
+}
+
+/// <summary>One engine's view of the machine: where its data lives and what it may start.</summary>
+internal sealed class DeviceState
+{
+    public bool bHeadless;
+    public string? DataDir;
+    public string? LocaleOverride;
+    public bool bLaunchBrowser = true;
+    public readonly List<string> OpenedUrls = new();
 }

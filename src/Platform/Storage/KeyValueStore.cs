@@ -6,9 +6,10 @@ namespace Tiltfall.Platform;
 public static class KeyValueStore
 {
     const string FILE_NAME = "prefs.json";
-    static readonly object s_Lock = new();
-    static Dictionary<string, JsonElement>? s_Values;
-    static string? s_LoadedFrom;
+    static PrefsState P => Engine.Current.Prefs;
+    static object s_Lock => P;
+    static Dictionary<string, JsonElement>? s_Values { get => P.Values; set => P.Values = value; }
+    static string? s_LoadedFrom { get => P.LoadedFrom; set => P.LoadedFrom = value; }
 
     static string FilePath => Path.Combine(Device.PersistentDataPath, FILE_NAME);
 
@@ -76,4 +77,11 @@ public static class KeyValueStore
         File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values));
         File.Move(tmp, path, overwrite: true);
     }
+}
+
+/// <summary>One engine's stored switches, read from its data folder on first use.</summary>
+internal sealed class PrefsState
+{
+    public Dictionary<string, JsonElement>? Values;
+    public string? LoadedFrom;
 }

@@ -1,16 +1,27 @@
 namespace Tiltfall.Platform;
 
-/// <summary>The engine log: error, warning and info lines to standard error, with one switch for the whole run.</summary>
+/// <summary>
+/// The engine log: error, warning and info lines to standard error. The switch and the listeners belong to the
+/// current engine (the boot scene switches its own output off); a line written with no engine running, or from
+/// another thread, goes to standard error only.
+/// </summary>
 public static class Log
 {
-    static volatile bool s_bEnabled = true;
-    static readonly object s_Lock = new();
+    static readonly object s_ConsoleLock = new();
 
-    /// <summary>Off silences every line for the rest of the run (the boot scene does this).</summary>
-    public static bool enabled { get => s_bEnabled; set => s_bEnabled = value; }
+    /// <summary>Off silences every line of the current engine from now on (the boot scene does this).</summary>
+    public static bool enabled
+    {
+        get => !Engine.HasCurrent || Engine.Current.LogState.bEnabled;
+        set => Engine.Current.LogState.bEnabled = value;
+    }
 
-    /// <summary>Receives every line, whether or not output is switched off; tests listen here.</summary>
-    public static event Action<LogLevel, string>? LineWritten;
+    /// <summary>Receives every line of the current engine, whether or not output is switched off; tests listen here.</summary>
+    public static event Action<LogLevel, string>? LineWritten
+    {
+        add { var s = Engine.Current.LogState; lock (s) s.Listeners += value; }
+        remove { var s = Engine.Current.LogState; lock (s) s.Listeners -= value; }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -18,12 +29,24 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
-        lock (s_Lock)
+        var state = Engine.HasCurrent ? Engine.Current.LogState : null;
+        if (state == null || state.bEnabled)
         {
-            if (s_bEnabled) Console.Error.WriteLine(level switch { LogLevel.Error => "error: ", LogLevel.Warning => "warning: ", _ => "" } + message);
-            LineWritten?.Invoke(level, message);
+            var prefix = level switch { LogLevel.Error => "error: ", LogLevel.Warning => "warning: ", _ => "" };
+            lock (s_ConsoleLock) Console.Error.WriteLine(prefix + message);
         }
+        Action<LogLevel, string>? listeners;
+        if (state == null) return;
+        lock (state) listeners = state.Listeners;
+        listeners?.Invoke(level, message);
     }
+}
+
+/// <summary>One engine's log switch and listeners.</summary>
+internal sealed class LogState
+{
+    public volatile bool bEnabled = true;
+    public Action<LogLevel, string>? Listeners;
 }
 
 public enum LogLevel { Info, Warning, Error }

@@ -12,13 +12,22 @@ internal sealed class TweenRunner
 
     public void Remove(Tween t) { m_Added.Remove(t); m_Active.Remove(t); }
 
-    public void Update(float scaledDt, float unscaledDt)
+    public void Update(float scaledDt, float unscaledDt, FaultLog faults)
     {
         if (m_Added.Count > 0) { m_Active.AddRange(m_Added); m_Added.Clear(); }
         for (int i = 0; i < m_Active.Count; i++)
         {
             var t = m_Active[i];
-            if (!t.Advance(t.m_bUnscaled ? unscaledDt : scaledDt))
+            bool alive;
+            try { alive = t.Advance(t.m_bUnscaled ? unscaledDt : scaledDt); }
+            catch (Exception e)
+            {
+                // A setter or callback that throws ends its own tween only.
+                faults.Report("a tween", t.GetType().Name, e);
+                t.Kill();
+                alive = false;
+            }
+            if (!alive)
             {
                 m_Active.RemoveAt(i);
                 i--;

@@ -72,8 +72,15 @@ public class UiEventBase
 
     protected void InvokeAll(Action<Delegate> call)
     {
-        foreach (var d in m_Listeners.ToArray()) call(d);
+        // A handler that throws is logged and ends there; the other handlers still hear the event.
+        foreach (var d in m_Listeners.ToArray())
+        {
+            try { call(d); }
+            catch (Exception e) { Engine.Current.Faults.Report(HandlerName(d), "a UI event handler", e); }
+        }
     }
+
+    static string HandlerName(Delegate d) => d.Target is Component c ? FaultLog.NameOf(c) : d.Method.DeclaringType?.Name + "." + d.Method.Name;
 }
 
 public class UiEvent : UiEventBase
