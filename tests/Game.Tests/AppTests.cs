@@ -35,6 +35,39 @@ public class AppTests
     }
 
     [Fact]
+    public void ABadKeySettingStopsStartUpWithOneSentenceNamingIt()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"SALT_SWAPS\":[0,14,2,99]}");
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("Tiltfall: The setting SALT_SWAPS is wrong: its fourth position is outside SALT, which has 20 bytes. "
+            + "It must hold two pairs of byte positions within SALT; the save file is left alone.", r.Stderr.Trim());
+        Assert.False(File.Exists(Path.Combine(dir, "persistent_user_data")));
+    }
+
+    [Fact]
+    public void AFirstLaunchIsAFunctionOfItsArguments()
+    {
+        // 400 frames reach the game scene on any machine, and two runs log the same events with the same parameters.
+        var runs = new[] { TempDir(), TempDir() }.Select(dir =>
+        {
+            var r = AppRunner.Run(new[] { "--headless", "--frames", "400", "--data-dir", dir });
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            return File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Select(WithoutTime).ToList();
+        }).ToList();
+        Assert.Contains(runs[0], l => l.Contains("\"open_app\""));
+        Assert.Equal(runs[0], runs[1]);
+    }
+
+    static string WithoutTime(string line)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
+        node.Remove("time");
+        return node.ToJsonString();
+    }
+
+    [Fact]
     public void WindowWithoutADisplaySaysSo()
     {
         var r = AppRunner.Run(new[] { "--frames", "1", "--data-dir", TempDir() }, display: null);

@@ -1,2 +1,2 @@
-// The game keeps its stores in static state (save data, constants, level cache), so its tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Every test plays on an engine of its own, so test classes run side by side.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

@@ -22,8 +22,12 @@ public static class GameSetup
     /// </summary>
     public static void CheckSettings()
     {
+        // The caller prints the one sentence; the log would only say it twice.
+        bool wasOn = Log.enabled;
+        Log.enabled = false;
         try { SaveCipher.EnsureReady(); }
         catch (SaveCipherException e) { throw new SettingsException(e.Message); }
+        finally { Log.enabled = wasOn; }
     }
 
     public static void Register()

@@ -29,6 +29,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     bool bCleared;
     float waitTime;
     int tempScore;
+    /// <summary>Set when an attempt ends; the result takes the score once, however often it is entered again.</summary>
+    bool m_bScorePending;
     List<Constant.AchievementData> m_EnvironmentList = new();
     int m_EnvironmentIndex;
 
@@ -110,27 +112,34 @@ public sealed class GameLogicSeparated : GameLogicBase
         while (nextState != state)
         {
             state = nextState;
-            switch (state)
-            {
-                case GameState.WaitingToStart: EnterWaitingToStart(); return;
-                case GameState.Playing: EnterPlaying(); return;
-                case GameState.Clear: EnterClear(); return;
-                case GameState.Dead: EnterDead(); return;
-                case GameState.Result: EnterResult(); return;
-                case GameState.Interstitial: EnterInterstitial(); return;
-                case GameState.RewardAdsContinue: EnterRewardAdsContinue(); return;
-                case GameState.Map: SceneManager.LoadScene(MAP_SCENE); return;
-                case GameState.Continue:
-                    AnalyticsEvents.Continue();
-                    Reset(gameContent.stage!.GetCurrentIndex(), true);
-                    nextState = GameState.WaitingToStart;
-                    break;
-                case GameState.Reset:
-                    Reset(0, false);
-                    nextState = GameState.WaitingToStart;
-                    break;
-                default: return;
-            }
+            GameState? follow = null;
+            // A fault in an entry action ends that action only: the state stays entered and the game goes on.
+            if (!Faults.Contain(nameof(GameLogicSeparated), "the entry of " + state, () => follow = Enter(state)) || follow == null) return;
+            nextState = follow.Value;
+        }
+    }
+
+    /// <summary>The entry action of <paramref name="s"/>; the state that follows at once, or null to stay.</summary>
+    GameState? Enter(GameState s)
+    {
+        switch (s)
+        {
+            case GameState.WaitingToStart: EnterWaitingToStart(); return null;
+            case GameState.Playing: EnterPlaying(); return null;
+            case GameState.Clear: EnterClear(); return null;
+            case GameState.Dead: EnterDead(); return null;
+            case GameState.Result: EnterResult(); return null;
+            case GameState.Interstitial: EnterInterstitial(); return null;
+            case GameState.RewardAdsContinue: EnterRewardAdsContinue(); return null;
+            case GameState.Map: SceneManager.LoadScene(MAP_SCENE); return null;
+            case GameState.Continue:
+                AnalyticsEvents.Continue();
+                Reset(gameContent.stage!.GetCurrentIndex(), true);
+                return GameState.WaitingToStart;
+            case GameState.Reset:
+                Reset(0, false);
+                return GameState.WaitingToStart;
+            default: return null;
         }
     }
 
@@ -171,6 +180,7 @@ public sealed class GameLogicSeparated : GameLogicBase
             gameContent.goalParticle.Play();
         }
         bCleared = true;
+        m_bScorePending = true;
         m_Level += 1;
         UserDataUtil.SetCurrentLevel(m_Level, false);
         UserDataUtil.ClearCurrentGotCrystal();
@@ -187,6 +197,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (body != null) body.isKinematic = true;
         gameContent.inputManager.isPaused = true;
         bCleared = false;
+        m_bScorePending = true;
         UserDataUtil.IncrementLossesNum();
         UserDataUtil.IncrementPlayCount();
         UserDataUtil.UpdateConsecutiveDays();
@@ -200,8 +211,14 @@ public sealed class GameLogicSeparated : GameLogicBase
     {
         var cleared = AchievementUtil.UpdateAchievement();
         if (cleared.Count > 0) gameContent.unlockPopup?.Play(cleared[0].id);
-        tempScore = UserDataUtil.GetScore();
-        if (!bCleared) UserDataUtil.ResetScore();
+        // A continue that found no video comes back here: the score from before the fall stays the one to show
+        // and to give back, instead of the 0 the first entry left behind.
+        if (m_bScorePending)
+        {
+            m_bScorePending = false;
+            tempScore = UserDataUtil.GetScore();
+            if (!bCleared) UserDataUtil.ResetScore();
+        }
         UserDataUtil.Save();
         bStartClicked = false;
         gameContent.playerControl?.Stop();

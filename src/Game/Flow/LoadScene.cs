@@ -55,6 +55,12 @@ public sealed class LoadScene : Behaviour
         }
         Log.Info("LoadingState:" + state);
         m_State = state;
+        // A fault in an entry action ends that action only; the boot goes on to the next state as usual.
+        Guarded("the entry of " + state, () => Enter(state));
+    }
+
+    void Enter(State state)
+    {
         switch (state)
         {
             case State.UserData: UserDataUtil.Load(); break;

@@ -37,3 +37,14 @@ internal sealed class FaultLog
         return $"'{path}' ({c.GetType().Name})";
     }
 }
+
+/// <summary>For game code outside behaviours (a state machine's entry actions): run a step so that a fault ends only it.</summary>
+public static class Faults
+{
+    /// <summary>Runs <paramref name="step"/>; an exception is logged once with <paramref name="who"/> and <paramref name="what"/>. True when it ran through.</summary>
+    public static bool Contain(string who, string what, Action step)
+    {
+        try { step(); return true; }
+        catch (Exception e) { Engine.Current.Faults.Report(who, what, e); return false; }
+    }
+}

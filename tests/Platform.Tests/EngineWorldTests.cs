@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+/// <summary>What an engine owns and how its frame treats work from elsewhere: the queue and contained faults.</summary>
+public class EngineWorldTests
+{
+    sealed class Throws : Behaviour
+    {
+        public int Updates;
+        protected override void Update() { Updates++; throw new InvalidOperationException("broken on purpose"); }
+    }
+
+    sealed class Counts : Behaviour
+    {
+        public int Updates, LateUpdates;
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    static List<string> Errors(Action<Action<LogLevel, string>> listen)
+    {
+        var errors = new List<string>();
+        listen((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+        return errors;
+    }
+
+    [Fact]
+    public void WithNoEngineRunningTheStoresRefuseInsteadOfMakingAWorld()
+    {
+        // A thread of its own starts with no engine, whatever the test runner's threads carry.
+        Exception? seen = null;
+        var t = new Thread(() => { try { _ = AppSettings.GetString("PASS", ""); } catch (Exception e) { seen = e; } });
+        t.Start();
+        t.Join();
+        Assert.IsType<InvalidOperationException>(seen);
+        Assert.Contains("No engine is running", seen!.Message);
+    }
+
+    [Fact]
+    public void TwoEnginesKeepTheirOwnSettingsResourcesAndRandomNumbers()
+    {
+        var a = new HeadlessHost();
+        AppSettings.Set("K", "a");
+        Resources.AddText("T/x", "from a");
+        SharedRandom.InitState(5);
+        float first = SharedRandom.value;
+        var b = new HeadlessHost();
+        Assert.Equal("none", AppSettings.GetString("K", "none"));
+        Assert.Null(Resources.Load<TextAsset>("T/x"));
+        SharedRandom.InitState(5);
+        Assert.Equal(first, SharedRandom.value);
+        a.Engine.MakeCurrent();
+        Assert.Equal("a", AppSettings.GetString("K", "none"));
+        Assert.Equal("from a", Resources.Load<TextAsset>("T/x")!.text);
+    }
+
+    [Fact]
+    public void WorkPostedFromAnotherThreadRunsOnTheMainThreadAtTheStartOfTheNextFrame()
+    {
+        var host = new HeadlessHost();
+        var counter = new GameObject("counter").AddComponent<Counts>();
+        host.Step();
+        int main = Environment.CurrentManagedThreadId;
+        var seen = new List<(int thread, int updatesBefore)>();
+        var t = new Thread(() => host.Engine.Post(() => seen.Add((Environment.CurrentManagedThreadId, counter.Updates))));
+        t.Start();
+        t.Join();
+        Assert.Empty(seen);
+        host.Step();
+        // Before this frame's Update: the count is still the one of the frame before.
+        Assert.Equal(new[] { (main, 1) }, seen);
+    }
+
+    [Fact]
+    public void WorkBookedForLaterFramesRunsInTheFrameItIsDueInTheOrderItWasBooked()
+    {
+        var host = new HeadlessHost();
+        var ran = new List<string>();
+        host.Engine.PostAfterFrames(2, () => ran.Add("b@" + Time.frameCount));
+        host.Engine.PostAfterFrames(1, () => ran.Add("a@" + Time.frameCount));
+        host.Engine.PostAfterFrames(2, () => ran.Add("c@" + Time.frameCount));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "a@1", "b@2", "c@2" }, ran);
+    }
+
+    [Fact]
+    public void AnUpdateThatThrowsIsLoggedOnceWithItsObjectAndTheFrameGoesOn()
+    {
+        var host = new HeadlessHost();
+        var errors = Errors(h => Log.LineWritten += h);
+        var parent = new GameObject("Stage");
+        var bad = new GameObject("Broken");
+        bad.transform.SetParent(parent.transform);
+        var thrower = bad.AddComponent<Throws>();
+        var other = new GameObject("Other").AddComponent<Counts>();
+        host.RunFrames(5);
+        Assert.Equal(5, thrower.Updates);
+        Assert.Equal((5, 5), (other.Updates, other.LateUpdates));
+        var line = Assert.Single(errors);
+        Assert.StartsWith("Update of 'Stage/Broken' (Throws) failed: InvalidOperationException: broken on purpose", line);
+        Assert.Contains(nameof(Throws), line.Split('\n')[1]);   // the stack follows
+    }
+
+    [Fact]
+    public void AFaultyButtonHandlerOrTweenEndsOnlyItself()
+    {
+        var ui = new UiFixture();
+        var errors = Errors(h => Log.LineWritten += h);
+        var log = new List<string>();
+        var button = ui.CountingButton("B", ui.Root, new Vector2(200, 100), Vector2.Zero, log);
+        button.onClick.AddListener(() => throw new ArgumentException("bad handler"));
+        button.onClick.AddListener(() => log.Add("after"));
+        float value = 0;
+        Tweens.To(() => value, v => { value = v; if (v > 0.5f) throw new InvalidOperationException("bad tween"); }, 1f, 1f);
+        int done = 0;
+        Tweens.DelayedCall(0.5f, () => done++);
+        ui.Host.Step();
+        ui.Click(button);
+        ui.Host.RunSeconds(2f);
+        Assert.Contains("after", log);
+        Assert.Equal(1, done);
+        Assert.InRange(value, 0.5f, 0.6f);     // the tween stopped at its fault
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e.Contains("bad handler"));
+        Assert.Contains(errors, e => e.Contains("bad tween"));
+    }
+}
