@@ -60,11 +60,13 @@ public class AppTests
         Assert.Equal(runs[0], runs[1]);
     }
 
+    /// <summary>A log line without its time stamps: the line's own time and the install time it reports.</summary>
     static string WithoutTime(string line)
     {
         var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
         node.Remove("time");
-        return node.ToJsonString();
+        var text = node.ToJsonString();
+        return System.Text.RegularExpressions.Regex.Replace(text, "\"value\":\"?\\d{9,}\"?", "\"value\":\"<unix time>\"");
     }
 
     [Fact]
