@@ -36,6 +36,8 @@ public class ShapeTemplateTests
         Assert.NotNull(shape.transform.Find("container/Goal")?.GetComponent<Goal>());
         Assert.NotNull(shape.transform.Find("container/GoalBottom"));
         Assert.NotNull(shape.transform.Find("container/FlagPosition")?.GetComponent<FlagPosition>());
+        // The level generator's crystal tables count spots from the map alone: the built shape must agree.
+        Assert.Equal(ShapeLibrary.ByName[name].CrystalCount, shape.GetComponentsInChildren<CrystalPosition>(true).Length);
         var route = shape.GetComponent<ShapeRoute>()!.waypoints;
         var goalLocal = shape.Container.transform.InverseTransformPoint(shape.GetGoalPosition());
         Assert.True(Vector2.Distance(new(route[^1].X, route[^1].Z), new(goalLocal.X, goalLocal.Z)) < 0.01f);

@@ -2,10 +2,10 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>One platform design: its cell map (see <see cref="ShapeKit"/>), how hard it is (1 to 5) and whether its edges are railed.</summary>
+/// <summary>One platform design: its cell map (see <see cref="ShapeMap"/>), how hard it is (1 to 5) and whether its edges are railed.</summary>
 public sealed record ShapeDesign(string name, int tier, bool rails, string[] rows)
 {
-    public int CrystalCount => new ShapeKit(rows, rails).CrystalCount;
+    public int CrystalCount => ShapeMap.Parse(rows, rails).CrystalCount;
 }
 
 /// <summary>The shape templates "Shape/{name}", from a wide railed square to narrow bridges over nothing.</summary>
@@ -328,7 +328,7 @@ public static class ShapeLibrary
         foreach (var design in Designs)
         {
             var d = design;
-            Resources.Register("Shape/" + d.name, () => new ShapeKit(d.rows, d.rails).Build(d.name));
+            Resources.Register("Shape/" + d.name, () => ShapeGeometry.Build(d.name, ShapeMap.Parse(d.rows, d.rails)));
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Tiltfall;
 
 /// <summary>
 /// For the autoplayer only: the way from a shape's landing point to its exit, as points in the frame of the
-/// shape's "container" (so they turn with the level's yaw and the tilt).
+/// shape's "container" (so they turn with the level's yaw and the tilt). Planned from the shape's map by
+/// <see cref="ShapeRoutePlanner"/> when the template is built.
 /// </summary>
 public sealed class ShapeRoute : Behaviour
 {
