@@ -15,19 +15,27 @@ public class AutoPlayerTests
     [Fact]
     public void ASampleOfShippedLevelsIsClearedWithEveryCrystal()
     {
-        var player = new AutoPlayer(AppTests.TempDir());
+        // Three players at once, each on an engine of its own: the sample takes a third of the time, and no world
+        // may see another's records, levels or services.
+        var groups = SAMPLE.Select((level, i) => (level, i)).GroupBy(x => x.i % 3, x => x.level).Select(g => g.ToArray()).ToArray();
+        var results = new AutoPlayer.LevelResult[groups.Length][];
+        Parallel.For(0, groups.Length, k =>
+        {
+            var player = new AutoPlayer(AppTests.TempDir());
+            results[k] = groups[k].Select(player.Play).ToArray();
+        });
         var lost = new List<string>();
         int crystals = 0, placed = 0;
-        foreach (int level in SAMPLE)
-        {
-            var r = player.Play(level);
-            m_Out.WriteLine(r.Format());
-            if (!r.bCleared) lost.Add(r.Format());
-            crystals += r.crystals;
-            placed += r.crystalMax;
-            Assert.Equal(level, r.level);
-            Assert.InRange(r.attempts, 1, AutoPlayer.MAX_ATTEMPTS);
-        }
+        foreach (var (levels, played) in groups.Zip(results))
+            foreach (var (level, r) in levels.Zip(played))
+            {
+                m_Out.WriteLine(r.Format());
+                if (!r.bCleared) lost.Add(r.Format());
+                crystals += r.crystals;
+                placed += r.crystalMax;
+                Assert.Equal(level, r.level);
+                Assert.InRange(r.attempts, 1, AutoPlayer.MAX_ATTEMPTS);
+            }
         Assert.True(lost.Count == 0, string.Join("\n", lost));
         Assert.True(crystals >= placed * 0.95, $"only {crystals} of {placed} crystals taken");
     }

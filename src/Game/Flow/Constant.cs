@@ -59,8 +59,9 @@ public static class Constant
         ["Environment5"] = "#184265", ["Environment6"] = "#0D2D46",
     };
 
-    /// <summary>Colours already parsed, by material type name (main thread only).</summary>
-    public static readonly Dictionary<string, Color> COLOR_MAP = new();
+    /// <summary>Colours already parsed, by material type name: a memo of the table above, shared by every engine
+    /// of the process (several play at once in tests and tools), so it takes concurrent use.</summary>
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Color> COLOR_MAP = new();
 
     public static IReadOnlyList<AchievementData> GetAchievementDataList() => ACHIEVEMENT_DATA_LIST;
 
@@ -80,7 +81,6 @@ public static class Constant
         if (COLOR_MAP.TryGetValue(materialType, out var cached)) return cached;
         var hex = COLOR_TABLE.TryGetValue(materialType, out var h) ? h : DEFAULT_COLOR;
         Color.TryParseHtml(hex, out var color);
-        COLOR_MAP[materialType] = color;
-        return color;
+        return COLOR_MAP.GetOrAdd(materialType, color);
     }
 }
