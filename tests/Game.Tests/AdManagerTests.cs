@@ -32,7 +32,7 @@ public class AdManagerTests
         AdManager.Initialize();
         Assert.Equal(new[] { "key", "init" }, sdk.Calls);
         Assert.Equal(new[] { "initialized" }, sdk.Subscriptions);
-        Assert.False(AdManager.Instance!.m_bInitialized);
+        Assert.False(AdManager.Instance!.IsInitialized());
         sdk.RaiseInitialized(consent);
         sdk.RaiseInitialized(consent);   // a second report changes nothing
         Assert.Equal(new[] { "initialized", "loaded", "load failed", "failed to display", "displayed", "clicked", "hidden", "reward received" }, sdk.Subscriptions);
@@ -169,7 +169,7 @@ public class AdManagerTests
         using var w = new ServiceWorld();
         w.StartCloud();
         AdManager.Initialize();
-        Assert.True(w.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 1f));
+        Assert.True(w.Host.RunUntil(() => AdManager.Instance!.IsInitialized(), 1f));
         Assert.Equal(ConsentDialogState.DoesNotApply, AdManager.Instance!.m_ConsentDialogState);
         AdManager.LoadFirstOnly();
         var ads = AdManager.Instance;

@@ -10,21 +10,27 @@ public class DialogTests
     public void Message_box_closes_on_the_back_key()
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var box = s.Ui.MessageDialog;
         Assert.False(box.IsShowing());
-        Assert.False(box.gameObject.activeSelf);
+        Assert.False(p.IsShown("MessageDialog"));
         box.Show("Saved!");
-        Assert.Equal("Saved!", box.transform.Find("Window/Text")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Saved!", p.TextOf("MessageDialog/Window/Text"));
         s.Run(0.2f);
         Assert.True(box.IsShowing());
         s.Host.PressKey(KeyCode.Escape);
         Assert.False(box.IsShowing());
-        Assert.False(box.gameObject.activeSelf);
+        Assert.False(p.IsShown("MessageDialog"));
         // And by its button.
         box.Show("Again");
-        s.Click(box.transform.Find("Window/CloseButton")!.gameObject);
+        Assert.Equal("Again", p.TextOf("MessageDialog/Window/Text"));
+        p.Press("MessageDialog/Window/CloseButton");
         Assert.False(box.IsShowing());
+        Assert.False(p.IsShown("MessageDialog"));
     }
+
+    const string CONSENT = "GDPRConsentDialog(Clone)";
+    const string OK = CONSENT + "/Window/OkButton";
 
     static GDPRConsentDialog MakeConsent(ScreensHost s)
     {
@@ -38,37 +44,38 @@ public class DialogTests
     public void Consent_dialog_needs_the_tick_then_closes_once_with_consent_given()
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var told = new List<bool>();
         GDPRConsentDialog.OnConsentChanged = told.Add;
         var dialog = MakeConsent(s);
         var results = new List<bool>();
         dialog.Show(results.Add);
         s.Host.Step();
-        Assert.False(dialog.m_OkButton.interactable);
-        Assert.False(dialog.m_Check.enabled);
-        s.Click(dialog.m_OkButton);
+        Assert.False(p.IsInteractable(OK));
+        Assert.False(p.IsShown("AcceptButton/Check"));
+        p.Tap(OK);
         Assert.Empty(results);
 
-        s.Click(dialog.m_AcceptButton);
-        Assert.True(dialog.m_Check.enabled);
-        Assert.True(dialog.m_OkButton.interactable);
-        s.Click(dialog.m_AcceptButton);
-        Assert.False(dialog.IsAccepted);
-        s.Click(dialog.m_AcceptButton);
-        s.Click(dialog.m_OkButton);
+        p.Press("AcceptButton");
+        Assert.True(p.IsShown("AcceptButton/Check"));
+        Assert.True(p.IsInteractable(OK));
+        p.Press("AcceptButton");
+        Assert.False(p.IsShown("AcceptButton/Check"));
+        Assert.False(p.IsInteractable(OK));
+        p.Press("AcceptButton");
+        p.Press(OK);
         Assert.Equal(new[] { true }, results);
         Assert.Equal(new[] { true }, told);
         Assert.True(UserDataUtil.GetGDPRConsented());
-        Assert.False(dialog.gameObject.activeSelf);
+        Assert.False(p.IsShown(CONSENT));
         dialog.OnOKClick();
         Assert.Single(results);
 
         // Opened again from the title screen: already ticked, confirm at once.
         dialog.Show(results.Add);
         s.Host.Step();
-        Assert.True(dialog.m_Check.enabled);
-        Assert.True(dialog.m_OkButton.interactable);
-        s.Click(dialog.m_OkButton);
+        Assert.True(p.IsShown("AcceptButton/Check"));
+        p.Press(OK);
         Assert.Equal(2, results.Count);
     }
 
@@ -83,9 +90,9 @@ public class DialogTests
         var dialog = MakeConsent(s);
         dialog.Show(null);
         s.Host.Step();
-        s.Click(dialog.transform.Find("Window/PrivacyPolicyLink")!.gameObject);
+        s.Player.Press("Privacy Policy");
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, ScreensHost.OpenedUrls());
-        Assert.True(dialog.gameObject.activeSelf);
+        Assert.True(s.Player.IsShown(CONSENT));
     }
 
     [Theory]
@@ -95,28 +102,31 @@ public class DialogTests
     public void Review_stars_light_up_to_the_touched_one_and_submit_opens_the_store(int idx)
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var review = s.Ui.ReviewDialog;
-        Assert.False(review.gameObject.activeSelf);
+        var stars = Enumerable.Range(1, 5).Select(i => p.Find<Image>("ReviewDialog/Window/Star" + i)).ToArray();
+        Assert.False(p.IsShown("ReviewDialog"));
         review.Show();
         s.Host.Step();
-        Assert.False(review.m_SubmmitButton.interactable);
-        Assert.All(review.Stars, st => Assert.Equal(ReviewDialog.GREY, st.color));
-        s.Click(review.m_SubmmitButton);
+        Assert.True(p.Shows("ENJOYING TILTFALL?"));
+        Assert.False(p.IsInteractable("SubmitButton"));
+        Assert.All(stars, st => Assert.Equal(ReviewDialog.GREY, st.color));
+        p.Tap("SubmitButton");
         Assert.Empty(ScreensHost.OpenedUrls());
 
-        s.Click(review.Stars[idx]);
-        for (int i = 0; i < 5; i++) Assert.Equal(i <= idx ? ReviewDialog.YELLOW : ReviewDialog.GREY, review.Stars[i].color);
-        Assert.True(review.m_SubmmitButton.interactable);
-        s.Click(review.m_SubmmitButton);
+        p.Press("Star" + (idx + 1));
+        for (int i = 0; i < 5; i++) Assert.Equal(i <= idx ? ReviewDialog.YELLOW : ReviewDialog.GREY, stars[i].color);
+        p.Press("SUBMIT");
         Assert.Equal(new[] { AppLinks.DEFAULT_STORE_URL }, ScreensHost.OpenedUrls());
-        Assert.False(review.gameObject.activeSelf);
+        Assert.False(p.IsShown("ReviewDialog"));
 
         // A second request starts grey again; not now closes without the store.
         review.Show();
         s.Host.Step();
-        Assert.All(review.Stars, st => Assert.Equal(ReviewDialog.GREY, st.color));
-        s.Click(review.m_NotNowButton);
-        Assert.False(review.gameObject.activeSelf);
+        Assert.All(stars, st => Assert.Equal(ReviewDialog.GREY, st.color));
+        Assert.False(p.IsInteractable("SubmitButton"));
+        p.Press("NOT NOW");
+        Assert.False(p.IsShown("ReviewDialog"));
         Assert.Single(ScreensHost.OpenedUrls());
     }
 
@@ -125,7 +135,8 @@ public class DialogTests
     {
         var notched = new Rect(0, 102, 1125, 2202);
         using var s = new ScreensHost(1125, 2436, notched);
-        var safe = s.Ui.Hud.transform.Find("SafeArea")!.gameObject.GetComponent<RectTransform>()!;
+        var p = s.Player;
+        var safe = p.Find<RectTransform>("Hud/SafeArea");
         void Near(Rect expected, Rect actual)
         {
             Assert.Equal(expected.x, actual.x, 1f);
@@ -134,9 +145,9 @@ public class DialogTests
             Assert.Equal(expected.height, actual.height, 1f);
         }
         Near(notched, safe.screenRect);
-        var score = s.Ui.Hud.transform.Find("SafeArea/Score")!.gameObject.GetComponent<RectTransform>()!.screenRect;
+        var score = p.Find<RectTransform>("Hud/SafeArea/Score").screenRect;
         Assert.True(score.yMax <= notched.yMax + 0.5f, $"the score reaches into the notch: {score}");
-        var retry = s.Ui.ResultControl.m_Buttons.transform.Find("Retry")!.gameObject.GetComponent<RectTransform>()!;
+        var retry = p.Find<RectTransform>("Buttons/Retry");
         s.Ui.ResultControl.SetActive(true);
         s.Host.Step();
         Assert.True(retry.screenRect.y >= notched.y - 0.5f, $"the retry button reaches under the home bar: {retry.screenRect}");
@@ -147,7 +158,7 @@ public class DialogTests
         s.Host.SetSafeArea(side);
         s.Host.Step();
         Near(side, safe.screenRect);
-        Near(side, s.Ui.IdleUI.transform.Find("SafeArea")!.gameObject.GetComponent<RectTransform>()!.screenRect);
+        Near(side, p.Find<RectTransform>("IdleUI/SafeArea").screenRect);
     }
 
     [Theory]
@@ -204,9 +215,10 @@ public class DialogTests
         UserDataUtil.SetCurrentLevel(7, true);
         map.Show();
         s.Host.Step();
-        Assert.Equal("LEVEL 7", map.m_LevelText.text);
-        s.Click(map.m_BackButton);
+        Assert.Equal("LEVEL 7", s.Player.TextOf("LevelText"));
+        s.Player.Press("BackButton");
         Assert.False(map.IsShowing());
+        Assert.False(s.Player.IsShown("UI/Map"));
         Assert.Equal(1, closed);
     }
 }

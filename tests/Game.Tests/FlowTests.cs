@@ -12,7 +12,7 @@ public class FlowTests
     // Shape 0 is open at its sides: a hard tilt loses the ball.
     const string LOSABLE = "lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n";
 
-    static ResultControl Result(GameHost g) => g.Content.defaultResultControl;
+    const string RESULT_BUTTONS = "ResultControl/SafeArea/Buttons";
 
     static void Clear(GameHost g)
     {
@@ -31,13 +31,6 @@ public class FlowTests
         g.Host.PointerUp(); g.Host.Step();
     }
 
-    static void Press(GameHost g, string path)
-    {
-        var t = Result(g).transform.Find(path) ?? throw new InvalidOperationException("no " + path);
-        Assert.True(t.gameObject.activeInHierarchy, path + " is not shown");
-        g.Host.Click(GameHost.CentreOf(t));
-    }
-
     [Fact]
     public void AClearShowsTheResultAndNextBuildsTheFollowingLevelWithTheScoreKept()
     {
@@ -45,24 +38,25 @@ public class FlowTests
         Resources.AddText("Lv77/2", TWO_SHAPES);
         Clear(g);
         Assert.Equal(2, UserDataUtil.GetScore());      // one landing and the goal
+        var p = g.Player;
         int frames = 0;
-        while (g.Logic.State != State.Result) { g.Host.Step(); frames++; }
+        while (g.Logic.State != State.Result && frames < 60) { g.Host.Step(); frames++; }
         // The wait counts from the frame after the goal and must pass 0.1 s: 7 frames counted, seen in the 8th.
         Assert.Equal(8, frames);
-        Assert.Equal("", Result(g).m_ProgressText.text);
-        Assert.False(Result(g).m_Buttons.activeSelf);
+        Assert.True(p.IsShown("ResultControl"));
+        Assert.False(p.IsShown("ResultControl/SafeArea/Ui"));
+        Assert.False(p.IsShown(RESULT_BUTTONS));
         g.Host.RunSeconds(0.5f);
-        Assert.Equal("100% COMPLETED", Result(g).m_ProgressText.text);
-        Assert.True(Result(g).m_Buttons.activeInHierarchy);
-        Assert.True(Result(g).m_NextButton.activeSelf);
-        Press(g, "SafeArea/Buttons/Next");
+        Assert.Equal("100% COMPLETED", p.TextOf("ProgressText"));
+        Assert.True(p.IsShown(RESULT_BUTTONS));
+        p.Press("NEXT");
         g.Host.Step();
         Assert.Equal(State.WaitingToStart, g.Logic.State);
         Assert.Equal(2, g.Logic.GetLevel());
         Assert.Equal(2, g.Logic.TempLevel);
         Assert.Equal(2, UserDataUtil.GetScore());
         Assert.Equal(2, UserDataUtil.GetCurrentLevel());
-        Assert.False(Result(g).gameObject.activeSelf);
+        Assert.False(p.IsShown("ResultControl"));
     }
 
     [Theory]
@@ -76,17 +70,18 @@ public class FlowTests
         Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Result, 1));
         Assert.Equal(0, UserDataUtil.GetScore());
         Assert.Equal(1, g.Logic.TempScore);
+        var p = g.Player;
         g.Host.RunSeconds(0.55f);
-        var panel = Result(g).m_ContinuePanel;
-        Assert.True(panel.IsShowing());
-        Assert.False(Result(g).m_Buttons.activeSelf);
+        Assert.True(p.IsShown("ContinuePanel"));
+        Assert.False(p.IsShown(RESULT_BUTTONS));
         // The ring empties over three seconds.
-        float fill0 = panel.m_Progress.fillAmount;
+        var ring = p.Find<Image>("ContinuePanel/Ring");
+        float fill0 = ring.fillAmount;
         g.Host.RunSeconds(1.5f);
-        Assert.InRange(panel.m_Progress.fillAmount, 0.45f, 0.55f);
+        Assert.InRange(ring.fillAmount, 0.45f, 0.55f);
         Assert.True(fill0 > 0.95f);
         g.Host.RunSeconds(1.6f);
-        Assert.False(panel.IsShowing());
+        Assert.False(p.IsShown("ContinuePanel"));
         if (autoTransition)
         {
             Assert.Equal(State.WaitingToStart, g.Logic.State);
@@ -95,8 +90,8 @@ public class FlowTests
         else
         {
             Assert.Equal(State.Result, g.Logic.State);
-            Assert.True(Result(g).m_Buttons.activeInHierarchy);
-            Assert.False(Result(g).m_NextButton.activeSelf);   // level 2 is not reached yet
+            Assert.True(p.IsShown(RESULT_BUTTONS));
+            Assert.False(p.IsShown("Buttons/Next"));   // level 2 is not reached yet
         }
     }
 
@@ -105,13 +100,14 @@ public class FlowTests
     {
         var g = GameHost.ForLevelText(LOSABLE);
         ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
+        var p = g.Player;
         AdManager.Initialize();
-        Assert.True(g.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 2));
+        p.Until("the video service is up", () => AdManager.Instance!.IsInitialized(), 2);
         AdManager.LoadFirstOnly();
         g.Host.RunSeconds(0.6f);
         LoseOnSecondShape(g);
-        Assert.True(g.Host.RunUntil(() => Result(g).m_ContinuePanel.IsShowing(), 2));
-        g.Host.Click(GameHost.CentreOf(Result(g).m_ContinuePanel.transform.Find("ContinueButton")!));
+        p.Until("the continue offer shows", () => p.Shows("CONTINUE?"), 2);
+        p.Press("ContinueButton");
         Assert.Equal(State.RewardAdsContinue, g.Logic.State);
         // A second request while the video shows is answered false at once and changes nothing.
         bool? second = null;
@@ -123,7 +119,7 @@ public class FlowTests
         Assert.Equal(1, UserDataUtil.GetScore());
         // The gauge starts where the ball was lost: one of three shapes passed.
         g.Host.RunSeconds(0.6f);
-        Assert.Equal(1f / 3f, g.Content.hud.m_ReskinProgressGauge.m_Fill.fillAmount, 2);
+        Assert.Equal(1f / 3f, p.Find<Image>("ReskinProgressGauge/Fill").fillAmount, 2);
     }
 
     [Fact]
@@ -139,7 +135,7 @@ public class FlowTests
             g.Host.RunUntil(() => g.Logic.State == State.Result, 2);
             g.Host.RunSeconds(0.6f);
             int lossesBefore = UserDataUtil.GetLossesNum();
-            Press(g, "SafeArea/Buttons/Retry");
+            g.Player.Press("RETRY");
             g.Host.Step();
             seen.Add(lossesBefore > 2 ? State.Interstitial : State.Reset);
             Assert.Equal(lossesBefore > 2 ? 0 : lossesBefore, UserDataUtil.GetLossesNum());
@@ -156,16 +152,16 @@ public class FlowTests
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
             Resources.AddText("Lv77/10", TWO_SHAPES);
         });
-        Assert.False(g.Content.m_ReviewDialog!.gameObject.activeSelf);
+        Assert.False(g.Player.IsShown("ReviewDialog"));
         Clear(g);
-        Assert.True(g.Content.m_ReviewDialog.gameObject.activeSelf);
+        Assert.True(g.Player.Shows("ENJOYING TILTFALL?"));
     }
 
     [Fact]
     public void TheBackKeysFrameChangesNothing()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
-        var start = GameHost.CentreOf(g.Content.hud.transform.Find("SafeArea/btnStart")!);
+        var start = Player.CentreOf(g.Player.Find("btnStart"));
         g.Host.PointerDown(start); g.Host.Step();
         // The start press lands in the frame in which the back key goes down: that frame does nothing...
         g.Host.KeyDown(KeyCode.Escape);
@@ -188,15 +184,16 @@ public class FlowTests
         AnalyticsEvents.OpenApp();
         Assert.Single(errors);
         CloudServiceWrapper.Initialize();
-        Assert.True(g.Host.RunUntil(CloudServiceWrapper.IsInitialized, 1));
+        var p = g.Player;
+        p.Until("the analytics client is up", CloudServiceWrapper.IsInitialized, 1);
         AdManager.Initialize();
-        g.Host.RunUntil(() => AdManager.Instance!.m_bInitialized, 2);
+        p.Until("the video service is up", () => AdManager.Instance!.IsInitialized(), 2);
         AdManager.LoadFirstOnly();
         g.Host.RunSeconds(0.6f);
         LoseOnSecondShape(g);
-        g.Host.RunUntil(() => Result(g).m_ContinuePanel.IsShowing(), 2);
-        g.Host.Click(GameHost.CentreOf(Result(g).m_ContinuePanel.transform.Find("ContinueButton")!));
-        g.Host.RunUntil(() => g.Logic.State == State.WaitingToStart, 7);
+        p.Until("the continue offer shows", () => p.Shows("CONTINUE?"), 2);
+        p.Press("ContinueButton");
+        p.Until("the level is rebuilt", () => g.Logic.State == State.WaitingToStart, 7);
 
         var lines = File.ReadAllLines(Path.Combine(g.DataDir, "analytics.jsonl"))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("kind").GetString() == "event").ToList();
@@ -220,11 +217,9 @@ public class FlowTests
     public void TheTitlesMapButtonOpensTheMapAndItsBackButtonReturnsToTheGame()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
-        var mapButton = g.Content.defaultIdleUI.GetComponentsInChildren<Button>().First(b => b.name == "MapButton");
-        g.Host.Click(GameHost.CentreOf(mapButton));
+        g.Player.Press("LEVELS");
         Assert.Equal(MapScene.NAME, SceneManager.ActiveSceneName);
-        var back = g.Host.Engine.FindAll<Button>().First(b => b.name == "BackButton");
-        g.Host.Click(GameHost.CentreOf(back));
+        g.Player.Press("BackButton");
         Assert.Equal(GameScene.NAME, SceneManager.ActiveSceneName);
         g.Host.Step();
         Assert.Equal(GameLogicSeparated.GameState.WaitingToStart, ((GameLogicSeparated)GameMain.Instance!.gameLogic!).State);
@@ -236,8 +231,8 @@ public class FlowTests
         // A remote level set that has no such level.
         var g = new GameHost(1, beforeScene: () => ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "5" }));
         Assert.Null(g.Content.stage);
-        Assert.True(g.Content.messageDialog!.gameObject.activeSelf);
-        Assert.Equal("Level 1 could not be loaded.", g.Content.messageDialog.transform.Find("Window/Text")!.GetComponent<Text>()!.text);
+        Assert.True(g.Player.IsShown("MessageDialog"));
+        Assert.Equal("Level 1 could not be loaded.", g.Player.TextOf("MessageDialog/Window/Text"));
         g.Host.Click(new Vector2(Screen.width / 2f, Screen.height / 2f));
         g.Host.RunFrames(3);
         Assert.Equal(State.WaitingToStart, g.Logic.State);

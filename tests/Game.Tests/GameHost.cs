@@ -9,6 +9,9 @@ public sealed class GameHost
     public HeadlessHost Host { get; }
     public AutoPilot Pilot { get; }
     public string DataDir { get; }
+    /// <summary>Reads and presses the screens as a player does.</summary>
+    public Player Player => m_Player ??= new Player(Host);
+    Player? m_Player;
 
     public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null)
     {
@@ -53,8 +56,7 @@ public sealed class GameHost
     /// <summary>Starts play the way a player does: a press on the start button; the next frame enters play.</summary>
     public void PressStart()
     {
-        var button = Content.hud.transform.Find("SafeArea/btnStart")!;
-        Host.Click(CentreOf(button));
+        Player.Press("btnStart");
         Host.Step();
         if (Logic.State != GameLogicSeparated.GameState.Playing)
             throw new InvalidOperationException("The start button did not start the level (state " + Logic.State + ").");

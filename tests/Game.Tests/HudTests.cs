@@ -8,14 +8,30 @@ public class HudTests
 {
     const string MATERIAL = "Pattern8";
 
+    const string GAUGE = "Hud/SafeArea/ReskinProgressGauge";
+    const string CLASSIC = "Hud/SafeArea/ProgressGauge";
+
+    static Image Fill(Player p) => p.Find<Image>(GAUGE + "/Fill");
+
     /// <summary>Where the fill's visible end is on the screen, in pixels from the left.</summary>
-    static float FillEndX(ReskinProgressGauge g)
+    static float FillEndX(Image fill)
     {
-        var r = g.m_Fill.rectTransform.screenRect;
-        return r.x + r.width * g.m_Fill.fillAmount;
+        var r = fill.rectTransform.screenRect;
+        return r.x + r.width * fill.fillAmount;
     }
 
-    static float ScreenX(ReskinProgressDot d) => d.m_Rect.screenRect.center.X;
+    /// <summary>The bar's marks in order along it: one dot per shape passed on the way, then the end dot.</summary>
+    static List<Transform> Marks(Player p)
+    {
+        var dots = p.Find(GAUGE + "/Dots").transform;
+        var marks = dots.Where(d => d.gameObject && d.gameObject.name == "Dot(Clone)").ToList();
+        marks.Add(dots.Find("LastDot")!);
+        return marks;
+    }
+
+    static float ScreenX(Transform mark) => mark.gameObject.GetComponent<RectTransform>()!.screenRect.center.X;
+    static bool IsComplete(Transform mark) => mark.Find("Complete")!.gameObject.activeInHierarchy;
+    static float RingFill(Transform mark) => mark.Find("Outline")!.gameObject.GetComponent<Image>()!.fillAmount;
 
     [Theory]
     [InlineData(1)]
@@ -24,60 +40,65 @@ public class HudTests
     public void Dots_fill_one_by_one_as_the_ball_passes_the_shapes(int shapes)
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var hud = s.Ui.Hud;
         hud.Setup(3, MATERIAL, 0, 0, shapes);
-        var gauge = hud.m_ReskinProgressGauge;
-        Assert.Same(gauge, hud.CurrentGauge);
-        Assert.Equal(shapes - 1, gauge.Dots.Count);
-        Assert.Equal(0f, gauge.m_Fill.fillAmount);
-        Assert.Equal(Constant.GetColor(MATERIAL), gauge.m_Fill.color);
-        var marks = gauge.Dots.Append(gauge.m_LastDot).ToList();
+        Assert.True(p.IsShown(GAUGE));
+        Assert.False(p.IsShown(CLASSIC));
+        var fill = Fill(p);
+        var marks = Marks(p);
+        Assert.Equal(shapes, marks.Count);
+        Assert.Equal(0f, fill.fillAmount);
+        Assert.Equal(Constant.GetColor(MATERIAL), fill.color);
         for (int k = 1; k <= shapes; k++)
         {
             hud.ProgressBar(k, shapes);
             s.Run(0.5f);
             // The fill has reached the k-th mark on screen, and that mark then closes its ring.
-            Assert.Equal(ScreenX(marks[k - 1]), FillEndX(gauge), 1f);
+            Assert.Equal(ScreenX(marks[k - 1]), FillEndX(fill), 1f);
             s.Run(0.55f);
-            for (int i = 0; i < marks.Count; i++) Assert.Equal(i < k, marks[i].IsComplete);
-            Assert.Equal(1f, marks[k - 1].RingFill, 3);
+            for (int i = 0; i < marks.Count; i++) Assert.Equal(i < k, IsComplete(marks[i]));
+            Assert.Equal(1f, RingFill(marks[k - 1]), 3);
         }
-        Assert.Equal(1f, gauge.m_Fill.fillAmount, 3);
+        Assert.Equal(1f, fill.fillAmount, 3);
     }
 
     [Fact]
     public void Resuming_at_shape_3_of_8_fills_to_dot_3_and_closes_dots_1_to_3()
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var hud = s.Ui.Hud;
         hud.Setup(5, MATERIAL, 0, 0, 8);
         for (int k = 1; k <= 3; k++) hud.ProgressBar(k, 8);
         s.Run(0.5f);
-        var gauge = hud.m_ReskinProgressGauge;
-        Assert.Equal(3f / 8f, gauge.m_Fill.fillAmount, 3);
-        Assert.DoesNotContain(gauge.Dots, d => d.IsComplete);
+        Assert.Equal(3f / 8f, Fill(p).fillAmount, 3);
+        var marks = Marks(p);
+        Assert.DoesNotContain(marks, IsComplete);
         s.Run(0.55f);
-        Assert.Equal(new[] { true, true, true, false, false, false, false }, gauge.Dots.Select(d => d.IsComplete).ToArray());
-        Assert.False(gauge.m_LastDot.IsComplete);
+        Assert.Equal(new[] { true, true, true, false, false, false, false, false }, marks.Select(IsComplete).ToArray());
     }
 
     [Fact]
     public void A_new_level_empties_the_bar_at_once_and_a_running_fill_does_not_carry_over()
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var hud = s.Ui.Hud;
         hud.Setup(1, MATERIAL, 0, 0, 2);
         hud.ProgressBar(2, 2);
         s.Run(0.25f);
-        Assert.InRange(hud.m_ReskinProgressGauge.m_Fill.fillAmount, 0.2f, 0.8f);
+        Assert.InRange(Fill(p).fillAmount, 0.2f, 0.8f);
         // A retry mid-fill: the old fill must neither move the new bar nor close the reused end dot.
         hud.Setup(1, "Pattern3", 0, 0, 5);
-        Assert.Equal(0f, hud.m_ReskinProgressGauge.m_Fill.fillAmount);
+        Assert.Equal(0f, Fill(p).fillAmount);
         s.Run(1.2f);
-        Assert.Equal(0f, hud.m_ReskinProgressGauge.m_Fill.fillAmount);
-        Assert.False(hud.m_ReskinProgressGauge.m_LastDot.IsComplete);
-        Assert.Equal(4, hud.m_ReskinProgressGauge.Dots.Count(d => d));
-        Assert.Equal(4, hud.m_ReskinProgressGauge.m_DotContainer.transform.childCount - 1);
+        Assert.Equal(0f, Fill(p).fillAmount);
+        var marks = Marks(p);
+        Assert.False(IsComplete(marks[^1]));
+        // The old level's dots are gone: four for five shapes, and the end dot.
+        Assert.Equal(5, marks.Count);
+        Assert.Equal(5, p.Find(GAUGE + "/Dots").transform.childCount);
     }
 
     [Theory]
@@ -87,70 +108,79 @@ public class HudTests
     public void Level_labels_on_both_gauges(int level, string current, string next)
     {
         using var s = new ScreensHost();
-        var hud = s.Ui.Hud;
-        hud.Setup(level, MATERIAL, 0, 0, 3);
-        Assert.Equal(current, hud.m_ReskinProgressGauge.m_Level.text);
-        Assert.Equal(next, hud.m_ReskinProgressGauge.m_NextLevel.text);
-        var classic = hud.m_DefaultProgressGauge;
+        var p = s.Player;
+        s.Ui.Hud.Setup(level, MATERIAL, 0, 0, 3);
+        Assert.Equal(current, p.TextOf(GAUGE + "/Level"));
+        Assert.Equal(next, p.TextOf(GAUGE + "/NextLevel"));
+        var classic = p.Find<ProgressGauge>(CLASSIC);
+        classic.SetActive(true);
         classic.Setup(level, 3, MATERIAL);
-        Assert.Equal(current, classic.LevelText);
-        Assert.Equal(next, classic.NextText);
+        Assert.Equal(current, p.TextOf(CLASSIC + "/Level"));
+        Assert.Equal(next, p.TextOf(CLASSIC + "/NextLevel"));
     }
 
     [Fact]
     public void Classic_gauge_lights_its_right_cap_exactly_at_the_end_and_ignores_a_repeated_pair()
     {
         using var s = new ScreensHost();
-        var classic = s.Ui.Hud.m_DefaultProgressGauge;
+        var p = s.Player;
+        var classic = p.Find<ProgressGauge>(CLASSIC);
+        var frontBar = p.Find<Image>(CLASSIC + "/FrontBar");
+        var rightCap = p.Find<Image>(CLASSIC + "/RightOctagon");
         classic.Setup(4, 3, "Pattern1");
         var front = Constant.GetColor("Pattern1");
-        var back = classic.transform.Find("BackBar")!.gameObject.GetComponent<Image>()!.color;
+        var back = p.Find<Image>(CLASSIC + "/BackBar").color;
         foreach (var (val, fill, cap) in new[] { (1, 1f / 3, back), (2, 2f / 3, back), (3, 1f, front), (4, 4f / 3, front) })
         {
             classic.Progress(val, 3);
-            Assert.Equal(Math.Min(fill, 1f), classic.FillAmount, 3);
-            Assert.Equal(cap, classic.RightCapColor);
+            Assert.Equal(Math.Min(fill, 1f), frontBar.fillAmount, 3);
+            Assert.Equal(cap, rightCap.color);
         }
         // Same pair again after a recolour: nothing is touched, so the cap keeps the old front colour.
         classic.SetColor("Pattern3");
         classic.Progress(4, 3);
-        Assert.Equal(front, classic.RightCapColor);
+        Assert.Equal(front, rightCap.color);
         classic.Progress(3, 3);
-        Assert.Equal(Constant.GetColor("Pattern3"), classic.RightCapColor);
+        Assert.Equal(Constant.GetColor("Pattern3"), rightCap.color);
     }
 
     [Fact]
     public void Setup_shows_the_score_hides_the_crystal_counter_and_the_start_button_starts_play()
     {
         using var s = new ScreensHost();
+        var p = s.Player;
         var hud = s.Ui.Hud;
         int starts = 0;
         hud.onClickStart = () => starts++;
         hud.ReflectBestScore(12);
+        Assert.Equal("BEST: 12", p.TextOf("BestScore"));
         hud.Setup(2, MATERIAL, 4, 17, 6);
-        Assert.Equal("17", hud.ScoreText);
-        Assert.Equal("", hud.BestScoreText);
-        Assert.Equal("4", hud.CrystalText);
-        Assert.False(hud.IsCrystalShown);
-        Assert.False(hud.m_DefaultProgressGauge.gameObject.activeSelf);
-        Assert.True(hud.IsStartShown);
+        Assert.Equal("17", p.TextOf("Hud/SafeArea/Score"));
+        Assert.Equal("", p.TextOf("BestScore"));
+        Assert.False(p.IsShown("Hud/SafeArea/Crystal"));
+        Assert.False(p.IsShown(CLASSIC));
+        Assert.True(p.IsShown("btnStart"));
 
         // A touch on the level (the middle of the screen) is the start press.
         s.Host.Click(new Vector2(320, 600));
         Assert.Equal(1, starts);
         hud.SetStartButtonEnabled(false);
+        Assert.False(p.IsShown("btnStart"));
         s.Host.Click(new Vector2(320, 600));
         Assert.Equal(1, starts);
 
         hud.Progress(18);
-        hud.SetCrystalNum(5);
-        Assert.Equal("18", hud.ScoreText);
-        Assert.Equal("5", hud.CrystalText);
+        Assert.Equal("18", p.TextOf("Hud/SafeArea/Score"));
+        // The debug panel brings the hidden counter back: it has counted all along.
         hud.SetDebugActive(true);
-        Assert.True(hud.IsCrystalShown);
+        Assert.True(p.IsShown("Hud/SafeArea/Crystal"));
+        Assert.Equal("4", p.TextOf("Hud/SafeArea/Crystal/Text"));
+        hud.SetCrystalNum(5);
+        Assert.Equal("5", p.TextOf("Hud/SafeArea/Crystal/Text"));
         hud.SetDebugActive(false);
-        Assert.False(hud.IsCrystalShown);
-        Assert.False(hud.m_ReskinProgressGauge.gameObject.activeSelf);
+        Assert.False(p.IsShown("Hud/SafeArea/Crystal"));
+        Assert.False(p.IsShown(GAUGE));
+        Assert.False(p.IsShown("Hud/SafeArea/Score"));
     }
 
     [Theory]
@@ -160,10 +190,9 @@ public class HudTests
     {
         using var s = new ScreensHost(width, height);
         var hud = s.Ui.Hud;
-        var label = hud.m_GetScoreAnimation;
-        var text = label.GetComponent<Text>()!;
-        var rt = label.GetComponent<RectTransform>()!;
-        Assert.Equal("", text.text);
+        var text = s.Player.Find<Text>("Hud/GetScoreText");
+        var rt = text.rectTransform;
+        Assert.Equal("", s.Player.TextOf("Hud/GetScoreText"));
 
         var ball = new Vector3(1.5f, 0.6f, 0.5f);
         Vector2 Expected(Vector3 p) { var v = s.Camera.WorldToScreenPoint(p + new Vector3(0, 0.1f, 0)); return new Vector2(v.X, v.Y); }

@@ -13,6 +13,9 @@ public sealed class ScreensHost : IDisposable
     public GameSceneScreens Ui { get; }
     public Camera Camera { get; }
     public string DataDir { get; }
+    /// <summary>Reads and presses the screens as a player does.</summary>
+    public Player Player => m_Player ??= new Player(Host);
+    Player? m_Player;
 
     public ScreensHost(int width = 640, int height = 1136, Rect? safeArea = null, Action? beforeBuild = null)
     {

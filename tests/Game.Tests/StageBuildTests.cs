@@ -153,6 +153,9 @@ public class StageBuildTests
             : Resources.Load<GameObject>($"Player/PlayerPrefs{group}")!.GetComponent<MeshRenderer>()!.material;
         Assert.NotNull(expected);
         Assert.Same(expected, used);
-        Assert.Same(ball.gameObject, g.Stage.GetType().GetField("m_Player", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(g.Stage));
+        // The stage watches the new ball: dropped far below the lowest shape, it counts as lost.
+        Assert.False(g.Stage.IsDead());
+        ball.transform.position = new System.Numerics.Vector3(0, -1000, 0);
+        Assert.True(g.Stage.IsDead());
     }
 }

@@ -38,29 +38,17 @@ public static class GameScene
 
         var root = new GameObject("GameMain");
         var content = root.AddComponent<GameContent>();
-        content.camaraControl = cameraControl;
-        content.playerTrail = playerTrail;
-        content.stageBuilder = root.AddComponent<StageBuilder>();
-        content.inputManager = root.AddComponent<InputManager>();
+        var stageBuilder = root.AddComponent<StageBuilder>();
+        var inputManager = root.AddComponent<InputManager>();
         root.AddComponent<HapticManager>();
         root.AddComponent<SoundManager>();
         root.AddComponent<ABTest>();
 
-        var ui = GameSceneUi.Build();
-        content.hud = ui.Hud;
-        content.defaultIdleUI = ui.IdleUI;
-        content.reskinIdleUI = ui.ReskinIdleUI;
-        content.defaultResultControl = ui.ResultControl;
-        content.reskinResult = ui.ReskinResult;
-        content.m_ReviewDialog = ui.ReviewDialog;
-        content.unlockPopup = ui.UnlockPopup;
-        content.reskinShop = ui.Shop;
-        content.huds = ui.Huds;
-        content.m_GDPRConsentDialogPrefab = ui.GDPRConsentDialogTemplate;
-        content.messageDialog = ui.MessageDialog;
+        var screens = GameSceneUi.Build();
         // The result and star effects float in front of the camera, so they show wherever the ball has got to.
-        content.resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
-        content.starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
+        var resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
+        var starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
+        content.Setup(screens, stageBuilder, inputManager, cameraControl, playerTrail, resultParticle, starParticle);
         var main = root.AddComponent<GameMain>();
         main.gameContent = content;
     }

@@ -43,7 +43,7 @@ public static class GameSetup
             ShapeLibrary.Register();
             Templates.Register();
             Effects.Register();
-            GameSceneUi.Register();
+            GDPRConsentDialog.Register();
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
             Scenery.Register();

@@ -21,7 +21,7 @@ public static class MapScene
         // Built inactive so that the screen's references are in place before it wakes.
         var canvas = UiFactory.Canvas("UI");
         canvas.SetActive(false);
-        var map = GameSceneUi.BuildPlaceholderMap(canvas.transform);
+        var map = PlaceholderMapScreen.Build(canvas.transform);
         canvas.SetActive(true);
         map.SetOnClose(() => SceneManager.LoadScene(GameScene.NAME));
         map.Show();

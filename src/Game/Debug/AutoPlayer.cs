@@ -159,10 +159,10 @@ public sealed class AutoPlayer
         if (why == null)
         {
             // The result screen: its next button once it has settled.
-            var result = content.defaultResultControl;
-            if (WaitFor(() => result.m_NextButton.activeInHierarchy, 3f, ref seconds))
+            var nextButton = content.defaultResultControl.transform.Find(ResultControl.NEXT_BUTTON_PATH)!.gameObject;
+            if (WaitFor(() => nextButton.activeInHierarchy, 3f, ref seconds))
             {
-                var next = result.m_NextButton.GetComponent<RectTransform>()!.screenRect.center;
+                var next = nextButton.GetComponent<RectTransform>()!.screenRect.center;
                 m_Host.PointerDown(next);
                 Step(ref seconds);
                 m_Host.PointerUp(next);

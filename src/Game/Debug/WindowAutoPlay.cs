@@ -42,7 +42,7 @@ public sealed class WindowAutoPlay : Behaviour
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();
                 m_ResultTime += Time.unscaledDeltaTime;
-                var next = content.defaultResultControl.m_NextButton;
+                var next = content.defaultResultControl.transform.Find(ResultControl.NEXT_BUTTON_PATH)!.gameObject;
                 if (ResultPause >= 0 && m_ResultTime > ResultPause && next.activeInHierarchy)
                     Tap(next.GetComponent<RectTransform>()!.screenRect.center);
                 break;

@@ -2,42 +2,66 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The game scene's record of its objects; every part of the scene reaches the others through it.</summary>
+/// <summary>
+/// The game scene's record of its objects; every part of the scene reaches the others through it. The scene hands
+/// it its pieces once, through <see cref="Setup(GameSceneScreens, StageBuilder, InputManager, CameraControl, PlayerTrail, ParticleSystem?, ParticleSystem?)"/>;
+/// only the game flow changes what it holds afterwards (the stage, the ball and the goal effect).
+/// </summary>
 public sealed class GameContent : Behaviour
 {
-    public CameraControl camaraControl = null!;
-    public ResultControl defaultResultControl = null!;
-    public Hud hud = null!;
-    public PlayerTrail playerTrail = null!;
-    public IdleUI defaultIdleUI = null!;
-    public IShop? defaultShop;
-    public UnlockPopup? unlockPopup;
-    public StageBuilder stageBuilder = null!;
-    public InputManager inputManager = null!;
-    public ParticleSystem? resultParticle;
-    public GameObject? huds;
-    public ReskinIdleUI? reskinIdleUI;
-    public ReskinResult? reskinResult;
-    public IShop? reskinShop;
-    public ParticleSystem? starParticle;
-    public GameObject? m_GDPRConsentDialogPrefab;
-    public ReviewDialog? m_ReviewDialog;
-    public IIdleUI idleUI = null!;
-    public IResultControl resultControl = null!;
-    public IShop? shop;
-    public Stage? stage;
-    public ParticleSystem? goalParticle;
-    public PlayerControl? playerControl;
+    GameSceneScreens m_Screens = null!;
+
+    public CameraControl camaraControl { get; private set; } = null!;
+    public ResultControl defaultResultControl => m_Screens.ResultControl;
+    public Hud hud => m_Screens.Hud;
+    public PlayerTrail playerTrail { get; private set; } = null!;
+    public IdleUI defaultIdleUI => m_Screens.IdleUI;
+    /// <summary>The classic shop; this scene has none.</summary>
+    public IShop? defaultShop => null;
+    public UnlockPopup unlockPopup => m_Screens.UnlockPopup;
+    public StageBuilder stageBuilder { get; private set; } = null!;
+    public InputManager inputManager { get; private set; } = null!;
+    public ParticleSystem? resultParticle { get; private set; }
+    public GameObject huds => m_Screens.Huds;
+    public ReskinIdleUI reskinIdleUI => m_Screens.ReskinIdleUI;
+    public ReskinResult reskinResult => m_Screens.ReskinResult;
+    public IShop reskinShop => m_Screens.Shop;
+    public ParticleSystem? starParticle { get; private set; }
+    public GameObject m_GDPRConsentDialogPrefab => m_Screens.GDPRConsentDialogTemplate;
+    public ReviewDialog m_ReviewDialog => m_Screens.ReviewDialog;
     /// <summary>The message box, for telling the player that a level could not be built.</summary>
-    public MessageDialog? messageDialog;
+    public MessageDialog messageDialog => m_Screens.MessageDialog;
+
+    // Chosen by Setup().
+    public IIdleUI idleUI { get; private set; } = null!;
+    public IResultControl resultControl { get; private set; } = null!;
+    public IShop? shop { get; private set; }
+
+    // Replaced by the game flow: the stage at every level reset, the ball when it is made again, the goal effect at start.
+    public Stage? stage { get; internal set; }
+    public PlayerControl? playerControl { get; internal set; }
+    public ParticleSystem? goalParticle { get; internal set; }
+
+    /// <summary>Takes the scene's pieces; the scene calls it once, before the first frame.</summary>
+    public void Setup(GameSceneScreens screens, StageBuilder stageBuilder, InputManager inputManager, CameraControl camaraControl, PlayerTrail playerTrail,
+        ParticleSystem? resultParticle, ParticleSystem? starParticle)
+    {
+        m_Screens = screens;
+        this.stageBuilder = stageBuilder;
+        this.inputManager = inputManager;
+        this.camaraControl = camaraControl;
+        this.playerTrail = playerTrail;
+        this.resultParticle = resultParticle;
+        this.starParticle = starParticle;
+    }
 
     /// <summary>Chooses the screen variants: the default title and result screens, the reskinned shop.</summary>
     public void Setup()
     {
         idleUI = defaultIdleUI;
-        reskinIdleUI?.Hide();
+        reskinIdleUI.Hide();
         resultControl = defaultResultControl;
-        reskinResult?.SetActive(false);
+        reskinResult.SetActive(false);
         shop = reskinShop;
         defaultShop?.SetActive(false);
     }

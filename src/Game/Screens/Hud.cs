@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
@@ -12,79 +13,82 @@ public sealed class Hud : Behaviour
 {
     /// <summary>Set by the game flow; called when the start button is pressed.</summary>
     public Action? onClickStart;
-    public ReskinProgressGauge m_ReskinProgressGauge = null!;
-    public ProgressGauge m_DefaultProgressGauge = null!;
-    public GetScoreTextAnimation m_GetScoreAnimation = null!;
+    ReskinProgressGauge m_ReskinProgressGauge = null!;
+    ProgressGauge m_DefaultProgressGauge = null!;
+    GetScoreTextAnimation m_GetScoreAnimation = null!;
     IProgressGauge? m_ProgressGauge;
-    Text? m_Score, m_BestScore, m_CrystalText;
-    GameObject? m_Crystal;
-    RectTransform? m_ButtonStart;
-    bool m_bFound;
+    Text m_Score = null!, m_BestScore = null!, m_CrystalText = null!;
+    GameObject m_Crystal = null!;
+    GameObject m_ButtonStart = null!;
 
-    protected override void Awake() => Find();
-
-    void Find()
+    /// <summary>Builds the HUD ("Hud") over its whole parent: "SafeArea/btnStart", "SafeArea/Score", "SafeArea/BestScore", the gauges and the crystal counter.</summary>
+    public static Hud Build(Transform parent)
     {
-        if (m_bFound) return;
-        m_bFound = true;
-        m_Score = Child<Text>("SafeArea/Score");
-        m_BestScore = Child<Text>("SafeArea/BestScore");
-        m_CrystalText = Child<Text>("SafeArea/Crystal/Text");
-        m_Crystal = Child<RectTransform>("SafeArea/Crystal")?.gameObject;
-        m_ButtonStart = Child<RectTransform>("SafeArea/btnStart");
-    }
+        var rt = Stretch("Hud", parent);
+        var safe = SafeArea(rt.transform);
 
-    T? Child<T>(string path) where T : class
-    {
-        var c = transform.Find(path)?.gameObject.GetComponent<T>();
-        if (c == null) Log.Error("Hud: child not found: " + path);
-        return c;
+        // The start button is the whole middle of the screen: a touch on the level starts it.
+        var start = UiFactory.Rect("btnStart", safe.transform, Vector2.Zero);
+        start.anchorMin = new Vector2(0, 0.14f);
+        start.anchorMax = new Vector2(1, 0.8f);
+        start.sizeDelta = Vector2.Zero;
+        var startImg = start.gameObject.AddComponent<Image>();
+        startImg.color = Color.clear;
+        var startButton = start.gameObject.AddComponent<Button>();
+        startButton.pressedScale = 1f;
+
+        var reskin = ReskinProgressGauge.Build(safe.transform);
+        var classic = ProgressGauge.Build(safe.transform, new Vector2(0, -86));
+        var score = Label("Score", safe.transform, new Vector2(420, 130), Top, new Vector2(0, -196), "0", 112, Color.white, bold: true);
+        var best = Label("BestScore", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -272), "", 28, Color.white);
+        var crystal = Rect("Crystal", safe.transform, new Vector2(130, 56), TopRight, new Vector2(-84, -196));
+        Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-34, 0));
+        var crystalText = Label("Text", crystal.transform, new Vector2(80, 56), Centre, new Vector2(26, 0), "0", 36, Color.white, bold: true, align: TextAnchor.MiddleLeft);
+
+        var pop = Label("GetScoreText", rt.transform, new Vector2(220, 90), Centre, Vector2.Zero, "", 60, Gold, bold: true);
+        pop.shadowColor = new Color(0, 0, 0, 0.45f);
+        var anim = pop.gameObject.AddComponent<GetScoreTextAnimation>();
+
+        var hud = rt.gameObject.AddComponent<Hud>();
+        hud.m_ReskinProgressGauge = reskin;
+        hud.m_DefaultProgressGauge = classic;
+        hud.m_GetScoreAnimation = anim;
+        hud.m_Score = score;
+        hud.m_BestScore = best;
+        hud.m_CrystalText = crystalText;
+        hud.m_Crystal = crystal.gameObject;
+        hud.m_ButtonStart = start.gameObject;
+        startButton.onClick.AddListener(hud.OnClickStart);
+        return hud;
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public void Setup(int level, string material, int crystalNum, int score, int shapeNum)
     {
-        Find();
         m_ProgressGauge = m_ReskinProgressGauge;
         m_DefaultProgressGauge.SetActive(false);
-        m_Crystal?.SetActive(false);
-        if (m_Score != null) m_Score.text = Number(score);
-        if (m_BestScore != null) m_BestScore.text = "";
+        m_Crystal.SetActive(false);
+        m_Score.text = Number(score);
+        m_BestScore.text = "";
         m_ProgressGauge.Setup(level, shapeNum, material);
         SetCrystalNum(crystalNum);
         SetStartButtonEnabled(true);
     }
 
-    public void Progress(int score)
-    {
-        Find();
-        if (m_Score != null) m_Score.text = Number(score);
-    }
+    public void Progress(int score) => m_Score.text = Number(score);
 
     public void ProgressBar(int val, int max) => m_ProgressGauge?.Progress(val, max);
 
-    public void SetCrystalNum(int num)
-    {
-        Find();
-        if (m_CrystalText != null) m_CrystalText.text = Number(num);
-    }
+    public void SetCrystalNum(int num) => m_CrystalText.text = Number(num);
 
     public void PlayGetScoreTextAnimation(Vector3 pos, int score) => m_GetScoreAnimation.PlayAnimation(pos, score);
 
     public void ClearGetScoreTextAnimation() => m_GetScoreAnimation.Clear();
 
-    public void SetStartButtonEnabled(bool flg)
-    {
-        Find();
-        m_ButtonStart?.gameObject.SetActive(flg);
-    }
+    public void SetStartButtonEnabled(bool flg) => m_ButtonStart.SetActive(flg);
 
-    public void ReflectBestScore(int score)
-    {
-        Find();
-        if (m_BestScore != null) m_BestScore.text = "BEST: " + Number(score);
-    }
+    public void ReflectBestScore(int score) => m_BestScore.text = "BEST: " + Number(score);
 
     public void OnClickStart() => onClickStart?.Invoke();
 
@@ -93,17 +97,9 @@ public sealed class Hud : Behaviour
     /// <summary>The debug panel clears the screen with this (and brings the hidden crystal counter back).</summary>
     public void SetDebugActive(bool bActive)
     {
-        Find();
         (m_ProgressGauge ?? m_ReskinProgressGauge).SetActive(bActive);
-        m_Crystal?.SetActive(bActive);
-        m_CrystalText?.gameObject.SetActive(bActive);
-        m_Score?.gameObject.SetActive(bActive);
+        m_Crystal.SetActive(bActive);
+        m_CrystalText.gameObject.SetActive(bActive);
+        m_Score.gameObject.SetActive(bActive);
     }
-
-    internal IProgressGauge? CurrentGauge => m_ProgressGauge;
-    internal string ScoreText => m_Score?.text ?? "";
-    internal string BestScoreText => m_BestScore?.text ?? "";
-    internal string CrystalText => m_CrystalText?.text ?? "";
-    internal bool IsCrystalShown => m_Crystal != null && m_Crystal.activeInHierarchy;
-    internal bool IsStartShown => m_ButtonStart != null && m_ButtonStart.gameObject.activeInHierarchy;
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
@@ -12,22 +14,64 @@ public sealed class IdleUI : Behaviour, IIdleUI
     static readonly EngineSlot<Func<bool>?> s_IsConsentApplicable = new();
     public static Func<bool>? IsConsentApplicable { get => s_IsConsentApplicable.Value; set => s_IsConsentApplicable.Value = value; }
 
-    public Button m_SettingButton = null!;
-    public Button m_PlivacyPolicyButton = null!;
-    public Button m_ShopButton = null!;
-    public Button m_MapButton = null!;
-    public GameObject m_MainPanel = null!;
-    public GameObject m_SettingPanel = null!;
-    public GameObject m_NotificationIcon = null!;
-    public Button m_HapticButton = null!;
-    public Button m_SeButton = null!;
-    public Sprite m_HapticOnImage = null!;
-    public Sprite m_HapticOffImage = null!;
-    public Sprite m_SeOnImage = null!;
-    public Sprite m_SeOffImage = null!;
-    public Text m_NotificationText = null!;
+    Button m_SettingButton = null!;
+    Button m_PlivacyPolicyButton = null!;
+    Button m_ShopButton = null!;
+    Button m_MapButton = null!;
+    GameObject m_MainPanel = null!;
+    GameObject m_SettingPanel = null!;
+    GameObject m_NotificationIcon = null!;
+    Button m_HapticButton = null!;
+    Button m_SeButton = null!;
+    Sprite m_HapticOnImage = null!;
+    Sprite m_HapticOffImage = null!;
+    Sprite m_SeOnImage = null!;
+    Sprite m_SeOffImage = null!;
+    Text m_NotificationText = null!;
     Action? m_OnClickPrivacyPolicy, m_OnClickShop, m_OnClickMap, m_OnClickHaptic, m_OnClickSe;
     bool m_bInit;
+
+    /// <summary>
+    /// Builds the title screen ("IdleUI") over its whole parent: the settings button, the main panel ("MainPanel":
+    /// guide text, shop and map buttons) and the settings panel ("SettingPanel": sound, vibration, privacy).
+    /// </summary>
+    public static IdleUI Build(Transform parent)
+    {
+        var rt = Stretch("IdleUI", parent);
+        var safe = SafeArea(rt.transform);
+        var settings = RoundButton("SettingButton", safe.transform, 84, TopLeft, new Vector2(70, -196), Glass, SpriteIcon.Settings, Color.white);
+
+        var main = Stretch("MainPanel", safe.transform);
+        Image("GuideBack", main.transform, new Vector2(580, 104), Bottom, new Vector2(0, 346), CaptionBack, Sprite.RoundedRect(30));
+        var guide = Label("NotificationText", main.transform, new Vector2(540, 100), Bottom, new Vector2(0, 346), "", 30, Color.white, bold: true);
+        var shop = CaptionedButton("ShopButton", main.transform, 124, Bottom, new Vector2(-120, 178), Plate, SpriteIcon.Shop, Ink, "SKINS");
+        var mark = Image("NotificationIcon", shop.transform, new Vector2(36, 36), Centre, new Vector2(44, 44), Alert, Sprite.Circle);
+        Label("Text", mark.transform, new Vector2(36, 36), Centre, Vector2.Zero, "!", 24, Color.white, bold: true, shadow: false);
+        var map = CaptionedButton("MapButton", main.transform, 124, Bottom, new Vector2(120, 178), Plate, SpriteIcon.Map, Ink, "LEVELS");
+
+        var panel = Stretch("SettingPanel", safe.transform);
+        var se = RoundButton("SeButton", panel.transform, 84, TopLeft, new Vector2(70, -300), Glass, SpriteIcon.SoundOn, Color.white);
+        var haptic = RoundButton("HapticButton", panel.transform, 84, TopLeft, new Vector2(70, -400), Glass, SpriteIcon.VibrationOn, Color.white);
+        var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -500), Glass, SpriteIcon.Privacy, Color.white);
+        panel.gameObject.SetActive(false);
+
+        var idle = rt.gameObject.AddComponent<IdleUI>();
+        idle.m_SettingButton = settings;
+        idle.m_PlivacyPolicyButton = privacy;
+        idle.m_ShopButton = shop;
+        idle.m_MapButton = map;
+        idle.m_MainPanel = main.gameObject;
+        idle.m_SettingPanel = panel.gameObject;
+        idle.m_NotificationIcon = mark.gameObject;
+        idle.m_HapticButton = haptic;
+        idle.m_SeButton = se;
+        idle.m_HapticOnImage = Sprite.Icon(SpriteIcon.VibrationOn);
+        idle.m_HapticOffImage = Sprite.Icon(SpriteIcon.VibrationOff);
+        idle.m_SeOnImage = Sprite.Icon(SpriteIcon.SoundOn);
+        idle.m_SeOffImage = Sprite.Icon(SpriteIcon.SoundOff);
+        idle.m_NotificationText = guide;
+        return idle;
+    }
 
     protected override void OnEnable() => Init();
 

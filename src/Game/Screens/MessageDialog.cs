@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
@@ -6,7 +8,21 @@ namespace Tiltfall;
 public sealed class MessageDialog : Behaviour
 {
     public bool isShowing;
+    Text m_Text = null!;
     bool m_bInit;
+
+    /// <summary>Builds the box ("MessageDialog", hidden once it wakes) over its whole parent: a card ("Window") with "Text" and "CloseButton".</summary>
+    public static MessageDialog Build(Transform parent)
+    {
+        var rt = Stretch("MessageDialog", parent);
+        Backdrop(rt.transform);
+        var card = Card("Window", rt.transform, new Vector2(520, 360), Centre, Vector2.Zero);
+        var text = Label("Text", card.transform, new Vector2(460, 200), Centre, new Vector2(0, 50), "", 30, Ink, shadow: false);
+        var dialog = rt.gameObject.AddComponent<MessageDialog>();
+        dialog.m_Text = text;
+        Pill("CloseButton", card.transform, new Vector2(240, 92), Centre, new Vector2(0, -116), Go, "OK", Color.white).onClick.AddListener(dialog.OnClose);
+        return dialog;
+    }
 
     protected override void OnEnable() => Init();
 
@@ -21,9 +37,7 @@ public sealed class MessageDialog : Behaviour
     public void Show(string message)
     {
         Init();
-        var text = transform.Find("Window/Text")?.gameObject.GetComponent<Text>();
-        if (text != null) text.text = message;
-        else Log.Error("MessageDialog: child not found: Window/Text");
+        m_Text.text = message;
         gameObject.SetActive(true);
         isShowing = true;
     }

@@ -8,6 +8,10 @@ namespace Tiltfall;
 /// </summary>
 public sealed class PlaceholderShop : ComingSoonScreen, IShop
 {
+    /// <summary>Builds the stand-in ("Shop", hidden once it wakes) over its whole parent.</summary>
+    public static PlaceholderShop Build(Transform parent) => Build<PlaceholderShop>(parent, "Shop", "SKINS", SpriteIcon.Shop,
+        "New balls are on their way. You will unlock them by picking up gems, playing games and coming back day after day.");
+
     public void Show()
     {
         Init();

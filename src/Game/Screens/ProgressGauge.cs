@@ -1,45 +1,51 @@
 using System.Globalization;
+using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
 /// <summary>The classic progress bar: a fill between two end caps, with the current and next level numbers.</summary>
 public sealed class ProgressGauge : Behaviour, IProgressGauge
 {
-    Image? m_LeftOctagon, m_RightOctagon, m_FrontBar, m_BackBar;
-    Text? m_Level, m_NextLevel;
+    Image m_LeftOctagon = null!, m_RightOctagon = null!, m_FrontBar = null!, m_BackBar = null!;
+    Text m_Level = null!, m_NextLevel = null!;
     int m_Value, m_Max;
-    bool m_bFound;
+    bool m_bInit;
 
-    protected override void Awake() => Find();
-
-    void Find()
+    /// <summary>Builds the gauge ("ProgressGauge") pinned to the top of its parent at <paramref name="position"/>.</summary>
+    public static ProgressGauge Build(Transform parent, Vector2 position)
     {
-        if (m_bFound) return;
-        m_bFound = true;
-        m_LeftOctagon = Child<Image>("LeftOctagon");
-        m_RightOctagon = Child<Image>("RightOctagon");
-        m_FrontBar = Child<Image>("FrontBar");
-        m_BackBar = Child<Image>("BackBar");
-        m_Level = Child<Text>("Level");
-        m_NextLevel = Child<Text>("NextLevel");
-        if (m_Level != null) m_Level.text = "";
-        if (m_NextLevel != null) m_NextLevel.text = "";
-        Progress(0, 1);
+        var g = Rect("ProgressGauge", parent, new Vector2(GaugeLayout.GAUGE_WIDTH, GaugeLayout.GAUGE_HEIGHT), Top, position);
+        var back = GaugeLayout.Bar("BackBar", g.transform, GaugeLayout.BackBarColor, filled: false);
+        var front = GaugeLayout.Bar("FrontBar", g.transform, Color.white, filled: true);
+        var (left, right, level, next) = GaugeLayout.Caps(g.transform);
+        var gauge = g.gameObject.AddComponent<ProgressGauge>();
+        gauge.m_LeftOctagon = left;
+        gauge.m_RightOctagon = right;
+        gauge.m_FrontBar = front;
+        gauge.m_BackBar = back;
+        gauge.m_Level = level;
+        gauge.m_NextLevel = next;
+        return gauge;
     }
 
-    T? Child<T>(string name) where T : class
+    protected override void Awake() => Init();
+
+    void Init()
     {
-        var c = transform.Find(name)?.gameObject.GetComponent<T>();
-        if (c == null) Log.Error("ProgressGauge: child not found: " + name);
-        return c;
+        if (m_bInit) return;
+        m_bInit = true;
+        m_Level.text = "";
+        m_NextLevel.text = "";
+        Progress(0, 1);
     }
 
     public void Setup(int level, int num, string materialType)
     {
-        Find();
-        if (m_Level != null) m_Level.text = level.ToString(CultureInfo.InvariantCulture);
-        if (m_NextLevel != null) m_NextLevel.text = NextLevelText(level);
+        Init();
+        m_Level.text = level.ToString(CultureInfo.InvariantCulture);
+        m_NextLevel.text = NextLevelText(level);
         SetColor(materialType);
         Progress(0, 1);
     }
@@ -49,31 +55,22 @@ public sealed class ProgressGauge : Behaviour, IProgressGauge
 
     public void Progress(int val, int max)
     {
-        Find();
+        Init();
         if (val == m_Value && max == m_Max) return;
         // The right cap lights up once the level is done.
-        if (m_RightOctagon != null)
-        {
-            var source = val >= max ? m_FrontBar : m_BackBar;
-            if (source != null) m_RightOctagon.color = source.color;
-        }
-        if (m_FrontBar != null) m_FrontBar.fillAmount = max > 0 ? (float)val / max : 0f;
+        m_RightOctagon.color = (val >= max ? m_FrontBar : m_BackBar).color;
+        m_FrontBar.fillAmount = max > 0 ? (float)val / max : 0f;
         m_Value = val;
         m_Max = max;
     }
 
     public void SetColor(string materialType)
     {
-        Find();
+        Init();
         var c = Constant.GetColor(materialType);
-        if (m_FrontBar != null) m_FrontBar.color = c;
-        if (m_LeftOctagon != null) m_LeftOctagon.color = c;
+        m_FrontBar.color = c;
+        m_LeftOctagon.color = c;
     }
 
     public void SetActive(bool bActive) => gameObject.SetActive(bActive);
-
-    internal float FillAmount => m_FrontBar?.fillAmount ?? 0f;
-    internal Color RightCapColor => m_RightOctagon?.color ?? Color.clear;
-    internal string LevelText => m_Level?.text ?? "";
-    internal string NextText => m_NextLevel?.text ?? "";
 }

@@ -1,16 +1,37 @@
 using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
 /// <summary>One mark on the dotted progress bar: a ring that closes, then a coloured centre once the ball has passed.</summary>
 public sealed class ReskinProgressDot : Behaviour
 {
-    public RectTransform m_Rect = null!;
-    public Image m_Outline = null!;
-    public Image m_Complete = null!;
+    RectTransform m_Rect = null!;
+    Image m_Outline = null!;
+    Image m_Complete = null!;
     /// <summary>The ring's fill as the template has it, restored whenever the dot is set up again.</summary>
     float m_InitialFill = -1f;
+
+    /// <summary>A dot on the bar: a dark socket, a white ring that closes, and a coloured centre once passed.</summary>
+    internal static ReskinProgressDot Build(Transform? parent, string name)
+    {
+        var rt = UiFactory.Rect(name, parent, new Vector2(30, 30));
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f);
+        Image("Base", rt.transform, new Vector2(30, 30), Centre, Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.7f), Sprite.Circle);
+        var ring = Image("Outline", rt.transform, new Vector2(30, 30), Centre, Vector2.Zero, Color.white, Sprite.Ring(0.26f));
+        ring.type = Platform.Image.Type.Filled;
+        ring.fillMethod = Platform.Image.FillMethod.Radial360;
+        ring.fillOrigin = (int)Platform.Image.Origin360.Top;
+        ring.fillAmount = 0f;
+        var done = Image("Complete", rt.transform, new Vector2(18, 18), Centre, Vector2.Zero, Color.white, Sprite.Circle);
+        done.gameObject.SetActive(false);
+        var dot = rt.gameObject.AddComponent<ReskinProgressDot>();
+        dot.m_Rect = rt;
+        dot.m_Outline = ring;
+        dot.m_Complete = done;
+        return dot;
+    }
 
     public void Setup(float x, float y, string materialType)
     {
@@ -39,7 +60,4 @@ public sealed class ReskinProgressDot : Behaviour
     }
 
     public float GetX() => m_Rect.anchoredPosition.X;
-
-    internal bool IsComplete => m_Complete.gameObject.activeSelf;
-    internal float RingFill => m_Outline.fillAmount;
 }

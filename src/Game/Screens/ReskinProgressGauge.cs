@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
@@ -9,18 +11,41 @@ namespace Tiltfall;
 /// </summary>
 public sealed class ReskinProgressGauge : Behaviour, IProgressGauge
 {
-    public Image m_LeftOctagon = null!;
-    public Image m_RightOctagon = null!;
-    public Text m_Level = null!;
-    public Text m_NextLevel = null!;
-    public ReskinProgressDot m_DotPrefab = null!;
-    public Image m_Fill = null!;
-    public RectTransform m_DotContainer = null!;
-    public ReskinProgressDot m_LastDot = null!;
+    Image m_LeftOctagon = null!;
+    Text m_Level = null!;
+    Text m_NextLevel = null!;
+    ReskinProgressDot m_DotPrefab = null!;
+    Image m_Fill = null!;
+    RectTransform m_DotContainer = null!;
+    ReskinProgressDot m_LastDot = null!;
     float m_Width;
     readonly List<ReskinProgressDot> m_Dots = new();
     /// <summary>The fill moves still running; a new level or an emptied bar stops them.</summary>
     readonly List<Tween> m_FillTweens = new();
+
+    /// <summary>Builds the gauge ("ReskinProgressGauge") at the top of its parent: the bar, its dots ("Dots") and the end dot ("LastDot").</summary>
+    public static ReskinProgressGauge Build(Transform parent)
+    {
+        var g = Rect("ReskinProgressGauge", parent, new Vector2(GaugeLayout.GAUGE_WIDTH, GaugeLayout.GAUGE_HEIGHT), Top, new Vector2(0, -86));
+        GaugeLayout.Bar("BackBar", g.transform, GaugeLayout.BackBarColor, filled: false);
+        var fill = GaugeLayout.Bar("Fill", g.transform, Color.white, filled: true);
+        var dots = Rect("Dots", g.transform, new Vector2(GaugeLayout.BAR_LENGTH, GaugeLayout.BAR_HEIGHT), new Vector2(0, 0.5f), new Vector2(GaugeLayout.BAR_START, 0),
+            new Vector2(0, 0.5f));
+        var (left, _, level, next) = GaugeLayout.Caps(g.transform);
+        var last = ReskinProgressDot.Build(dots.transform, "LastDot");
+        last.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(GaugeLayout.BAR_LENGTH, 0);
+        var prefab = Resources.BuildTemplate(() => ReskinProgressDot.Build(null, "Dot").gameObject).GetComponent<ReskinProgressDot>()!;
+
+        var gauge = g.gameObject.AddComponent<ReskinProgressGauge>();
+        gauge.m_LeftOctagon = left;
+        gauge.m_Level = level;
+        gauge.m_NextLevel = next;
+        gauge.m_DotPrefab = prefab;
+        gauge.m_Fill = fill;
+        gauge.m_DotContainer = dots;
+        gauge.m_LastDot = last;
+        return gauge;
+    }
 
     public void Setup(int level, int num, string materialType)
     {
@@ -79,7 +104,4 @@ public sealed class ReskinProgressGauge : Behaviour, IProgressGauge
     }
 
     public void SetActive(bool bActive) => gameObject.SetActive(bActive);
-
-    internal IReadOnlyList<ReskinProgressDot> Dots => m_Dots;
-    internal float Width => m_Width;
 }

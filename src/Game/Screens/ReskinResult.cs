@@ -1,13 +1,44 @@
+using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
 /// <summary>The other result screen: a plain success or failure panel with its buttons, no countdown.</summary>
 public sealed class ReskinResult : Behaviour, IResultControl
 {
-    public RectTransform m_Success = null!;
-    public RectTransform m_Fail = null!;
+    RectTransform m_Success = null!;
+    RectTransform m_Fail = null!;
     Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry;
+
+    /// <summary>Builds the screen ("ReskinResult") over its whole parent: the "SafeArea/Success" and "SafeArea/Fail" cards, both hidden.</summary>
+    public static ReskinResult Build(Transform parent)
+    {
+        var rt = Stretch("ReskinResult", parent);
+        Backdrop(rt.transform);
+        var safe = SafeArea(rt.transform);
+        var result = rt.gameObject.AddComponent<ReskinResult>();
+
+        var success = Card("Success", safe.transform, new Vector2(520, 440), Centre, Vector2.Zero);
+        Icon("Star", success.transform, SpriteIcon.Star, 96, Gold, new Vector2(0, 130));
+        Label("Title", success.transform, new Vector2(480, 70), Centre, new Vector2(0, 40), "LEVEL CLEAR!", 48, Ink, bold: true, shadow: false);
+        Pill("Next", success.transform, new Vector2(360, 104), Centre, new Vector2(0, -70), Go, "NEXT", Color.white, SpriteIcon.Play)
+            .onClick.AddListener(result.OnNextClick);
+        RoundButton("Home", success.transform, 76, Centre, new Vector2(0, -176), Ink, SpriteIcon.Map, Color.white).onClick.AddListener(result.OnHomeClick);
+
+        var fail = Card("Fail", safe.transform, new Vector2(520, 440), Centre, Vector2.Zero);
+        Label("Title", fail.transform, new Vector2(480, 70), Centre, new Vector2(0, 140), "FAILED", 48, Ink, bold: true, shadow: false);
+        Pill("Continue", fail.transform, new Vector2(360, 104), Centre, new Vector2(0, 30), Go, "CONTINUE", Color.white, SpriteIcon.Play, 36)
+            .onClick.AddListener(result.OnClickContinue);
+        RoundButton("Retry", fail.transform, 76, Centre, new Vector2(-60, -110), Ink, SpriteIcon.Retry, Color.white).onClick.AddListener(result.OnClickRetry);
+        RoundButton("Home", fail.transform, 76, Centre, new Vector2(60, -110), Ink, SpriteIcon.Map, Color.white).onClick.AddListener(result.OnHomeClick);
+
+        result.m_Success = success;
+        result.m_Fail = fail;
+        success.gameObject.SetActive(false);
+        fail.gameObject.SetActive(false);
+        return result;
+    }
 
     public void Show(bool bCleared, bool bShowContinue, bool bNext, int level, int progress, int progressMax, string materialType, int score, int crystalNum)
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
@@ -12,18 +14,19 @@ public sealed class ResultControl : Behaviour, IResultControl
     public enum State { Showing = 0, Continue = 1, Idle = 2, AutoRetry = 3 }
 
     public const float SETTLE_DELAY_SEC = 0.5f;
+    /// <summary>Where the next button sits under the screen; the autoplayers press it there.</summary>
+    public const string NEXT_BUTTON_PATH = "SafeArea/Buttons/Next";
 
     Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry;
-    public ContinuePanel m_ContinuePanel = null!;
-    public GameObject m_Ui = null!;
-    public Animator? m_Animator;
-    public GameObject m_Buttons = null!;
-    public GameObject m_NextButton = null!;
-    public ProgressGauge m_ProgressGauge = null!;
-    public Text m_ProgressText = null!;
-    public Text m_ScoreText = null!;
-    public Text m_CrystalText = null!;
-    public RectTransform m_Crystal = null!;
+    ContinuePanel m_ContinuePanel = null!;
+    GameObject m_Ui = null!;
+    GameObject m_Buttons = null!;
+    GameObject m_NextButton = null!;
+    ProgressGauge m_ProgressGauge = null!;
+    Text m_ProgressText = null!;
+    Text m_ScoreText = null!;
+    Text m_CrystalText = null!;
+    RectTransform m_Crystal = null!;
     State m_State = State.Showing;
     bool m_bPlaying;
     bool m_bCleared, m_bShowContinue, m_bNext;
@@ -33,6 +36,55 @@ public sealed class ResultControl : Behaviour, IResultControl
     bool m_bInit;
     /// <summary>The pending settle step; a new Show replaces it so an old one never settles the new sequence early.</summary>
     Tween? m_SettleCall;
+
+    /// <summary>
+    /// Builds the result screen ("ResultControl") over its whole parent: a backdrop that stops presses, the texts
+    /// ("SafeArea/Ui"), the buttons ("SafeArea/Buttons": "Next", "Retry", "Map") and the continue panel.
+    /// </summary>
+    public static ResultControl Build(Transform parent)
+    {
+        var rt = Stretch("ResultControl", parent);
+        var bg = Backdrop(rt.transform, new Color(0.03f, 0.04f, 0.08f, 0.45f));
+        var bgButton = bg.gameObject.AddComponent<Button>();
+        bgButton.pressedScale = 1f;
+        bgButton.pressedColor = Color.white;
+        var safe = SafeArea(rt.transform);
+
+        var ui = Stretch("Ui", safe.transform);
+        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -330), "", 54, Color.white, bold: true);
+        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -420), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
+        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -500), "", 128, Color.white, bold: true);
+        var crystal = Rect("Crystal", ui.transform, new Vector2(150, 56), Top, new Vector2(0, -600));
+        Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-36, 0));
+        var crystalText = Label("CrystalText", crystal.transform, new Vector2(90, 56), Centre, new Vector2(28, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
+        var gauge = ProgressGauge.Build(ui.transform, new Vector2(0, -250));
+
+        var buttons = Stretch("Buttons", safe.transform);
+        var next = Pill("Next", buttons.transform, new Vector2(440, 120), Bottom, new Vector2(0, 336), Go, "NEXT", Color.white, SpriteIcon.Play, 46);
+        var retry = CaptionedButton("Retry", buttons.transform, 116, Bottom, new Vector2(-110, 170), Plate, SpriteIcon.Retry, Ink, "RETRY");
+        var map = CaptionedButton("Map", buttons.transform, 116, Bottom, new Vector2(110, 170), Plate, SpriteIcon.Map, Ink, "LEVELS");
+
+        var cont = ContinuePanel.Build(safe.transform);
+
+        var result = rt.gameObject.AddComponent<ResultControl>();
+        var animator = rt.gameObject.AddComponent<Animator>();
+        animator.AddState("NextPulse", new AnimationClip("NextPulse", 1.2f, loop: true) { ease = Ease.InOutSine }
+            .Scale(NEXT_BUTTON_PATH, (0f, 1f), (0.6f, 1.05f), (1.2f, 1f)));
+        result.m_ContinuePanel = cont;
+        result.m_Ui = ui.gameObject;
+        result.m_Buttons = buttons.gameObject;
+        result.m_NextButton = next.gameObject;
+        result.m_ProgressGauge = gauge;
+        result.m_ProgressText = progress;
+        result.m_ScoreText = score;
+        result.m_CrystalText = crystalText;
+        result.m_Crystal = crystal;
+        bgButton.onClick.AddListener(result.OnBgClick);
+        next.onClick.AddListener(result.OnNextClick);
+        retry.onClick.AddListener(result.OnRetryClick);
+        map.onClick.AddListener(result.OnMapClick);
+        return result;
+    }
 
     protected override void Awake() => Init();
 
@@ -141,7 +193,4 @@ public sealed class ResultControl : Behaviour, IResultControl
     public void OnMapClick() => m_OnClickMap?.Invoke();
     /// <summary>The background only stops presses from reaching the game behind.</summary>
     public void OnBgClick() { }
-
-    internal State CurrentState => m_State;
-    internal int Level => m_Level;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tiltfall.Platform;
+using static Tiltfall.UiKit;
 
 namespace Tiltfall;
 
@@ -10,8 +11,22 @@ public sealed class UnlockPopup : Behaviour
     /// <summary>The resting place's vertical anchored position, above the top edge.</summary>
     public const float OFFSET_Y = 110;
 
-    public Image m_Skin = null!;
+    Image m_Skin = null!;
     RectTransform? m_RectTransform;
+
+    /// <summary>Builds the banner ("UnlockPopup") resting above the top edge of its parent.</summary>
+    public static UnlockPopup Build(Transform parent)
+    {
+        var rt = Rect("UnlockPopup", parent, new Vector2(560, 100), Top, new Vector2(0, OFFSET_Y), pivot: new Vector2(0.5f, 1f));
+        Shadow(rt.transform, new Vector2(540, 88), Centre, Vector2.Zero, 44);
+        Image("Plate", rt.transform, new Vector2(540, 88), Centre, Vector2.Zero, Plate, Sprite.RoundedRect(44));
+        var skin = Image("Skin", rt.transform, new Vector2(68, 68), Centre, new Vector2(-216, 0), Gold, Sprite.Circle);
+        Label("Title", rt.transform, new Vector2(400, 40), Centre, new Vector2(30, 14), "NEW SKIN UNLOCKED!", 30, Ink, bold: true, shadow: false, align: TextAnchor.MiddleLeft);
+        Label("Body", rt.transform, new Vector2(400, 30), Centre, new Vector2(30, -20), "Pick it in the skin shop", 22, SoftInk, shadow: false, align: TextAnchor.MiddleLeft);
+        var popup = rt.gameObject.AddComponent<UnlockPopup>();
+        popup.m_Skin = skin;
+        return popup;
+    }
 
     protected override void Awake() => m_RectTransform = GetComponent<RectTransform>();
 
