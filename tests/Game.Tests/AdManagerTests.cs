@@ -37,7 +37,7 @@ public class AdManagerTests
         sdk.RaiseInitialized(consent);   // a second report changes nothing
         Assert.Equal(new[] { "initialized", "loaded", "load failed", "failed to display", "displayed", "clicked", "hidden", "reward received" }, sdk.Subscriptions);
         Assert.True(AdManager.Instance.IsInitialized());
-        Assert.Equal(consent, AdManager.Instance.m_ConsentDialogState);
+        Assert.Equal(consent, AdManager.Instance.GetConsentDialogState());
         Assert.Equal(inEea, AdManager.Instance.IsInEEA());
         AdManager.SetGDPRConsent(true);
         Assert.Equal("consent True", sdk.Calls.Last());
@@ -170,7 +170,7 @@ public class AdManagerTests
         w.StartCloud();
         AdManager.Initialize();
         Assert.True(w.Host.RunUntil(() => AdManager.Instance!.IsInitialized(), 1f));
-        Assert.Equal(ConsentDialogState.DoesNotApply, AdManager.Instance!.m_ConsentDialogState);
+        Assert.Equal(ConsentDialogState.DoesNotApply, AdManager.Instance!.GetConsentDialogState());
         AdManager.LoadFirstOnly();
         var ads = AdManager.Instance;
         var answers = new List<bool>();

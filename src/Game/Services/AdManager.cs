@@ -58,6 +58,7 @@ public sealed class AdManager
 
     public bool IsInitialized() => m_bInitialized;
     public bool IsInEEA() => m_ConsentDialogState == ConsentDialogState.Applies;
+    public ConsentDialogState GetConsentDialogState() => m_ConsentDialogState;
 
     /// <summary>Starts loading the first video, right after the SDK is up.</summary>
     public static void LoadFirstOnly() => Instance?.LoadRewardedAd();
