@@ -19,6 +19,7 @@ internal static partial class Demos
     {
         // Each demo file adds itself here with one line.
         RegisterTilt();
+        RegisterText();
         Add("render", RenderDemo.SCENE, RenderDemo.Build);
         Add("ui", UiDemo.NAME, UiDemo.Build);
         Add("video", VideoDemo.NAME, VideoDemo.Build);

@@ -24,8 +24,11 @@ internal sealed class FontLibrary : IDisposable
 
     internal sealed class Atlas
     {
-        public Font font;
+        public Texture2D texture;
+        /// <summary>False for raylib's own font, which is not ours to free.</summary>
         public bool owned;
+        /// <summary>False once given back or remade: its texture id may already belong to another texture.</summary>
+        public bool live = true;
         public readonly Dictionary<int, Glyph> glyphs = new();
         public int version;
         public int lastUsed;
@@ -140,13 +143,13 @@ internal sealed class FontLibrary : IDisposable
         return added;
     }
 
-    /// <summary>Marks an atlas as drawn this frame, so that it is not given back while a kept layout still uses it.</summary>
+    /// <summary>Marks an atlas as drawn this frame, so that it is not given back while it is in use.</summary>
     public void Touch(Atlas a) => a.lastUsed = m_Frame;
 
     public void BeginFrame()
     {
         m_Frame++;
-        // Sizes not drawn for ten seconds give their memory back.
+        // Sizes not drawn for ten seconds give their memory back; layouts kept from before lay themselves out again.
         if (m_Frame % 600 == 0)
             foreach (var key in m_Atlases.Where(kv => m_Frame - kv.Value.lastUsed > 600).Select(kv => kv.Key).ToList())
             {
@@ -175,12 +178,7 @@ internal sealed class FontLibrary : IDisposable
     {
         var a = new Atlas { version = m_Versions[(int)face], requestedPx = px, px = px };
         var file = m_bFallback ? null : m_Files[(int)face];
-        if (file == null)
-        {
-            a.font = R.GetFontDefault();
-            a.px = a.font.BaseSize;
-        }
-        else
+        if (file != null)
         {
             var latin = m_Files[0] ?? file;
             int size = px;
@@ -193,25 +191,99 @@ internal sealed class FontLibrary : IDisposable
             a.px = size;
             var cps = m_Codepoints[(int)face].ToArray();
             if (cps.Length == 0) cps = new[] { 32 };
-            a.font = R.LoadFontFromMemory(".ttf", file.Bytes, size, cps, cps.Length);
-            a.owned = a.font.Texture.Id != R.GetFontDefault().Texture.Id;
-            if (!a.owned) Log.Warning($"Font {file.Path} could not be loaded; its text uses raylib's own font.");
-            R.SetTextureFilter(a.font.Texture, TextureFilter.Bilinear);
+            if (Pack(a, file, size, cps)) return a;
+            Log.Warning($"Font {file.Path} could not be loaded; its text uses raylib's own font.");
         }
-        for (int i = 0; i < a.font.GlyphCount; i++)
+        var font = R.GetFontDefault();
+        a.texture = font.Texture;
+        if (file == null) a.px = font.BaseSize;
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            var g = a.font.Glyphs[i];
-            var rec = a.font.Recs[i];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
-            a.glyphs[g.Value] = new Glyph(rec, new Vector2(g.OffsetX, g.OffsetY), adv);
+            var g = font.Glyphs[i];
+            var rec = font.Recs[i];
+            a.glyphs[g.Value] = new Glyph(rec, new Vector2(g.OffsetX, g.OffsetY), g.AdvanceX != 0 ? g.AdvanceX : rec.Width);
         }
         return a;
     }
 
+    /// <summary>Empty pixels around each glyph, so that filtered sampling of a scaled glyph never reaches another.</summary>
+    const int PADDING = 4;
+
+    /// <summary>
+    /// Renders the glyphs of <paramref name="cps"/> at <paramref name="size"/> and packs them into one texture of
+    /// whatever height they need. Raylib's own font loader sizes its atlas by an estimate of the glyphs' area and,
+    /// when they do not fit, leaves the rest out: the first of them with a rectangle of whatever was in memory
+    /// (drawn as a block, a piece of the atlas or another glyph), the others with none.
+    /// </summary>
+    static unsafe bool Pack(Atlas a, FontFile file, int size, int[] cps)
+    {
+        GlyphInfo* info;
+        fixed (byte* data = file.Bytes)
+        fixed (int* cp = cps)
+            info = R.LoadFontData(data, file.Bytes.Length, size, cp, cps.Length, FontType.Default);
+        if (info == null) return false;
+        try
+        {
+            // Shelves, left to right and top to bottom, in a power-of-two width that makes the atlas about square.
+            long area = 0;
+            int widest = 0;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var im = info[i].Image;
+                area += (long)(im.Width + 2 * PADDING) * (im.Height + 2 * PADDING);
+                widest = Math.Max(widest, im.Width + 2 * PADDING);
+            }
+            int width = 64;
+            while ((long)width * width < area || width < widest) width *= 2;
+            var recs = new Rectangle[cps.Length];
+            int x = 0, y = 0, row = 0;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var im = info[i].Image;
+                int w = im.Width + 2 * PADDING, h = im.Height + 2 * PADDING;
+                if (x + w > width) { y += row; x = 0; row = 0; }
+                recs[i] = new Rectangle(x + PADDING, y + PADDING, im.Width, im.Height);
+                x += w;
+                row = Math.Max(row, h);
+            }
+            int height = Math.Max(1, y + row);
+
+            // White everywhere, the glyphs' coverage as alpha (raylib's own atlas format).
+            var pixels = new byte[width * height * 2];
+            for (int k = 0; k < pixels.Length; k += 2) pixels[k] = 255;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var im = info[i].Image;
+                var src = (byte*)im.Data;
+                if (src == null) continue;
+                int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+                for (int gy = 0; gy < im.Height; gy++)
+                    for (int gx = 0; gx < im.Width; gx++)
+                        pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * im.Width + gx];
+            }
+            fixed (byte* p = pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                a.texture = R.LoadTextureFromImage(image);
+            }
+            if (a.texture.Id == 0) return false;
+            a.owned = true;
+            R.SetTextureFilter(a.texture, TextureFilter.Bilinear);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = info[i];
+                a.glyphs[g.Value] = new Glyph(recs[i], new Vector2(g.OffsetX, g.OffsetY), g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width);
+            }
+            return true;
+        }
+        finally { R.UnloadFontData(info, cps.Length); }
+    }
+
     static void Unload(Atlas a)
     {
-        if (a.owned) R.UnloadFont(a.font);
+        if (a.owned) R.UnloadTexture(a.texture);
         a.owned = false;
+        a.live = false;
     }
 
     public void Dispose()

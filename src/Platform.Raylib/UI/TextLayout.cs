@@ -5,7 +5,8 @@ namespace Tiltfall.Platform.Raylib.UI;
 
 /// <summary>
 /// Places the glyphs of a text in its rectangle: lines broken at '\n', wrapped at spaces or between CJK
-/// characters, shrunk for best fit, aligned. Results are kept per text until its string, size or box changes.
+/// characters, shrunk for best fit, aligned. Results are kept per text until its string, size or box changes,
+/// a character arrives, or an atlas it draws from is remade or given back.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -30,6 +31,8 @@ internal sealed class TextLayout
         public bool wrap, bestFit;
         public int fontVersion;
         public readonly List<Placed> glyphs = new();
+        /// <summary>The atlases the glyphs come from, each once.</summary>
+        public readonly List<FontLibrary.Atlas> atlases = new();
         /// <summary>Where a caret after the last character goes (pixels from the rectangle's top-left) and its height.</summary>
         public Vector2 caret;
         public float lineHeight;
@@ -45,10 +48,11 @@ internal sealed class TextLayout
     public Result Get(Text t, int px, int boxW, int boxH)
     {
         if (m_Cache.TryGetValue(t, out var r) && ReferenceEquals(r.text, t.text) && r.px == px && r.boxW == boxW && r.boxH == boxH &&
-            r.alignment == t.alignment && r.style == t.fontStyle && r.wrap == t.wrap && r.bestFit == t.resizeTextForBestFit && r.fontVersion == FontVersion)
+            r.alignment == t.alignment && r.style == t.fontStyle && r.wrap == t.wrap && r.bestFit == t.resizeTextForBestFit && r.fontVersion == FontVersion &&
+            r.atlases.TrueForAll(a => a.live))
         {
             // A kept layout still draws from its atlases: keep them from being given back as unused.
-            foreach (var g in r.glyphs) m_Fonts.Touch(g.atlas);
+            foreach (var a in r.atlases) m_Fonts.Touch(a);
             return r;
         }
         r = new Result { text = t.text, px = px, boxW = boxW, boxH = boxH, alignment = t.alignment, style = t.fontStyle, wrap = t.wrap, bestFit = t.resizeTextForBestFit, fontVersion = FontVersion };
@@ -61,6 +65,8 @@ internal sealed class TextLayout
             if (!t.resizeTextForBestFit || size <= min || (w <= boxW + 0.5f && h <= boxH + 0.5f)) break;
             size = Math.Max(min, size - Math.Max(1, size / 12));
         }
+        foreach (var g in r.glyphs)
+            if (!r.atlases.Contains(g.atlas)) r.atlases.Add(g.atlas);
         m_Cache.AddOrUpdate(t, r);
         return r;
     }

@@ -367,7 +367,7 @@ internal sealed class UiRenderer
             float x = left + (p.pen.X + g.offset.X * k) * s.X;
             float y = top + (p.pen.Y + (g.offset.Y + p.atlas.baselineShift) * k) * s.Y;
             if (s.X == 1 && s.Y == 1) { x = MathF.Round(x); y = MathF.Round(y); }
-            var tex = p.atlas.font.Texture;
+            var tex = p.atlas.texture;
             var dst = new Rectangle(x, y, g.rec.Width * k * s.X, g.rec.Height * k * s.Y);
             R.DrawTexturePro(tex, g.rec, dst, Vector2.Zero, 0, c);
             if (p.fakeBold)
