@@ -58,6 +58,7 @@ public static class GameScene
         content.huds = ui.Huds;
         content.m_GDPRConsentDialogPrefab = ui.GDPRConsentDialogTemplate;
         content.messageDialog = ui.MessageDialog;
+        TiltIndicator.Build(ui.Hud.transform.Find("SafeArea")!, content);
         // The result and star effects float in front of the camera, so they show wherever the ball has got to.
         content.resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
         content.starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
