@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tiltfall;
 using Tiltfall.Platform;
 
@@ -20,7 +21,7 @@ var inv = CultureInfo.InvariantCulture;
 Console.WriteLine($"floor share on screen / exit on screen (+ whole exit, ~ its centre only, - not; * a wall hides it), {width}x{height}");
 Console.WriteLine("template    " + string.Concat(yaws.Select(y => $"{y + "°",9} ")));
 int exitMissing = 0, failing = 0;
-float worst = 1f;
+float worst = 1f, nearest = float.MaxValue, farthest = 0f;
 string worstAt = "";
 foreach (var design in ShapeLibrary.Designs)
 {
@@ -28,7 +29,8 @@ foreach (var design in ShapeLibrary.Designs)
     bool missed = false, failed = false;
     foreach (int yaw in yaws)
     {
-        var view = CameraFitRun.Measure(design.name, yaw, width, height);
+        var (view, distance) = CameraFitRun.Measure(design.name, yaw, width, height);
+        nearest = MathF.Min(nearest, distance); farthest = MathF.Max(farthest, distance);
         if (!view.exitInView) missed = true;
         if (!view.exitInView || view.floorShare < 0.8f) failed = true;
         if (view.floorShare < worst) { worst = view.floorShare; worstAt = $"{design.name} at {yaw}°"; }
@@ -39,14 +41,15 @@ foreach (var design in ShapeLibrary.Designs)
     if (failed) failing++;
     Console.WriteLine(row);
 }
-Console.WriteLine(string.Format(inv, "templates with the exit (wholly) off screen at some yaw: {0} of {1}; below 80 % floor or exit off at some yaw: {2}; worst floor share {3:0} % ({4})",
-    exitMissing, ShapeLibrary.Designs.Count, failing, worst * 100, worstAt));
+Console.WriteLine(string.Format(inv, "templates with the exit (wholly) off screen at some yaw: {0} of {1}; below 80 % floor or exit off at some yaw: {2}; worst floor share {3:0} %{4}",
+    exitMissing, ShapeLibrary.Designs.Count, failing, worst * 100, worst < 1f ? " (" + worstAt + ")" : ""));
+Console.WriteLine(string.Format(inv, "camera to ball: {0:0.0} to {1:0.0} units", nearest, farthest));
 return 0;
 
 static class CameraFitRun
 {
     /// <summary>Plays a one-shape level of the template at the yaw: presses start, lets the ball land and the camera settle.</summary>
-    public static ShapeView Measure(string template, int yaw, int width, int height)
+    public static (ShapeView view, float distance) Measure(string template, int yaw, int width, int height)
     {
         var engine = new Engine();
         engine.MakeCurrent();
@@ -68,7 +71,9 @@ static class CameraFitRun
             var start = content.hud.transform.Find("SafeArea/btnStart")!.GetComponent<RectTransform>()!;
             host.Click(start.screenRect.center);
             host.RunSeconds(1.5f);
-            return ViewFit.Measure(Camera.main!, content.stage!.GetCurrentShape());
+            var camera = Camera.main!;
+            var distance = Vector3.Distance(camera.transform.position, content.playerControl!.transform.position);
+            return (ViewFit.Measure(camera, content.stage!.GetCurrentShape()), distance);
         }
         finally { Directory.Delete(dir, true); }
     }
