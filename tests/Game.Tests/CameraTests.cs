@@ -6,7 +6,7 @@ namespace Tiltfall.Tests;
 
 public class CameraTests
 {
-    /// <summary>How far Setup moves the camera along its facing, for a screen size (the game scene's 60° camera).</summary>
+    /// <summary>How far Setup moves the camera along its facing, for a screen size (the game scene's camera).</summary>
     [Theory]
     [InlineData(640, 1136, 0.0, 17.16)]
     [InlineData(1125, 2436, -3.77, 20.93)]
@@ -34,7 +34,7 @@ public class CameraTests
         cam.transform.position += new Vector3(5, 5, 5);
         cam.Reset();
         var at = cam.transform.position;
-        Assert.Equal(g.Ball.transform.position + cam.Offset, at);
+        Assert.Equal(g.Ball.transform.position + cam.FollowOffset, at);
         g.Host.RunFrames(5);
         Assert.True(Vector3.Distance(at, cam.transform.position) < 1e-4f);
     }
@@ -52,9 +52,52 @@ public class CameraTests
         Assert.False(cam.IsOverviewFinished());
         g.Host.RunSeconds(0.1f);
         Assert.True(cam.IsOverviewFinished());
-        Assert.True(Vector3.Distance(end + cam.Offset, cam.transform.position) < 1e-3f);
+        Assert.True(Vector3.Distance(end + cam.FollowOffset, cam.transform.position) < 1e-3f);
         cam.PlayOverview(end, g.Stage);
         cam.ForceFinishOverview();
         Assert.True(cam.IsOverviewFinished());
+    }
+
+    public static TheoryData<string> ShapeTemplates => new(ShapeLibrary.Designs.Select(d => d.name));
+    static readonly int[] Yaws = { 0, 45, 90, 135, 180, 225, 270, 315 };
+
+    /// <summary>
+    /// Once the ball rests on the landing point of a template, at every yaw the level texts give (45° steps), a
+    /// 450 × 800 window shows the whole exit, with no wall in front of it, and at least 80 % of the floor.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShapeTemplates))]
+    public void EveryTemplateFitsTheWindowAtEveryYaw(string template)
+    {
+        var misses = new List<string>();
+        foreach (int yaw in Yaws)
+        {
+            var g = GameHost.ForLevelText($"fit\n{template} {yaw} 0\n", 450, 800);
+            g.PressStart();
+            g.Host.RunSeconds(1.5f);
+            var shape = g.Stage.GetCurrentShape();
+            Assert.True(Vector3.Distance(g.Ball.transform.position, shape.transform.position) < 0.5f, $"{yaw}°: the ball is not at rest on the landing point");
+            var view = ViewFit.Measure(Camera.main!, shape);
+            if (!view.exitInView || view.exitHidden || view.floorShare < 0.8f)
+                misses.Add($"{yaw}°: floor {view.floorShare:P0}, exit {(view.exitInView ? "on screen" : "off screen")}{(view.exitHidden ? ", behind a wall" : "")}");
+        }
+        Assert.True(misses.Count == 0, template + ": " + string.Join("; ", misses));
+    }
+
+    /// <summary>
+    /// Landing on the next shape in play, after a fall: the camera has moved to the new shape's framing as the
+    /// ball fell, so the window shows it from the landing on (a shape turned so that it once ran off the side).
+    /// </summary>
+    [Fact]
+    public void TheNextShapeIsFramedWhenTheBallLandsOnIt()
+    {
+        var g = GameHost.ForLevelText("fit\nCorridor 0 0\nElbow 90 0\n", 450, 800);
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 30f), "the ball did not land on shape 1");
+        var atLanding = ViewFit.Measure(Camera.main!, g.Stage.GetCurrentShape());
+        Assert.True(atLanding.exitInView && atLanding.floorShare >= 0.8f, $"at the landing: floor {atLanding.floorShare:P0}, exit in view {atLanding.exitInView}");
+        g.Host.RunSeconds(1f);
+        var settled = ViewFit.Measure(Camera.main!, g.Stage.GetCurrentShape());
+        Assert.True(settled.exitInView && settled.floorShare >= 0.95f, $"settled: floor {settled.floorShare:P0}, exit in view {settled.exitInView}");
     }
 }

@@ -9,13 +9,14 @@ public class InputManagerTests
 {
     sealed class Rig
     {
-        public readonly HeadlessHost Host = new(new HostOptions { FixedFrameTime = 1f / 60f, FixedDeltaTime = 1f / 180f });
+        public readonly HeadlessHost Host;
         public readonly InputManager Input;
         public readonly Transform Ball;
         public readonly Transform Shape;
 
-        public Rig()
+        public Rig(float step = 1f / 180f)
         {
+            Host = new(new HostOptions { FixedFrameTime = 1f / 60f, FixedDeltaTime = step });
             Input = new GameObject("input").AddComponent<InputManager>();
             Ball = new GameObject("ball").transform;
             Ball.position = new Vector3(1, 0.5f, 2);
@@ -125,17 +126,50 @@ public class InputManagerTests
         Assert.Equal(5 * DEG_PER_PX, rig.Pitch, 2);
     }
 
-    [Fact]
-    public void WrapComesBeforeClamp()
+    /// <summary>
+    /// A drag far past the limit, then back: the shape holds at 45° (no flip, however far the finger goes), tilts
+    /// back from the first frame of the return, and is level again after the length that took it from level to
+    /// the limit, never passing level on the way; resting there it stays. Finger steps per frame straight, across,
+    /// diagonal and fast, at the game's physics step and at a longer one (more slowly there: a step turns at most 3°).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 20f, 1f / 180f)]
+    [InlineData(-20f, 0f, 1f / 180f)]
+    [InlineData(15f, 15f, 1f / 180f)]
+    [InlineData(0f, -60f, 1f / 180f)]
+    [InlineData(0f, 10f, 0.02f)]
+    [InlineData(5f, -5f, 0.02f)]
+    public void AReversingDragLevelsTheShapeWithoutOvershoot(float dx, float dy, float step)
     {
-        var rig = new Rig();
-        // 90 × z passes 180 after 3,600 px of net upward travel; wrapping then makes the desired pitch negative.
-        rig.Swipe(new Vector2(0, 0), Repeat(new Vector2(0, 50), 70), release: false);
-        Assert.Equal(45f, rig.Pitch, 1);
-        var p = new Vector2(0, 3500);
-        for (int i = 0; i < 40; i++) { p += new Vector2(0, 10); rig.Host.PointerMove(p); rig.Host.Step(); }
-        Assert.True(90f * rig.Input.LastValue.Z > 180f);
-        Assert.Equal(-45f, rig.Pitch, 1);
+        var rig = new Rig(step);
+        var move = new Vector2(dx, dy);
+        // Frames from level to the 45° limit: each pixel moves the aim by 0.1 × 90 × Δt degrees (the cases divide evenly).
+        float pxToLimit = 45f / (0.1f * 90f * step);
+        int toLimit = (int)MathF.Round(pxToLimit / MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
+        var p = new Vector2(2000, 2000);
+        rig.Host.PointerDown(p); rig.Host.Step();
+        // Out to five times the limit (past where the swipe would once have wrapped round), then rest at the limit.
+        for (int i = 0; i < 5 * toLimit; i++) { p += move; rig.Host.PointerMove(p); rig.Host.Step(); }
+        rig.Host.RunFrames(10);
+        float pitchSign = MathF.Sign(dy), rollSign = -MathF.Sign(dx);
+        Assert.Equal(45f * pitchSign, rig.Pitch, 0);
+        Assert.Equal(45f * rollSign, rig.Roll, 0);
+
+        float lastPitch = MathF.Abs(rig.Pitch), lastRoll = MathF.Abs(rig.Roll);
+        for (int i = 0; i < toLimit; i++)
+        {
+            p -= move; rig.Host.PointerMove(p); rig.Host.Step();
+            float pitch = rig.Pitch * pitchSign, roll = rig.Roll * rollSign;
+            // Two frames, so that at a step longer than a frame a physics step has run.
+            if (i == 1) Assert.True(MathF.Max(pitch, roll) < 44.5f, $"the return has not tilted back at once: ({rig.Pitch}, {rig.Roll})");
+            Assert.True(pitch <= lastPitch + 0.05f && roll <= lastRoll + 0.05f, $"frame {i}: the tilt grew on the way back ({rig.Pitch}, {rig.Roll})");
+            Assert.True(pitch >= -0.3f && roll >= -0.3f, $"frame {i}: passed level ({rig.Pitch}, {rig.Roll})");
+            lastPitch = pitch; lastRoll = roll;
+        }
+        rig.Host.RunFrames(5);
+        rig.Host.PointerUp(); rig.Host.RunFrames(30);
+        Assert.Equal(0f, rig.Pitch, 0);
+        Assert.Equal(0f, rig.Roll, 0);
     }
 
     [Fact]

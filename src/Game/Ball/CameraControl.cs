@@ -6,14 +6,26 @@ namespace Tiltfall;
 public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
 
 /// <summary>
-/// Frames the ball from a fixed offset scaled to the screen's shape, follows it after every update, sets the
-/// sky behind the scene, and can fly along the level's shapes (the overview).
+/// Follows the ball after every update, framing the shape it is on so that the whole platform and its exit are
+/// on screen from the landing point; sets the sky behind the scene, and can fly along the level's shapes (the
+/// overview). Without a stage it keeps the fixed offset that <see cref="Setup"/> scales to the screen's shape.
 /// </summary>
 public sealed class CameraControl : Behaviour
 {
     public static readonly Vector3 INIT_POS_PORTRAIT = new(0, 11.2f, -13f);
     public static readonly Vector3 INIT_POS_LANDSCAPE = new(0, 6.5f, -7.4f);
     public const float OVERVIEW_DURATION_PER_SHAPE = 0.8f;
+
+    /// <summary>How steeply the framing camera looks down: enough to see an exit just behind a wall.</summary>
+    public const float FRAME_PITCH = 55f;
+    /// <summary>The framed platform keeps clear of the screen's edges by these shares of its size: the top one leaves
+    /// the level gauge and the score over the sky, the bottom one the tilt dial.</summary>
+    public const float FRAME_MARGIN_SIDE = 0.04f, FRAME_MARGIN_TOP = 0.24f, FRAME_MARGIN_BOTTOM = 0.13f;
+    /// <summary>The framing never comes nearer than this, so that a small platform is not blown up.</summary>
+    public const float FRAME_MIN_DISTANCE = 17f;
+    /// <summary>Where the ball's centre rests over the landing point, above the shape's root.</summary>
+    static readonly Vector3 LANDING = new(0, ShapeMap.FLOOR_TOP + Templates.BALL_RADIUS, 0);
+    static readonly Quaternion FRAME_ROTATION = Rotation.Euler(FRAME_PITCH, 0, 0);
 
     public float Speed = 8f;
     GameObject? m_Player;
@@ -22,6 +34,10 @@ public sealed class CameraControl : Behaviour
     Sequence? m_OverviewSquence;
     Camera m_Camera = null!;
     Skybox? m_Skybox;
+    Stage? m_Stage;
+    StageShape? m_FramedShape;
+    /// <summary>The framed shape's solid parts, relative to its landing point, as if it were not tilted.</summary>
+    readonly List<Vector3> m_FramePoints = new();
 
     protected override void Awake()
     {
@@ -29,7 +45,18 @@ public sealed class CameraControl : Behaviour
         m_Skybox = GetComponent<Skybox>();
     }
 
+    /// <summary>The fixed offset <see cref="Setup"/> worked out for the screen's shape.</summary>
     public Vector3 Offset => m_Offset;
+
+    /// <summary>Camera position minus ball position that the camera follows: the current shape's framing, else <see cref="Offset"/>.</summary>
+    public Vector3 FollowOffset => Frames() ? FitOffset() : m_Offset;
+
+    /// <summary>The stage whose current shape the camera frames; none keeps the fixed offset.</summary>
+    public void SetStage(Stage? stage)
+    {
+        m_Stage = stage;
+        m_FramedShape = null;
+    }
 
     public void Setup(GameObject player, ScreenOrientation orientation)
     {
@@ -52,11 +79,14 @@ public sealed class CameraControl : Behaviour
         m_Player = player;
         m_bOverview = false;
         transform.LookAt(player.transform.position);
+        if (Frames()) Reset();
     }
 
     public void Reset()
     {
-        if (m_Player) transform.position = m_Player!.transform.position + m_Offset;
+        if (!m_Player) return;
+        if (Frames()) transform.rotation = FRAME_ROTATION;
+        transform.position = m_Player!.transform.position + FollowOffset;
     }
 
     protected override void LateUpdate() => Trace();
@@ -64,8 +94,65 @@ public sealed class CameraControl : Behaviour
     void Trace()
     {
         if (!m_Player || m_bOverview) return;
-        var target = m_Player!.transform.position + m_Offset;
+        if (Frames()) transform.rotation = FRAME_ROTATION;
+        var target = m_Player!.transform.position + FollowOffset;
         transform.position = Vector3.Lerp(transform.position, target, Mathf.Clamp01(Speed * Time.smoothDeltaTime));
+    }
+
+    /// <summary>Whether there is a shape to frame; takes in a new current shape's parts when the stage moves on.</summary>
+    bool Frames()
+    {
+        if (!m_Stage || m_Stage!.GetShapeNum() == 0) return false;
+        var shape = m_Stage.GetCurrentShape();
+        if (shape != m_FramedShape)
+        {
+            m_FramedShape = shape;
+            CollectFramePoints(shape);
+        }
+        return m_FramePoints.Count > 0;
+    }
+
+    /// <summary>The corners of every box of the shape's solid parts (floor, walls, rails, ramps, pillars, exit).</summary>
+    void CollectFramePoints(StageShape shape)
+    {
+        m_FramePoints.Clear();
+        var root = shape.transform;
+        var untilt = Quaternion.Inverse(root.rotation);
+        foreach (var box in shape.Container.GetComponentsInChildren<BoxCollider>(includeInactive: false))
+        {
+            var h = box.size / 2;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = box.center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+                m_FramePoints.Add(Vector3.Transform(box.transform.TransformPoint(corner) - root.position, untilt) - LANDING);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The camera position relative to the landing point, at the framing rotation, that shows every frame point
+    /// inside the margins from as near as possible (but no nearer than the least distance), centred in them.
+    /// In the camera's axes a point q seen from k is on screen across when |q.x − k.x| ≤ tx·(q.z − k.z); each
+    /// side gives one bound on k.x − s·k.z, and the two bounds meet at the nearest k.z that fits.
+    /// </summary>
+    Vector3 FitOffset()
+    {
+        float t = MathF.Tan(m_Camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tx = t * m_Camera.aspect;
+        float right = (1f - 2f * FRAME_MARGIN_SIDE) * tx, left = -right;
+        float top = (1f - 2f * FRAME_MARGIN_TOP) * t, bottom = (-1f + 2f * FRAME_MARGIN_BOTTOM) * t;
+        var toCamera = Quaternion.Inverse(FRAME_ROTATION);
+        float ux = float.MinValue, lx = float.MaxValue, uy = float.MinValue, ly = float.MaxValue;
+        foreach (var p in m_FramePoints)
+        {
+            var q = Vector3.Transform(p, toCamera);
+            ux = MathF.Max(ux, q.X - right * q.Z); lx = MathF.Min(lx, q.X - left * q.Z);
+            uy = MathF.Max(uy, q.Y - top * q.Z); ly = MathF.Min(ly, q.Y - bottom * q.Z);
+        }
+        float kz = MathF.Min(-FRAME_MIN_DISTANCE, MathF.Min((lx - ux) / (right - left), (ly - uy) / (top - bottom)));
+        float kx = (ux + right * kz + lx + left * kz) / 2f;
+        float ky = (uy + top * kz + ly + bottom * kz) / 2f;
+        return Vector3.Transform(new Vector3(kx, ky, kz), FRAME_ROTATION);
     }
 
     public void SetSkybox(Material? m)
@@ -91,11 +178,13 @@ public sealed class CameraControl : Behaviour
         var shapes = stage.GetShapes();
         int n = shapes.Count;
         var points = new List<Vector3>();
+        // Ends on the follow position, so that Trace takes over without a jump.
+        var offset = FollowOffset;
         for (int i = 0; i < n; i++)
         {
-            if (i == 0) points.Add(posEnd + m_Offset);
-            else if (i == n - 1) points.Add(shapes[i].GetGoalPosition() + 1.5f * m_Offset);
-            else points.Add(shapes[i].GetMidPosition() + 1.5f * m_Offset);
+            if (i == 0) points.Add(posEnd + offset);
+            else if (i == n - 1) points.Add(shapes[i].GetGoalPosition() + 1.5f * offset);
+            else points.Add(shapes[i].GetMidPosition() + 1.5f * offset);
         }
         points.Reverse();
         transform.position = points[0];

@@ -65,10 +65,20 @@ public sealed class InputManager : Behaviour
 
         var v = new Vector3(delta.X, 0, delta.Y) * m_Sensitivity;
         float dt = Time.fixedDeltaTime;
-        m_LastValue = Vector3.Lerp(m_LastValue, m_LastValue + v, Mathf.Clamp01(dt));
+        m_LastValue = WithinTiltLimit(Vector3.Lerp(m_LastValue, m_LastValue + v, Mathf.Clamp01(dt)));
         float pitch = Mathf.Clamp(Mathf.Wrap(90f * m_LastValue.Z), -MAX_TILT, MAX_TILT);
         float roll = Mathf.Clamp(Mathf.Wrap(-90f * m_LastValue.X), -MAX_TILT, MAX_TILT);
         TurnTowards(pitch, roll, dt);
+    }
+
+    /// <summary>
+    /// The swipe held to the range that the ±45° limit can use: travel past the limit is not stored, so a drag
+    /// that turns back tilts back at once, and the same length back brings the shape level again.
+    /// </summary>
+    static Vector3 WithinTiltLimit(Vector3 value)
+    {
+        const float LIMIT = MAX_TILT / 90f;
+        return new Vector3(Mathf.Clamp(value.X, -LIMIT, LIMIT), value.Y, Mathf.Clamp(value.Z, -LIMIT, LIMIT));
     }
 
     /// <summary>Turns the target about the ball a clamped step towards Euler(pitch, 0, roll).</summary>
@@ -81,7 +91,9 @@ public sealed class InputManager : Behaviour
             Mathf.Clamp(Mathf.Wrap(ea.X), -MAX_ERROR, MAX_ERROR),
             Mathf.Clamp(Mathf.Wrap(ea.Y), -MAX_ERROR, MAX_ERROR),
             Mathf.Clamp(Mathf.Wrap(ea.Z), -MAX_ERROR, MAX_ERROR));
-        float angle = e.Length() * 180f * dt;
+        // Never more than the error itself: with a physics step longer than 1/180 s the rule's gain passes 1, and
+        // the shape would swing past its aim and back.
+        float angle = MathF.Min(e.Length() * 180f * dt, e.Length());
         if (angle <= 0f) return;
         B.RotateAround(A!.position, e, angle);
     }

@@ -49,6 +49,7 @@ public static class GameScene
         var resultParticle = Effect("FX/ResultParticle", camGo.transform, new Vector3(0, -1.5f, 9f));
         var starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
         content.Setup(screens, stageBuilder, inputManager, cameraControl, playerTrail, resultParticle, starParticle);
+        TiltIndicator.Build(screens.Hud.transform.Find("SafeArea")!, content);
         var main = root.AddComponent<GameMain>();
         main.gameContent = content;
     }

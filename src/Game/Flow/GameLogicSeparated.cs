@@ -287,6 +287,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.stage = stageObject.GetComponent<Stage>();
         if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
         gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
+        gameContent.camaraControl.SetStage(gameContent.stage);
         gameContent.camaraControl.Reset();
         var stage = gameContent.stage!;
         gameContent.hud.Setup(m_Level, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), stage.GetShapeNum());
