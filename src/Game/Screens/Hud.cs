@@ -32,6 +32,8 @@ public sealed class Hud : Behaviour
         m_CrystalText = Child<Text>("SafeArea/Crystal/Text");
         m_Crystal = Child<RectTransform>("SafeArea/Crystal")?.gameObject;
         m_ButtonStart = Child<RectTransform>("SafeArea/btnStart");
+        // Enter, Space or the pad's A start the level too.
+        if (m_ButtonStart?.GetComponent<Button>() is { } start) start.isDefault = true;
     }
 
     T? Child<T>(string path) where T : class

@@ -15,6 +15,8 @@ public sealed class MessageDialog : Behaviour
         if (m_bInit) return;
         m_bInit = true;
         isShowing = false;
+        // Enter, Space or the pad's A press OK.
+        if (transform.Find("Window/CloseButton")?.gameObject.GetComponent<Button>() is { } ok) ok.isDefault = true;
         gameObject.SetActive(false);
     }
 

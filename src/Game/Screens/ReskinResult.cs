@@ -9,6 +9,12 @@ public sealed class ReskinResult : Behaviour, IResultControl
     public RectTransform m_Fail = null!;
     Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry;
 
+    // Enter, Space or the pad's A press NEXT on the success panel.
+    protected override void Awake()
+    {
+        if (m_Success.transform.Find("Next")?.gameObject.GetComponent<Button>() is { } next) next.isDefault = true;
+    }
+
     public void Show(bool bCleared, bool bShowContinue, bool bNext, int level, int progress, int progressMax, string materialType, int score, int crystalNum)
     {
         // One panel at a time: a success after a failure must not leave the failure up.

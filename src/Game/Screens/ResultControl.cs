@@ -44,6 +44,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_Buttons.SetActive(false);
         m_ProgressText.text = "";
         m_ContinuePanel.onClickContinue = () => m_OnClickContinue?.Invoke();
+        // Enter, Space or the pad's A press NEXT once it shows.
+        if (m_NextButton.GetComponent<Button>() is { } next) next.isDefault = true;
     }
 
     public void Show(bool bCleared, bool bShowContinue, bool bNext, int level, int progress, int progressMax, string materialType, int score, int crystalNum)
