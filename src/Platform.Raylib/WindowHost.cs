@@ -9,8 +9,8 @@ using Raylib_cs;
 namespace Tiltfall.Platform.Raylib;
 
 /// <summary>
-/// Runs the game in a resizable portrait window: 60 frames per second, the left mouse button as touch 0,
-/// Escape kept for the game (the back key), closed by the window's close button.
+/// Runs the game in a resizable portrait window: 60 frames per second, the left mouse button as touch 0, the keys
+/// and the first gamepad as the engine's, Escape kept for the game (the back key), closed by the window's close button.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         R.InitWindow(Options.Width, Options.Height, "Tiltfall");
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);
         R.SetTargetFPS(Options.Uncapped ? 0 : 60);
@@ -60,6 +61,30 @@ public sealed class WindowHost : IDisposable
         m_Scene.Init();
         m_Ui.Init();
         m_Audio.Open();
+    }
+
+    string? m_ScratchDir;
+
+    /// <summary>
+    /// Raylib itself saves "screenshotNNN.png" into the folder the program started in whenever F12 goes down,
+    /// overwriting any file of that name; the game's F12 already writes into the pictures folder. Raylib reads that
+    /// folder's name once, into the buffer its working-directory query fills, so asking that query once from a
+    /// scratch folder of this run sends raylib's copies there; the folder goes when the window closes.
+    /// </summary>
+    unsafe void DivertRaylibScreenshots()
+    {
+        var here = Directory.GetCurrentDirectory();
+        try
+        {
+            m_ScratchDir = Directory.CreateTempSubdirectory("tiltfall-raylib-").FullName;
+            Directory.SetCurrentDirectory(m_ScratchDir);
+            R.GetWorkingDirectory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Tiltfall: F12 will also leave raylib's screenshotNNN.png in the current folder (" + e.Message + ").");
+        }
+        finally { Directory.SetCurrentDirectory(here); }
     }
 
     void RequestCapture(string path, Action<bool>? done) => m_CaptureRequests.Enqueue((path, done));
@@ -79,6 +104,7 @@ public sealed class WindowHost : IDisposable
         {
             sw.Restart();
             Engine.MakeCurrent();
+            ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             PollInput();
             int fps = Application.targetFrameRate;
@@ -142,7 +168,41 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
         (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
         (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.F1, KeyCode.F1),
+        (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
+        (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F12, KeyCode.F12),
+        (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
     };
+
+    static readonly (Raylib_cs.GamepadButton raylib, GamepadButton button)[] s_PadButtons =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, GamepadButton.South), (Raylib_cs.GamepadButton.MiddleRight, GamepadButton.Start),
+        (Raylib_cs.GamepadButton.LeftFaceUp, GamepadButton.DPadUp), (Raylib_cs.GamepadButton.LeftFaceDown, GamepadButton.DPadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, GamepadButton.DPadLeft), (Raylib_cs.GamepadButton.LeftFaceRight, GamepadButton.DPadRight),
+    };
+
+    /// <summary>The first gamepad plugged in, as the engine's one gamepad; its sticks read y up.</summary>
+    void PollGamepad()
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (R.IsGamepadAvailable(i)) pad = i;
+        var input = Engine.Input;
+        input.gamepadConnected = pad >= 0;
+        if (pad < 0)
+        {
+            foreach (var (_, b) in s_PadButtons) input.SetGamepadButton(b, false);
+            return;
+        }
+        input.SetGamepadAxis(GamepadAxis.LeftX, R.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX));
+        input.SetGamepadAxis(GamepadAxis.LeftY, -R.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
+        foreach (var (rb, b) in s_PadButtons) input.SetGamepadButton(b, R.IsGamepadButtonDown(pad, rb));
+    }
+
+    /// <summary>Follows <see cref="Screen.fullScreen"/>: a borderless window over the whole monitor, so the monitor keeps its mode.</summary>
+    void ApplyFullScreen()
+    {
+        bool full = R.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.fullScreen != full) R.ToggleBorderlessWindowed();
+    }
 
     void PollInput()
     {
@@ -150,7 +210,13 @@ public sealed class WindowHost : IDisposable
         // Screen pixels with the origin at the bottom-left, y up.
         var pos = new Vector2(m.X, R.GetScreenHeight() - m.Y);
         if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        // A tap shorter than a frame is down and up again by now: the press queue still has it, so it counts as a
+        // press in this frame (seen by GetKeyDown) even though the key is no longer held.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)R.GetKeyPressed()) != KeyboardKey.Null)
+            foreach (var (rk, k) in s_Keys) if (rk == pressed) Engine.Input.SetKey(k, true);
         foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
+        PollGamepad();
         int ch;
         var typed = new System.Text.StringBuilder();
         while ((ch = R.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
@@ -166,5 +232,10 @@ public sealed class WindowHost : IDisposable
         Graphics.Capture = null;
         R.CloseWindow();
         m_bOpen = false;
+        if (m_ScratchDir != null)
+        {
+            try { Directory.Delete(m_ScratchDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            m_ScratchDir = null;
+        }
     }
 }

@@ -4,8 +4,9 @@ using Tiltfall.Platform;
 namespace Tiltfall;
 
 /// <summary>
-/// Turns the first finger's movement into a bounded tilt of the shape under the ball, turning the shape
-/// about the ball so it tilts under it. Runs each physics step; never touches the ball itself.
+/// Turns the first finger's movement (and the keys' and gamepad's, as a second finger) into a bounded tilt of the
+/// shape under the ball, turning the shape about the ball so it tilts under it. Runs each physics step; never
+/// touches the ball itself.
 /// </summary>
 public sealed class InputManager : Behaviour
 {
@@ -46,21 +47,10 @@ public sealed class InputManager : Behaviour
 
     public void UpdateSwipe()
     {
-        if (Input.touchCount == 0) return;
-        var touch = Input.GetTouch(0);
-        Vector2 delta;
-        switch (touch.phase)
-        {
-            case TouchPhase.Began:
-                m_LastPosition = touch.position;
-                return;
-            case TouchPhase.Moved:
-                delta = touch.position - m_LastPosition;
-                m_LastPosition = touch.position;
-                break;
-            default:
-                return;
-        }
+        // The keys and the gamepad move a second finger; both fingers add up, so a step turns the shape once.
+        var delta = TiltDevices.Movement(Time.fixedDeltaTime, m_LastValue, m_Sensitivity * Time.fixedDeltaTime);
+        if (Input.touchCount > 0) delta += FingerMovement(Input.GetTouch(0));
+        if (delta == Vector2.Zero) return;
         if (isPaused || A == null || B == null || !A || !B) return;
 
         var v = new Vector3(delta.X, 0, delta.Y) * m_Sensitivity;
@@ -79,6 +69,23 @@ public sealed class InputManager : Behaviour
     {
         const float LIMIT = MAX_TILT / 90f;
         return new Vector3(Mathf.Clamp(value.X, -LIMIT, LIMIT), value.Y, Mathf.Clamp(value.Z, -LIMIT, LIMIT));
+    }
+
+    /// <summary>The first finger's movement since its last reading; none when it has just come down or rests.</summary>
+    Vector2 FingerMovement(Touch touch)
+    {
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                m_LastPosition = touch.position;
+                return Vector2.Zero;
+            case TouchPhase.Moved:
+                var delta = touch.position - m_LastPosition;
+                m_LastPosition = touch.position;
+                return delta;
+            default:
+                return Vector2.Zero;
+        }
     }
 
     /// <summary>Turns the target about the ball a clamped step towards Euler(pitch, 0, roll).</summary>

@@ -47,6 +47,7 @@ public static class GameSetup
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
             Scenery.Register();
+            WindowKeys.Ensure();
         }
     }
 }

@@ -36,6 +36,8 @@ public sealed class Hud : Behaviour
         startImg.color = Color.clear;
         var startButton = start.gameObject.AddComponent<Button>();
         startButton.pressedScale = 1f;
+        // Enter, Space or the pad's A start the level too.
+        startButton.isDefault = true;
 
         var reskin = ReskinProgressGauge.Build(safe.transform);
         var classic = ProgressGauge.Build(safe.transform, new Vector2(0, -86));

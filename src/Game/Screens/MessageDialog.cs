@@ -20,7 +20,10 @@ public sealed class MessageDialog : Behaviour
         var text = Label("Text", card.transform, new Vector2(460, 200), Centre, new Vector2(0, 50), "", 30, Ink, shadow: false);
         var dialog = rt.gameObject.AddComponent<MessageDialog>();
         dialog.m_Text = text;
-        Pill("CloseButton", card.transform, new Vector2(240, 92), Centre, new Vector2(0, -116), Go, "OK", Color.white).onClick.AddListener(dialog.OnClose);
+        var ok = Pill("CloseButton", card.transform, new Vector2(240, 92), Centre, new Vector2(0, -116), Go, "OK", Color.white);
+        ok.onClick.AddListener(dialog.OnClose);
+        // Enter, Space or the pad's A press OK.
+        ok.isDefault = true;
         return dialog;
     }
 

@@ -22,8 +22,10 @@ public sealed class ReskinResult : Behaviour, IResultControl
         var success = Card("Success", safe.transform, new Vector2(520, 440), Centre, Vector2.Zero);
         Icon("Star", success.transform, SpriteIcon.Star, 96, Gold, new Vector2(0, 130));
         Label("Title", success.transform, new Vector2(480, 70), Centre, new Vector2(0, 40), "LEVEL CLEAR!", 48, Ink, bold: true, shadow: false);
-        Pill("Next", success.transform, new Vector2(360, 104), Centre, new Vector2(0, -70), Go, "NEXT", Color.white, SpriteIcon.Play)
-            .onClick.AddListener(result.OnNextClick);
+        var next = Pill("Next", success.transform, new Vector2(360, 104), Centre, new Vector2(0, -70), Go, "NEXT", Color.white, SpriteIcon.Play);
+        next.onClick.AddListener(result.OnNextClick);
+        // Enter, Space or the pad's A press NEXT.
+        next.isDefault = true;
         RoundButton("Home", success.transform, 76, Centre, new Vector2(0, -176), Ink, SpriteIcon.Map, Color.white).onClick.AddListener(result.OnHomeClick);
 
         var fail = Card("Fail", safe.transform, new Vector2(520, 440), Centre, Vector2.Zero);

@@ -61,6 +61,8 @@ public sealed class ResultControl : Behaviour, IResultControl
 
         var buttons = Stretch("Buttons", safe.transform);
         var next = Pill("Next", buttons.transform, new Vector2(440, 120), Bottom, new Vector2(0, 336), Go, "NEXT", Color.white, SpriteIcon.Play, 46);
+        // Enter, Space or the pad's A press NEXT once it shows.
+        next.isDefault = true;
         var retry = CaptionedButton("Retry", buttons.transform, 116, Bottom, new Vector2(-110, 170), Plate, SpriteIcon.Retry, Ink, "RETRY");
         var map = CaptionedButton("Map", buttons.transform, 116, Bottom, new Vector2(110, 170), Plate, SpriteIcon.Map, Ink, "LEVELS");
 

@@ -113,6 +113,20 @@ public sealed class HeadlessHost : IPointerInput
         KeyUp(key); Step();
     }
 
+    // The first gamepad: plugged in by the first stick or button a test sets, or by SetGamepadConnected.
+    public void SetGamepadConnected(bool connected) { Engine.MakeCurrent(); Engine.Input.gamepadConnected = connected; }
+    public void SetGamepadAxis(GamepadAxis axis, float value) { Engine.MakeCurrent(); Engine.Input.gamepadConnected = true; Engine.Input.SetGamepadAxis(axis, value); }
+    public void SetLeftStick(Vector2 stick) { SetGamepadAxis(GamepadAxis.LeftX, stick.X); SetGamepadAxis(GamepadAxis.LeftY, stick.Y); }
+    public void GamepadButtonDown(GamepadButton button) { Engine.MakeCurrent(); Engine.Input.gamepadConnected = true; Engine.Input.SetGamepadButton(button, true); }
+    public void GamepadButtonUp(GamepadButton button) { Engine.MakeCurrent(); Engine.Input.SetGamepadButton(button, false); }
+
+    /// <summary>Presses a gamepad button for one frame.</summary>
+    public void PressGamepadButton(GamepadButton button)
+    {
+        GamepadButtonDown(button); Step();
+        GamepadButtonUp(button); Step();
+    }
+
     public void TypeText(string text) { Engine.MakeCurrent(); Engine.Input.AddTypedText(text); }
 
     public void SetScreenSize(int width, int height) { Engine.MakeCurrent(); Screen.SetSize(width, height); }

@@ -17,6 +17,7 @@ internal sealed class ScreenState
     public int width = 640, height = 1136;
     public Rect? safeArea;
     public bool neverSleep;
+    public bool fullScreen;
     public int targetFrameRate = 60;
     public int vSyncCount = 1;
 }
@@ -32,6 +33,9 @@ public static class Screen
     public static Rect safeArea => S.safeArea ?? new Rect(0, 0, S.width, S.height);
     /// <summary>Keeps the display from dimming; nothing to do on a desktop.</summary>
     public static bool neverSleep { get => S.neverSleep; set => S.neverSleep = value; }
+
+    /// <summary>Whether the window covers the whole monitor; the window host follows it at the start of the next frame.</summary>
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
 
     internal static void SetSize(int w, int h) { S.width = w; S.height = h; }
     internal static void SetSafeArea(Rect? r) => S.safeArea = r;

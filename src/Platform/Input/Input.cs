@@ -13,7 +13,13 @@ public struct Touch
     public Vector2 deltaPosition;
 }
 
-public enum KeyCode { None = 0, Escape, Return, Backspace, Space, Left, Right, Up, Down, Tab, F1 }
+public enum KeyCode { None = 0, Escape, Return, Backspace, Space, Left, Right, Up, Down, Tab, F1, W, A, S, D, F11, F12, LeftAlt, RightAlt }
+
+/// <summary>The sticks of a gamepad; each reads −1 … 1, x to the right and y up.</summary>
+public enum GamepadAxis { LeftX, LeftY }
+
+/// <summary>Gamepad buttons by place: South is the bottom face button (A or cross).</summary>
+public enum GamepadButton { South, Start, DPadUp, DPadDown, DPadLeft, DPadRight }
 
 /// <summary>
 /// One finger's phases, seen two ways. Each frame sees the finger once (Began, Moved, Stationary, Ended).
@@ -78,8 +84,8 @@ internal sealed class FingerTracker
 }
 
 /// <summary>
-/// What the host reports about pointers, fingers, keys and motion. The host calls <see cref="SetPointer"/>,
-/// <see cref="SetTouch"/> and <see cref="SetKey"/> before each frame; the engine turns them into touches with
+/// What the host reports about pointers, fingers, keys, the gamepad and motion. The host calls <see cref="SetPointer"/>,
+/// <see cref="SetTouch"/>, <see cref="SetKey"/> and the gamepad setters before each frame; the engine turns them into touches with
 /// phases. The pointer is finger 0.
 /// </summary>
 internal sealed class InputState
@@ -115,6 +121,14 @@ internal sealed class InputState
     public Quaternion attitude = Quaternion.Identity;
     public bool gyroEnabled;
 
+    // The first gamepad; a host sets its state before each frame, and it reads as centred while none is there.
+    public bool gamepadConnected;
+    readonly float[] m_Axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    readonly HashSet<GamepadButton> m_PadHeld = new();
+    readonly HashSet<GamepadButton> m_PadDown = new();
+    public readonly HashSet<GamepadButton> padDownThisFrame = new();
+    public readonly HashSet<GamepadButton> padHeldThisFrame = new();
+
     FingerTracker Finger(int id)
     {
         if (!m_Fingers.TryGetValue(id, out var f)) m_Fingers[id] = f = new FingerTracker(id);
@@ -145,6 +159,16 @@ internal sealed class InputState
 
     public void AddTypedText(string s) => m_TypedText += s;
 
+    public void SetGamepadAxis(GamepadAxis axis, float value) => m_Axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    public float GamepadAxisValue(GamepadAxis axis) => gamepadConnected ? m_Axes[(int)axis] : 0f;
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (held && m_PadHeld.Add(button)) m_PadDown.Add(button);
+        else if (!held) m_PadHeld.Remove(button);
+    }
+
     public void BeginFrame()
     {
         frameTouches.Clear();
@@ -160,6 +184,9 @@ internal sealed class InputState
         keysUpThisFrame.Clear(); keysUpThisFrame.UnionWith(m_KeysUp); m_KeysUp.Clear();
         keysHeldThisFrame.Clear(); keysHeldThisFrame.UnionWith(m_KeysHeld);
         typedTextForFrame = m_TypedText; m_TypedText = "";
+        padDownThisFrame.Clear(); padHeldThisFrame.Clear();
+        if (gamepadConnected) { padDownThisFrame.UnionWith(m_PadDown); padHeldThisFrame.UnionWith(m_PadHeld); }
+        m_PadDown.Clear();
     }
 
     /// <summary>The touches a fixed step sees (see <see cref="FingerTracker"/>).</summary>
@@ -215,6 +242,13 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => S.keysUpThisFrame.Contains(key);
     /// <summary>Characters typed this frame (for text inputs).</summary>
     public static string inputString => S.typedTextForFrame;
+
+    /// <summary>Whether a gamepad is there; without one its sticks read 0 and no button is held.</summary>
+    public static bool gamepadConnected => S.gamepadConnected;
+    /// <summary>A stick of the first gamepad, −1 … 1 (x right, y up), raw: the game applies its own dead zone.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis) => S.GamepadAxisValue(axis);
+    public static bool GetGamepadButton(GamepadButton button) => S.padHeldThisFrame.Contains(button);
+    public static bool GetGamepadButtonDown(GamepadButton button) => S.padDownThisFrame.Contains(button);
 
     /// <summary>Acceleration in g; a desktop reads as a phone lying flat, screen up (0, 0, −1).</summary>
     public static Vector3 acceleration => S.acceleration;

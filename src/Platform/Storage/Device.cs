@@ -32,6 +32,54 @@ public static class Device
         return Path.Combine(home, ".local", "share", "tiltfall");
     }
 
+    /// <summary>
+    /// The user's pictures folder: what `xdg-user-dir PICTURES` names, else $XDG_PICTURES_DIR, else ~/Pictures,
+    /// unless set. Looked up once per engine; not made here.
+    /// </summary>
+    public static string PicturesPath
+    {
+        get => S.PicturesDir ??= PicturesDir(RunXdgUserDir(), Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), Home());
+        set => S.PicturesDir = Path.GetFullPath(value);
+    }
+
+    /// <summary>
+    /// Picks the pictures folder from what `xdg-user-dir PICTURES` printed and $XDG_PICTURES_DIR. The tool prints the
+    /// home folder itself when nothing is configured, which is no pictures folder; relative answers are ignored.
+    /// </summary>
+    public static string PicturesDir(string? xdgUserDirOutput, string? environmentValue, string home)
+    {
+        static string? Usable(string? p, string home)
+        {
+            p = p?.Trim();
+            if (string.IsNullOrEmpty(p) || !Path.IsPathRooted(p)) return null;
+            p = Path.TrimEndingDirectorySeparator(p);
+            return p == Path.TrimEndingDirectorySeparator(home) ? null : p;
+        }
+        return Usable(xdgUserDirOutput, home) ?? Usable(environmentValue, home) ?? Path.Combine(home, "Pictures");
+    }
+
+    static string Home()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+    }
+
+    /// <summary>The first line `xdg-user-dir PICTURES` prints, or null when the tool is missing, fails or hangs.</summary>
+    static string? RunXdgUserDir()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-user-dir") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("PICTURES");
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var read = p.StandardOutput.ReadLineAsync();
+            if (!p.WaitForExit(2000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 && read.Wait(500) ? read.Result : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
     /// <summary>The program's version ("1.0.0").</summary>
     public static string AppVersion { get; set; } = ReadVersion();
 
@@ -102,6 +150,7 @@ internal sealed class DeviceState
 {
     public bool bHeadless;
     public string? DataDir;
+    public string? PicturesDir;
     public string? LocaleOverride;
     public bool bLaunchBrowser = true;
     public readonly List<string> OpenedUrls = new();

@@ -4,7 +4,7 @@ namespace Tiltfall.Platform;
 /// A pressable control: a press and release on it calls <see cref="onClick"/> while it is interactable. Its
 /// target drawing (its own image unless set) is tinted while pressed and while not interactable.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ICloneAware
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler, ICloneAware
 {
     public UiEvent onClick { get; private set; } = new();
     bool m_bInteractable = true;
@@ -13,6 +13,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Color normalColor { get; set; } = Color.white;
     public Color pressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The screen's main button: Enter, Space or the pad's South or Start button press it while nothing has
+    /// the focus and nothing covers it.</summary>
+    public bool isDefault { get; set; }
     /// <summary>The button shrinks to this scale while held (1 = no change).</summary>
     public float pressedScale { get; set; } = 0.96f;
 
@@ -66,6 +69,12 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     }
 
     public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+    }
+
+    public void OnSubmit()
     {
         if (!IsInteractable()) return;
         onClick.Invoke();

@@ -25,13 +25,16 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface ISelectHandler { void OnSelect(); }
 public interface IDeselectHandler { void OnDeselect(); }
+/// <summary>Pressed from the keyboard or a gamepad (Enter, Space, the pad's South or Start button).</summary>
+public interface ISubmitHandler { void OnSubmit(); }
 
 /// <summary>
 /// Routes touch 0 to the screen controls, once per frame before Update. The topmost drawing under the pointer
 /// is the target; the nearest handler at or above it receives the event. A press and release on the same
 /// handler is a click; once the pointer has moved past the drag threshold over something that can be dragged
 /// (a scroll view), the drag goes there and the press is let go without a click. Hidden objects, disabled
-/// drawings and groups that do not block receive nothing.
+/// drawings and groups that do not block receive nothing. Enter, Space and the pad's South or Start button press
+/// the focused control, or else the default button in sight.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -71,6 +74,40 @@ public sealed class EventSystem : IFrameSystem
         else if (down && m_Press != null) Move(pos);
         else if (!down && m_bWasDown && m_Press != null) Release(pos);
         m_bWasDown = down;
+        if (SubmitPressed()) Submit();
+    }
+
+    /// <summary>Enter (not Alt+Enter, which belongs to the window), Space, or the pad's South or Start button went down.</summary>
+    static bool SubmitPressed()
+    {
+        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        return (Input.GetKeyDown(KeyCode.Return) && !alt) || Input.GetKeyDown(KeyCode.Space)
+            || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.Start);
+    }
+
+    /// <summary>
+    /// Presses the focused control; with nothing focused, the default button in sight. A focused control that takes
+    /// no presses (a text input) keeps the keys for itself.
+    /// </summary>
+    void Submit()
+    {
+        var focus = currentSelectedGameObject;
+        var target = focus != null ? FindHandler<ISubmitHandler>(focus) : DefaultButtonInSight();
+        if (target != null) Send<ISubmitHandler>(target, h => h.OnSubmit());
+    }
+
+    /// <summary>The default button that a click on its middle would press now: shown, interactable, not covered.</summary>
+    GameObject? DefaultButtonInSight()
+    {
+        foreach (var b in Engine.Current.FindAll<Button>())
+        {
+            if (!b.isDefault || !b.isActiveAndEnabled || !b.IsInteractable()) continue;
+            var rt = b.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var hit = Raycast(rt.screenRect.center);
+            if (hit != null && FindHandler<IPointerClickHandler>(hit) == b.gameObject) return b.gameObject;
+        }
+        return null;
     }
 
     void Press(Vector2 pos)
