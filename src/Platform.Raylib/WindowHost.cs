@@ -10,7 +10,7 @@ namespace Tiltfall.Platform.Raylib;
 
 /// <summary>
 /// Runs the game in a resizable portrait window: 60 frames per second, the left mouse button as touch 0,
-/// Escape kept for the game (the back key), closed by the window's close button.
+/// Escape kept for the game (the back key), closed by the window's close button or the game's quit.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         Engine.LoadSceneNow(name);
     }
 
-    /// <summary>Runs until the window is closed or the frame count is reached.</summary>
+    /// <summary>Runs until the window is closed, the game quits or the frame count is reached; then the quitting listeners run.</summary>
     public void Run()
     {
         int frame = 0;
@@ -80,6 +80,7 @@ public sealed class WindowHost : IDisposable
             sw.Restart();
             Engine.MakeCurrent();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+            Application.SetFocused(R.IsWindowFocused());
             PollInput();
             int fps = Application.targetFrameRate;
             float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
@@ -101,9 +102,12 @@ public sealed class WindowHost : IDisposable
             ServeCaptures(last ? Options.ScreenshotPath : null);
             Engine.EndFrame();
             m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-            if (last) break;
+            if (last || Application.quitRequested) break;
             _ = fps;
         }
+        // The close button or the game's own quit: what must be kept is written while the engine still runs.
+        Engine.MakeCurrent();
+        Application.NotifyQuitting();
         if (Options.BenchFrames) PrintFrameTimes();
     }
 
