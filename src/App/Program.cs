@@ -90,8 +90,7 @@ public static class Program
         if (cl.Screenshot != null) Console.Error.WriteLine("Tiltfall: --screenshot needs a window; ignored with --headless.");
         var host = new HeadlessHost(options, engine);
         host.LoadScene(options.StartScene);
-        int frames = options.Frames > 0 ? options.Frames : 600;
-        host.RunFrames(frames);
+        host.Run(options.Frames > 0 ? options.Frames : 600);
         return 0;
     }
 

@@ -10,7 +10,8 @@ namespace Tiltfall.Platform.Raylib;
 
 /// <summary>
 /// Runs the game in a resizable portrait window: 60 frames per second, the left mouse button as touch 0, the keys
-/// and the first gamepad as the engine's, Escape kept for the game (the back key), closed by the window's close button.
+/// and the first gamepad as the engine's, Escape kept for the game (the back key), closed by the window's close
+/// button or the game's quit.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -95,7 +96,7 @@ public sealed class WindowHost : IDisposable
         Engine.LoadSceneNow(name);
     }
 
-    /// <summary>Runs until the window is closed or the frame count is reached.</summary>
+    /// <summary>Runs until the window is closed, the game quits or the frame count is reached; then the quitting listeners run.</summary>
     public void Run()
     {
         int frame = 0;
@@ -106,6 +107,7 @@ public sealed class WindowHost : IDisposable
             Engine.MakeCurrent();
             ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+            Application.SetFocused(R.IsWindowFocused());
             PollInput();
             int fps = Application.targetFrameRate;
             float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
@@ -127,9 +129,12 @@ public sealed class WindowHost : IDisposable
             ServeCaptures(last ? Options.ScreenshotPath : null);
             Engine.EndFrame();
             m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-            if (last) break;
+            if (last || Application.quitRequested) break;
             _ = fps;
         }
+        // The close button or the game's own quit: what must be kept is written while the engine still runs.
+        Engine.MakeCurrent();
+        Application.NotifyQuitting();
         if (Options.BenchFrames) PrintFrameTimes();
     }
 

@@ -10,7 +10,7 @@ public class FlowTests
 {
     const string TWO_SHAPES = "two\nSquare 0 0\nSquare 90 0\n";
     // Shape 0 is open at its sides: a hard tilt loses the ball.
-    const string LOSABLE = "lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n";
+    internal const string LOSABLE = "lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n";
 
     const string RESULT_BUTTONS = "ResultControl/SafeArea/Buttons";
 
@@ -21,7 +21,7 @@ public class FlowTests
     }
 
     /// <summary>Plays shape 0 to its exit, then tilts the open round shape until the ball rolls off it.</summary>
-    static void LoseOnSecondShape(GameHost g)
+    internal static void LoseOnSecondShape(GameHost g)
     {
         g.PressStart();
         Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));

@@ -17,6 +17,8 @@ public sealed record GameSceneScreens(
     IShop Shop,
     PlaceholderMapScreen Map,
     MessageDialog MessageDialog,
+    PauseScreen Pause,
+    BackKeyRouter BackKey,
     GameObject GDPRConsentDialogTemplate);
 
 /// <summary>
@@ -47,8 +49,10 @@ public static class GameSceneUi
         var shop = PlaceholderShop.Build(root);
         var map = PlaceholderMapScreen.Build(root);
         var popup = UnlockPopup.Build(root);
+        var pause = PauseScreen.Build(root);
         var review = ReviewDialog.Build(root);
         var message = MessageDialog.Build(root);
+        var backKey = canvasGo.AddComponent<BackKeyRouter>();
 
         canvasGo.SetActive(true);
         // The result screens wait for the game flow; the alternative title screen is not used by this game.
@@ -58,6 +62,6 @@ public static class GameSceneUi
 
         var template = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH)!;
         return new GameSceneScreens(canvasGo.GetComponent<Canvas>()!, huds, hud, idle, reskinIdle, result, reskinResult, review, popup, shop, map,
-            message, template);
+            message, pause, backKey, template);
     }
 }

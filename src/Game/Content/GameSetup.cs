@@ -48,6 +48,13 @@ public static class GameSetup
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
             Scenery.Register();
             WindowKeys.Ensure();
+            Application.quitting += SaveOnQuit;
         }
+    }
+
+    /// <summary>The run is ending (the window's close button, QUIT): the records in memory are written, once they have been read.</summary>
+    static void SaveOnQuit()
+    {
+        if (UserDataUtil.SAVE_PATH.Length > 0) UserDataUtil.Save();
     }
 }

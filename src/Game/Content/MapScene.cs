@@ -22,6 +22,7 @@ public static class MapScene
         var canvas = UiFactory.Canvas("UI");
         canvas.SetActive(false);
         var map = PlaceholderMapScreen.Build(canvas.transform);
+        canvas.AddComponent<BackKeyRouter>();
         canvas.SetActive(true);
         map.SetOnClose(() => SceneManager.LoadScene(GameScene.NAME));
         map.Show();

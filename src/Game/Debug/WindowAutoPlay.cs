@@ -21,6 +21,7 @@ public sealed class WindowAutoPlay : Behaviour
     {
         m_Pointer = new ScriptedPointer();
         m_Pilot = new AutoPilot(m_Pointer);
+        if (GameMain.Instance != null) GameMain.Instance.bPauseOnFocusLoss = false;
     }
 
     protected override void Update()

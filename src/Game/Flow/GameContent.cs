@@ -31,6 +31,9 @@ public sealed class GameContent : Behaviour
     public ReviewDialog m_ReviewDialog => m_Screens.ReviewDialog;
     /// <summary>The message box, for telling the player that a level could not be built.</summary>
     public MessageDialog messageDialog => m_Screens.MessageDialog;
+    public PauseScreen pauseScreen => m_Screens.Pause;
+    /// <summary>Hands the back key to the topmost box; what it does when none takes it is the game scene's.</summary>
+    public BackKeyRouter backKeyRouter => m_Screens.BackKey;
 
     // Chosen by Setup().
     public IIdleUI idleUI { get; private set; } = null!;

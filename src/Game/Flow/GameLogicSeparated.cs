@@ -29,6 +29,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     bool bCleared;
     float waitTime;
     int tempScore;
+    /// <summary>The running score when the level was built from its first shape; a restart from the pause panel gives it back.</summary>
+    int m_ScoreAtBuild;
     /// <summary>Set when an attempt ends; the result takes the score once, however often it is entered again.</summary>
     bool m_bScorePending;
     List<Constant.AchievementData> m_EnvironmentList = new();
@@ -37,6 +39,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     public GameState State => state;
     public int TempLevel => m_TempLevel;
     public int TempScore => tempScore;
+    /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
+    public bool CanPause => state is GameState.WaitingToStart or GameState.Playing;
 
     public override void Setup(GameMain gameMain, GameContent gameContent, int level)
     {
@@ -84,6 +88,18 @@ public sealed class GameLogicSeparated : GameLogicBase
     }
 
     public void OnMapClick() { }
+
+    /// <summary>
+    /// The pause panel's restart: the level in play is built again from its first shape. The attempt it ends counts for
+    /// nothing, so the score goes back to what it was when the level was built.
+    /// </summary>
+    public void Restart()
+    {
+        if (!CanPause) return;
+        UserDataUtil.SetScore(m_ScoreAtBuild);
+        m_Level = m_TempLevel;
+        ChangeState(GameState.Reset);
+    }
 
     public static bool ShouldDisplayInterstitial() => UserDataUtil.GetLossesNum() > 2 || IsOverInterstitialDuration();
 
@@ -267,7 +283,12 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (gameContent.stage != null) gameContent.stageBuilder.DestroyStage(gameContent.stage.gameObject);
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;
         m_TempLevel = m_Level;
-        if (!bContinue) UserDataUtil.PrepareTempUserLevelData(m_Level);
+        if (!bContinue)
+        {
+            // A continue goes on with the same attempt: a restart still goes back to the score the level began with.
+            m_ScoreAtBuild = UserDataUtil.GetScore();
+            UserDataUtil.PrepareTempUserLevelData(m_Level);
+        }
         int environmentId = UserDataUtil.GetEnvironmentId();
         string materialType = environmentId == Constant.DEFAULT_ENVIRONMENT_ID
             ? StageBuilder.GetMaterialType(m_Level)

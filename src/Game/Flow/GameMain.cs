@@ -14,7 +14,11 @@ public sealed class GameMain : Behaviour
 
     public GameContent gameContent = null!;
     public GameLogicBase? gameLogic;
+    /// <summary>Off while the autopilot plays in a window: nobody has looked away, and nobody would resume.</summary>
+    public bool bPauseOnFocusLoss = true;
     GDPRConsentDialog? m_GDPRConsentDialog;
+    GameLogicSeparated? m_Logic;
+    bool m_bFocused = true;
 
     protected override void Awake()
     {
@@ -62,12 +66,26 @@ public sealed class GameMain : Behaviour
         idle.ReflectSEIcon(UserDataUtil.IsSeOn());
         idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
 
-        gameLogic = new GameLogicSeparated();
+        var logic = new GameLogicSeparated();
+        gameLogic = m_Logic = logic;
         int level = s_Level > 0 ? s_Level : UserDataUtil.GetCurrentLevel();
-        gameLogic.Setup(this, gameContent, level);
+        logic.Setup(this, gameContent, level);
+
+        // The back key with nothing open, on the title screen or in play, pauses.
+        var pause = gameContent.pauseScreen;
+        pause.SetOnClickRestart(logic.Restart);
+        pause.SetOnClickQuit(Application.Quit);
+        gameContent.backKeyRouter.SetOnUnhandled(() => { if (logic.CanPause) pause.Show(); });
     }
 
-    protected override void Update() => gameLogic?.Update();
+    protected override void Update()
+    {
+        // A window that loses its focus in play pauses it: the player has looked away.
+        bool focused = Application.isFocused;
+        if (bPauseOnFocusLoss && m_bFocused && !focused && m_Logic?.State == GameLogicSeparated.GameState.Playing) gameContent.pauseScreen.Show();
+        m_bFocused = focused;
+        gameLogic?.Update();
+    }
 
     protected override void OnDestroy()
     {

@@ -8,7 +8,7 @@ namespace Tiltfall;
 /// A screen that stands in for one still to be built: it says what is coming, and its back button hides it
 /// and hands control back. Starts hidden; its button is wired when it first wakes or is first shown.
 /// </summary>
-public abstract class ComingSoonScreen : Behaviour
+public abstract class ComingSoonScreen : Behaviour, IBackKeyHandler
 {
     Button m_BackButton = null!;
     Action? m_OnClose;
@@ -51,5 +51,11 @@ public abstract class ComingSoonScreen : Behaviour
     {
         gameObject.SetActive(false);
         m_OnClose?.Invoke();
+    }
+
+    public bool OnBackKey()
+    {
+        OnBack();
+        return true;
     }
 }

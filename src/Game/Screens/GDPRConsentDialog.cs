@@ -8,7 +8,7 @@ namespace Tiltfall;
 /// The consent dialog: the player ticks the accept box and confirms. Made from its template each time it is
 /// needed; it closes only with consent given.
 /// </summary>
-public sealed class GDPRConsentDialog : Behaviour
+public sealed class GDPRConsentDialog : Behaviour, IBackKeyHandler
 {
     public const string TEMPLATE_PATH = "UI/GDPRConsentDialog";
     /// <summary>Above every screen of the game scene.</summary>
@@ -101,11 +101,27 @@ public sealed class GDPRConsentDialog : Behaviour
     {
         if (m_bOkClicked) return;
         SetGDPRConsented(true);
+        CloseConsented();
+    }
+
+    /// <summary>Tells the caller, once, that consent is given, and hides the dialog.</summary>
+    void CloseConsented()
+    {
         var closed = m_OnClosed;
         m_OnClosed = null;
         closed?.Invoke(true);
         gameObject.SetActive(false);
         m_bOkClicked = true;
+    }
+
+    /// <summary>
+    /// The back key closes the dialog only when consent is already stored (opened again from the title screen): the
+    /// answer stands and the caller hears it. Asked for the first time, consent is the only way out; the key stops here.
+    /// </summary>
+    public bool OnBackKey()
+    {
+        if (UserDataUtil.GetGDPRConsented() && !m_bOkClicked) CloseConsented();
+        return true;
     }
 
     public void OnPrivacyPolicyClick() => AppLinks.OpenPrivacyPolicy();

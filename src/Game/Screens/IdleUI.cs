@@ -5,7 +5,7 @@ using static Tiltfall.UiKit;
 namespace Tiltfall;
 
 /// <summary>The title screen: a main panel (shop, map) and a settings panel (sound, vibration, privacy) swapped by the settings button.</summary>
-public sealed class IdleUI : Behaviour, IIdleUI
+public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
 {
     /// <summary>
     /// Whether consent rules apply to this player, as the advertising SDK reports it; unset counts as no. Set it
@@ -93,6 +93,14 @@ public sealed class IdleUI : Behaviour, IIdleUI
     {
         m_MainPanel.SetActive(!m_MainPanel.activeSelf);
         m_SettingPanel.SetActive(!m_SettingPanel.activeSelf);
+    }
+
+    /// <summary>The back key closes the settings panel; on the main panel it is the scene's to use.</summary>
+    public bool OnBackKey()
+    {
+        if (!m_SettingPanel.activeSelf) return false;
+        OnSettingClick();
+        return true;
     }
 
     public void Show()

@@ -5,7 +5,7 @@ using static Tiltfall.UiKit;
 namespace Tiltfall;
 
 /// <summary>A plain message box with a close button; the back key closes it too.</summary>
-public sealed class MessageDialog : Behaviour
+public sealed class MessageDialog : Behaviour, IBackKeyHandler
 {
     public bool isShowing;
     Text m_Text = null!;
@@ -53,8 +53,10 @@ public sealed class MessageDialog : Behaviour
 
     public bool IsShowing() => isShowing;
 
-    protected override void Update()
+    /// <summary>The back key closes the box while it is the topmost thing shown.</summary>
+    public bool OnBackKey()
     {
-        if (isShowing && Input.GetKeyDown(KeyCode.Escape)) OnClose();
+        OnClose();
+        return true;
     }
 }

@@ -5,7 +5,7 @@ using static Tiltfall.UiKit;
 namespace Tiltfall;
 
 /// <summary>The review request after level 10: five stars to pick from, then the store page or not now.</summary>
-public sealed class ReviewDialog : Behaviour
+public sealed class ReviewDialog : Behaviour, IBackKeyHandler
 {
     public static readonly Color GREY = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Color YELLOW = new(1f, 235f / 255f, 4f / 255f, 1f);
@@ -77,4 +77,11 @@ public sealed class ReviewDialog : Behaviour
     }
 
     public void OnNotNowClick() => gameObject.SetActive(false);
+
+    /// <summary>The back key is a "not now".</summary>
+    public bool OnBackKey()
+    {
+        OnNotNowClick();
+        return true;
+    }
 }

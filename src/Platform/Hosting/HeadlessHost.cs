@@ -54,6 +54,32 @@ public sealed class HeadlessHost : IPointerInput
         for (int i = 0; i < n; i++) Step();
     }
 
+    /// <summary>
+    /// Runs a whole headless session: up to <paramref name="frames"/> frames, stopping after the one in which the game
+    /// asked to quit, then ends the run as a closed window does (the quitting listeners run). Returns the frames run.
+    /// </summary>
+    public int Run(int frames)
+    {
+        int n = 0;
+        while (n < frames)
+        {
+            Step();
+            n++;
+            if (QuitRequested) break;
+        }
+        EndRun();
+        return n;
+    }
+
+    /// <summary>Whether the game has asked to quit.</summary>
+    public bool QuitRequested { get { Engine.MakeCurrent(); return Application.quitRequested; } }
+
+    /// <summary>Ends the run as the window's close button does: the quitting listeners run, once.</summary>
+    public void EndRun() { Engine.MakeCurrent(); Application.NotifyQuitting(); }
+
+    /// <summary>Tells the game whether the window has the focus, as a window host reports it each frame.</summary>
+    public void SetFocus(bool focused) { Engine.MakeCurrent(); Application.SetFocused(focused); }
+
     /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> of game time pass; true if it held.</summary>
     public bool RunUntil(Func<bool> done, float maxSeconds)
     {

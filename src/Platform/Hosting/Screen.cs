@@ -42,7 +42,7 @@ public static class Screen
 }
 
 /// <summary>Frame pacing requests; the window host honours them.</summary>
-public static class Application
+public static partial class Application
 {
     public static int targetFrameRate { get => Engine.Current.Screen.targetFrameRate; set => Engine.Current.Screen.targetFrameRate = value; }
     public static int vSyncCount { get => Engine.Current.Screen.vSyncCount; set => Engine.Current.Screen.vSyncCount = value; }

@@ -44,6 +44,8 @@ internal static class Icons
                 return Sdf.Union(Sdf.Segment(p, V(-0.55f, -0.55f), V(0.55f, 0.55f), 0.14f), Sdf.Segment(p, V(-0.55f, 0.55f), V(0.55f, -0.55f), 0.14f));
             case SpriteIcon.Play:
                 return Sdf.Polygon(p, s_Play) - 0.08f;
+            case SpriteIcon.Pause:
+                return Sdf.Union(Sdf.Box(p, V(-0.34f, 0), V(0.18f, 0.66f), 0.1f), Sdf.Box(p, V(0.34f, 0), V(0.18f, 0.66f), 0.1f));
             case SpriteIcon.Retry:
             {
                 float arc = Sdf.Arc(p, Vector2.Zero, 0.58f, 0.12f, MathF.PI * 0.62f, MathF.PI * 0.35f);

@@ -6,7 +6,7 @@ public enum SpriteShape { RoundedRect, Circle, Icon, SoftShadow, Bitmap }
 public enum SpriteIcon
 {
     SoundOn, SoundOff, VibrationOn, VibrationOff, Shop, Map, Settings, Privacy, Crystal, Lock, Tick, Star,
-    Play, Retry, Close,
+    Play, Retry, Close, Pause,
 }
 
 /// <summary>
