@@ -42,6 +42,14 @@ public sealed class WindowAutoPlay : Behaviour
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();
                 m_ResultTime += Time.unscaledDeltaTime;
+                // The review request after level 10 covers the result screen: not now, as most players answer.
+                var review = content.m_ReviewDialog;
+                if (review != null && review.gameObject.activeInHierarchy)
+                {
+                    if (ResultPause >= 0 && m_ResultTime > ResultPause)
+                        Tap(review.m_NotNowButton.GetComponent<RectTransform>()!.screenRect.center);
+                    break;
+                }
                 var next = content.defaultResultControl.m_NextButton;
                 if (ResultPause >= 0 && m_ResultTime > ResultPause && next.activeInHierarchy)
                     Tap(next.GetComponent<RectTransform>()!.screenRect.center);
