@@ -19,6 +19,7 @@ internal static class AutoPlayCommand
         var mine = levels.Where((_, i) => i % cl.SliceCount == cl.SliceIndex).ToList();
         var dataDir = Path.Combine(Path.GetTempPath(), "tiltfall-autoplay-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var results = new List<AutoPlayer.LevelResult>();
+        var memory = MemoryReport.FromEnvironment();
         try
         {
             var player = new AutoPlayer(dataDir, cl.LevelSet, engine);
@@ -27,6 +28,7 @@ internal static class AutoPlayCommand
                 var r = player.Play(level);
                 results.Add(r);
                 Console.WriteLine(r.Format());
+                memory?.AfterLevel(results.Count, engine);
             }
         }
         finally

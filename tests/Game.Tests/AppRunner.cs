@@ -9,7 +9,8 @@ public static class AppRunner
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutMs = 120_000)
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutMs = 120_000,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(ExePath);
@@ -17,6 +18,7 @@ public static class AppRunner
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         psi.Environment["LP_NUM_THREADS"] = "4";
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

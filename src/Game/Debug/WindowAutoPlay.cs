@@ -43,6 +43,14 @@ public sealed class WindowAutoPlay : Behaviour
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();
                 m_ResultTime += Time.unscaledDeltaTime;
+                // The review request after level 10 covers the result screen: not now, as most players answer.
+                var review = content.m_ReviewDialog;
+                if (review != null && review.gameObject.activeInHierarchy)
+                {
+                    if (ResultPause >= 0 && m_ResultTime > ResultPause)
+                        Tap(review.transform.Find(ReviewDialog.NOT_NOW_BUTTON_PATH)!.GetComponent<RectTransform>()!.screenRect.center);
+                    break;
+                }
                 var next = content.defaultResultControl.transform.Find(ResultControl.NEXT_BUTTON_PATH)!.gameObject;
                 if (ResultPause >= 0 && m_ResultTime > ResultPause && next.activeInHierarchy)
                     Tap(next.GetComponent<RectTransform>()!.screenRect.center);

@@ -7,7 +7,7 @@ namespace Tiltfall;
 /// One platform of a level, at the root of every shape template: its container (turned by the level's yaw),
 /// the exit trigger, the goal bottom and flag, crystal spots and scenery anchors.
 /// </summary>
-public sealed class StageShape : Behaviour
+public sealed class StageShape : Behaviour, ICloneAware
 {
     public List<GrassArrangement>? m_GrassArrangements;
     public GrassTreeArrangement? m_GrassTreeArrangement;
@@ -37,7 +37,10 @@ public sealed class StageShape : Behaviour
     };
 
     /// <summary>The base material each renderer slot had in the template, so a second dressing matches the same row.</summary>
-    readonly Dictionary<MeshRenderer, string[]> m_BaseNames = new();
+    Dictionary<MeshRenderer, string[]> m_BaseNames = new();
+
+    // A copy's renderers are its own: a table shared with the template would keep every level's shapes alive.
+    void ICloneAware.OnCloned(Component original) => m_BaseNames = new();
 
     protected override void Awake()
     {

@@ -84,6 +84,12 @@ public sealed class Engine
         return (T)s;
     }
 
+    /// <summary>The service of type T when it has been made.</summary>
+    internal T? ServiceIfMade<T>() where T : class => m_Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>How many things this engine holds now: objects, behaviours, tweens, bodies, assets...</summary>
+    public EngineCensus Census() => EngineCensus.Of(this);
+
     public void AddFixedSystem(IFixedStepSystem system)
     {
         if (!FixedSystems.Contains(system)) FixedSystems.Add(system);

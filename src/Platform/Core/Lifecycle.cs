@@ -14,6 +14,10 @@ internal sealed class Lifecycle
     internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
     static readonly Dictionary<Type, Hooks> s_Hooks = new();
 
+    /// <summary>Behaviours awake and not yet dropped from the lists (destroyed ones leave at the next run).</summary>
+    internal int LiveCount => m_Live.Count;
+    internal int PendingStartCount => m_PendingStart.Count;
+
     internal static Hooks HooksOf(Type t)
     {
         lock (s_Hooks)

@@ -40,7 +40,8 @@ public sealed class HeadlessHost : IPointerInput
     public void Step(float frameTime)
     {
         Engine.MakeCurrent();
-        Engine.Input.SetPointer(m_bDown, m_Pointer);
+        // A scripted pointer takes the host's place, as in the window.
+        if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(m_bDown, m_Pointer);
         foreach (var (id, f) in m_Fingers) Engine.Input.SetTouch(id, f.down, f.pos);
         // A lifted finger has been reported; it needs no more injecting.
         foreach (var id in m_Fingers.Where(kv => !kv.Value.down).Select(kv => kv.Key).ToList()) m_Fingers.Remove(id);

@@ -60,6 +60,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
     internal bool IsTrigger(RigidBodyShape s) => m_TriggerShapes.Contains(s);
     internal Collider? OwnerOf(RigidBodyShape s) => m_ShapeOwner.TryGetValue(s, out var c) ? c : null;
     internal IEnumerable<RigidBodyShape> TriggerShapes => m_TriggerShapes;
+    internal int LinkCount => m_LinkList.Count;
     internal BodyLink? LinkOf(GameObject go) => m_Links.TryGetValue(go, out var l) ? l : null;
 
     BodyLink GetLink(GameObject go)

@@ -36,6 +36,8 @@ internal sealed class TweenRunner
         if (m_Added.Count > 0) { m_Active.AddRange(m_Added); m_Added.Clear(); }
     }
 
+    internal int AddedCount => m_Added.Count;
+
     public int Count => m_Active.Count(t => t.IsActive) + m_Added.Count(t => t.IsActive);
 }
 
