@@ -129,6 +129,24 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
+    public void Named_pipes_where_the_game_writes_are_never_opened()
+    {
+        // Opening a pipe to write waits for a reader: the logs and the save's temporary file.
+        var dir = TempDir("pipes");
+        foreach (var name in new[] { LocalAnalyticsClient.LOG_FILE, LocalSocialClient.LOG_FILE, UserDataUtil.SAVE_FILE_NAME + SaveFile.TEMP_SUFFIX })
+            BadEntry.Make(Path.Combine(dir, name), BadEntry.Kind.NamedPipe);
+
+        var boot = new Boot(dir);
+        Assert.Empty(boot.Errors());
+        Assert.Contains("\"currentLevel\":1,", ReferenceCipher.Decrypt(File.ReadAllText(Path.Combine(dir, UserDataUtil.SAVE_FILE_NAME))));
+        string[] warnings;
+        lock (boot.Lines) warnings = boot.Lines.Where(l => l.level == LogLevel.Warning && l.text.StartsWith("Could not write")).Select(l => l.text).ToArray();
+        Assert.Equal(new[] { LocalAnalyticsClient.LOG_FILE, LocalSocialClient.LOG_FILE }.Select(n => $"Could not write {n}: it is a named pipe, not a file").Order(),
+            warnings.Order());
+        Assert.Equal(EntryKind.NamedPipe, RegularFile.KindOf(Path.Combine(dir, LocalAnalyticsClient.LOG_FILE)));
+    }
+
+    [Fact]
     public void A_save_far_larger_than_any_record_is_unreadable_and_moved_aside_whole()
     {
         var dir = TempDir("save");

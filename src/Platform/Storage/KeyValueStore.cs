@@ -100,6 +100,8 @@ public static class KeyValueStore
             var tmp = path + ".tmp";
             try
             {
+                // The temporary name is the store's own: a pipe left there would make the write hang.
+                if (RegularFile.KindOf(tmp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(tmp);
                 File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values));
                 File.Move(tmp, path, overwrite: true);
             }
