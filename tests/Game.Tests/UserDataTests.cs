@@ -138,6 +138,7 @@ public class UserDataTests
         // Both read without complaint from the JSON reader; the first could not be written back, the second is not text.
         { "a number too large for a float", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"mouse_sensitivity\":1e400}") },
         { "half of a surrogate pair", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"language\":\"\\ud800\"}") },
+        { "a current level the game cannot start from", ReferenceCipher.Encrypt("{\"currentLevel\":0}") },
     };
 
     [Theory]

@@ -69,6 +69,8 @@ public static partial class UserDataUtil
             if (text == null) return;
             var plain = SaveCipher.Decrypt(text);
             read = UserDataJson.ReadOver(userData, plain);
+            // No level below the first exists: the game could not start from such a record.
+            if (read.currentLevel < Constant.MIN_LEVEL) throw new JsonException($"\"currentLevel\" is {read.currentLevel}, below the first level.");
             // A record that cannot be written back cannot be kept either: the first save would fail on it.
             UserDataJson.ToUtf8(read);
         }
