@@ -14,8 +14,8 @@ internal static class SettingsCheck
 {
     /// <summary>
     /// The physics steps in which the levels can be cleared: the autoplayer clears every sampled level from 1/400 s
-    /// to 1/90 s and 95 of 100 at 1/60 s; at 1/1000 s a swipe hardly tilts the shape and from 1/30 s the ball runs
-    /// away, and no level is cleared.
+    /// to 1/90 s and 95 of 100 at 1/60 s, but only 80 at 1/500 s and none at 1/1000 s (a moved pixel tilts by
+    /// step × sensitivity) or from 1/30 s (the tilt overshoots).
     /// </summary>
     public const double MIN_PHYSICS_STEP = 0.0025, MAX_PHYSICS_STEP = 0.01667;
     public const string PHYSICS_STEP_KEY = "PHYSICS_STEP";
