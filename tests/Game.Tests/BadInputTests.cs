@@ -222,11 +222,16 @@ public sealed class BadInputTests : IDisposable
     public void A_level_file_that_cannot_be_used_is_reported_and_the_title_screen_stays(BadEntry.Kind kind)
     {
         var root = ResourcesWith("Lv0/1", kind, StageBuilder.MAX_LEVEL_TEXT_BYTES);
-        var g = new GameHost(1, beforeScene: () => Resources.Root = root);
+        var errors = new List<string>();
+        var g = new GameHost(1, beforeScene: () =>
+        {
+            Resources.Root = root;
+            Log.LineWritten += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        });
         Assert.Null(g.Content.stage);
         Assert.Equal("Level 1 could not be loaded.", g.Content.messageDialog!.transform.Find("Window/Text")!.GetComponent<Text>()!.text);
-        var reason = BadEntry.ReasonFor(kind);
-        var expected = $"The text resource Lv0/1 ({Path.Combine(root, "Lv0/1")}) cannot be used: {reason}.";
+        var expected = $"The text resource Lv0/1 ({Path.Combine(root, "Lv0/1")}) cannot be used: {BadEntry.ReasonFor(kind)}.";
+        Assert.Equal(new[] { expected }, errors);
         Assert.Equal(expected, StageBuildError(() => StageBuilder.CachedStageInfo(1)));
     }
 

@@ -74,14 +74,18 @@ public sealed class StageBuilder : Behaviour
     public static string LevelPath(int level) =>
         string.Format(CultureInfo.InvariantCulture, "Lv{0}/{1}", ABTest.GetLevelIndex(), level);
 
-    public static string? GetLevelText(int level) => ReadLevelText(level, out _);
+    public static string? GetLevelText(int level)
+    {
+        var text = ReadLevelText(level, out var problem);
+        if (problem != null) Log.Error(problem);
+        return text;
+    }
 
-    /// <summary>The level's text; null when there is none (logged as not found) or its file cannot be used (logged, and said in <paramref name="problem"/>).</summary>
+    /// <summary>The level's text; null when there is none (logged as not found) or its file cannot be used (said in <paramref name="problem"/>, for the caller).</summary>
     static string? ReadLevelText(int level, out string? problem)
     {
         var asset = Resources.LoadText(LevelPath(level), MAX_LEVEL_TEXT_BYTES, out problem);
-        if (problem != null) Log.Error(problem);
-        else if (asset == null) Log.Error("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
+        if (asset == null && problem == null) Log.Error("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
         return asset?.text;
     }
 
