@@ -17,7 +17,7 @@ internal static class AutoPlayCommand
         if (cl.Jobs > 1 && cl.SliceCount == 1) return RunParent(cl, levels, watch);
 
         var mine = levels.Where((_, i) => i % cl.SliceCount == cl.SliceIndex).ToList();
-        var dataDir = Path.Combine(Path.GetTempPath(), "tiltfall-autoplay-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var dataDir = SaveFolder(cl);
         var results = new List<AutoPlayer.LevelResult>();
         var memory = MemoryReport.FromEnvironment();
         try
@@ -33,11 +33,25 @@ internal static class AutoPlayCommand
         }
         finally
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (cl.DataDir == null)
+                try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         // A child's summary is the parent's business.
         if (cl.SliceCount == 1) Console.WriteLine(AutoPlayer.Summary(results, watch.Elapsed.TotalSeconds));
         return results.All(r => r.bCleared) ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Where the autoplayer keeps its save and logs: the --data-dir folder, so that a run can be looked at and
+    /// continued; for a child of --jobs N its own folder in it, "job-K-of-N", because processes that save at once
+    /// would write over one another's progress in one file. Without --data-dir, a temporary folder deleted at the end.
+    /// </summary>
+    static string SaveFolder(CommandLine cl)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (cl.DataDir == null) return Path.Combine(Path.GetTempPath(), "tiltfall-autoplay-" + Environment.ProcessId.ToString(inv));
+        if (cl.SliceCount == 1) return Device.PersistentDataPath;
+        return Path.Combine(Device.PersistentDataPath, string.Format(inv, "job-{0}-of-{1}", cl.SliceIndex + 1, cl.SliceCount));
     }
 
     static int RunParent(CommandLine cl, List<int> levels, Stopwatch watch)

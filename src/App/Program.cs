@@ -43,6 +43,13 @@ public static class Program
         engine.MakeCurrent();
         Device.IsHeadless = cl.Headless;
         if (cl.DataDir != null) Device.PersistentDataPath = cl.DataDir;
+        // Everything the game keeps is written there: a folder that cannot take a file stops start-up now, not mid-game.
+        if (Device.WhyDataFolderUnusable() is { } why)
+        {
+            Console.Error.WriteLine($"Tiltfall: The data folder {Device.DataFolder} cannot be used: {why}"
+                + (cl.DataDir == null ? "; choose another with --data-dir." : "."));
+            return 1;
+        }
         AppSettings.Load();
         GameSetup.CheckSettings();
 

@@ -34,16 +34,95 @@ public class AppTests
         Assert.Contains("not valid JSON", r.Stderr);
     }
 
-    [Fact]
-    public void ABadKeySettingStopsStartUpWithOneSentenceNamingIt()
+    public static TheoryData<string, string> BadSettings() => new()
+    {
+        { "{\"SALT_SWAPS\":[0,14,2,99]}", "The setting SALT_SWAPS in {file} has its fourth position outside SALT, which has 20 bytes; it must be two pairs of byte positions from 0 to 19." },
+        { "{\"SALT\":\"abc\"}", "The setting SALT in {file} has 3 bytes; it must be a text of at least 17 bytes, so that the positions SALT_SWAPS swaps fall within it." },
+        { "{\"PASS\":12345}", "The setting PASS in {file} is a number; it must be a text that is not empty." },
+        { "{\"PHYSICS_STEP\":0}", "The setting PHYSICS_STEP in {file} is 0; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
+        { "{\"PHYSICS_STEP\":10}", "The setting PHYSICS_STEP in {file} is 10; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
+        { "{\"AD_LOAD_FAILS\":\"yes\"}", "The setting AD_LOAD_FAILS in {file} is a text; it must be true or false." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void ABadSettingStopsStartUpWithOneSentenceNamingItItsFileAndWhatIsAllowed(string json, string message)
     {
         var dir = TempDir();
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"SALT_SWAPS\":[0,14,2,99]}");
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, json);
         var r = AppRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
         Assert.Equal(1, r.ExitCode);
-        Assert.Equal("Tiltfall: The setting SALT_SWAPS is wrong: its fourth position is outside SALT, which has 20 bytes. "
-            + "It must hold two pairs of byte positions within SALT; the save file is left alone.", r.Stderr.Trim());
+        Assert.Equal("Tiltfall: " + message.Replace("{file}", file), r.Stderr.Trim());
         Assert.False(File.Exists(Path.Combine(dir, "persistent_user_data")));
+    }
+
+    [Theory]
+    [InlineData(BadEntry.Kind.NamedPipe)]
+    [InlineData(BadEntry.Kind.LinkToDevZero)]
+    public void ASettingsFileThatIsNotAFileStopsStartUpInsteadOfHanging(BadEntry.Kind kind)
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "settings.json");
+        BadEntry.Make(file, kind);
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal($"Tiltfall: The settings file {file} cannot be used: {BadEntry.ReasonFor(kind)}.", r.Stderr.Trim());
+    }
+
+    public static TheoryData<string, string> UnusableDataFolders() => new()
+    {
+        // {dir} is an empty folder of the test's own.
+        { "{dir}/afile", "it is a file, not a folder" },
+        { "{dir}/afile/below", "{dir}/afile is in its path, and it is a file, not a folder" },
+        { "{dir}/" + new string('n', 300), "a name in its path is 300 bytes long, more than the 255 bytes a name may have" },
+        { "/proc/nope", "/proc takes no new folders" },
+        { "/proc", "no file can be made in it (the system does not allow it)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void ADataFolderThatCannotBeUsedStopsStartUpSayingWhy(string folder, string why)
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "afile"), "");
+        folder = folder.Replace("{dir}", dir);
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", folder });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal($"Tiltfall: The data folder {folder} cannot be used: {why.Replace("{dir}", dir)}.", r.Stderr.Trim());
+    }
+
+    [Fact]
+    public void AReadOnlyDataFolderIsRefusedUnlessTheUserMayWriteThereAnyway()
+    {
+        var dir = Path.Combine(TempDir(), "read-only");
+        Directory.CreateDirectory(dir);
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        // A user who may write anywhere (root) can use it, and then the game does.
+        bool canWrite;
+        try { File.Create(Path.Combine(dir, "probe")).Dispose(); File.Delete(Path.Combine(dir, "probe")); canWrite = true; }
+        catch (UnauthorizedAccessException) { canWrite = false; }
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
+        if (canWrite) Assert.True(r.ExitCode == 0, r.Stderr);
+        else
+        {
+            Assert.Equal(1, r.ExitCode);
+            Assert.Equal($"Tiltfall: The data folder {dir} cannot be used: no file can be made in it (permission denied).", r.Stderr.Trim());
+        }
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheSaveFileLeavesTheGameRunningAndTheFolderAlone()
+    {
+        var dir = TempDir();
+        var save = Path.Combine(dir, "persistent_user_data");
+        Directory.CreateDirectory(Path.Combine(save, "inside"));
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "400", "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("\"open_app\"", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
+        Assert.True(Directory.Exists(Path.Combine(save, "inside")));
+        Assert.Empty(Directory.GetFiles(dir, "persistent_user_data*"));
     }
 
     [Fact]

@@ -59,17 +59,44 @@ public class AutoPlayerTests
         Assert.Equal(r, back);
     }
 
+    /// <summary>The record of the save file in <paramref name="dir"/>, as the game wrote it.</summary>
+    static System.Text.Json.JsonElement SavedRecord(string dir) =>
+        System.Text.Json.JsonDocument.Parse(ReferenceCipher.Decrypt(File.ReadAllText(Path.Combine(dir, UserDataUtil.SAVE_FILE_NAME)))).RootElement;
+
+    [Fact]
+    public void WithADataFolderTheAutoplayerKeepsItsSaveThereSoThatARunGoesOnFromIt()
+    {
+        var dir = AppTests.TempDir();
+        var first = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", dir });
+        Assert.True(first.ExitCode == 0, first.Stdout + first.Stderr);
+        var after1 = SavedRecord(dir);
+        Assert.Equal(2, after1.GetProperty("currentLevel").GetInt32());
+
+        var second = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--data-dir", dir });
+        Assert.True(second.ExitCode == 0, second.Stdout + second.Stderr);
+        var after2 = SavedRecord(dir);
+        Assert.Equal(3, after2.GetProperty("currentLevel").GetInt32());
+        Assert.True(after2.GetProperty("playCount").GetInt32() > after1.GetProperty("playCount").GetInt32());
+        Assert.Empty(Directory.GetDirectories(dir));
+    }
+
     [Fact]
     public void JobsSplitTheRangeAndTheParentPrintsInLevelOrder()
     {
         // Every second level from 1 to 7, and level 2: four levels, dealt to three children.
-        var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-7:2,2", "--jobs", "3", "--data-dir", AppTests.TempDir() });
+        var dir = AppTests.TempDir();
+        var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-7:2,2", "--jobs", "3", "--data-dir", dir });
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(6, lines.Length);
         var levels = lines.Take(5).Select(l => AutoPlayer.LevelResult.TryParse(l, out var r) ? r.level : -1);
         Assert.Equal(new[] { 1, 2, 3, 5, 7 }, levels);
         Assert.Matches(@"^autoplay: cleared 5/5 levels, crystals \d+/\d+, [\d.]+× real time$", lines[5].Trim());
+
+        // Each child keeps its save in a folder of its own: one file written by three processes would lose progress.
+        Assert.Equal(new[] { "job-1-of-3", "job-2-of-3", "job-3-of-3" }, Directory.GetDirectories(dir).Select(d => Path.GetFileName(d)).Order().ToArray());
+        Assert.All(Directory.GetDirectories(dir), d => Assert.True(SavedRecord(d).GetProperty("currentLevel").GetInt32() > 1));
+        Assert.False(File.Exists(Path.Combine(dir, UserDataUtil.SAVE_FILE_NAME)));
     }
 
     [Theory]

@@ -135,6 +135,10 @@ public class UserDataTests
         { "JSON but not a record", ReferenceCipher.Encrypt("[1,2,3]") },
         // currentLevel is valid and read first; the bad crystalNum after it must not leave it half-applied.
         { "a field of the wrong kind", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"crystalNum\":\"many\"}") },
+        // Both read without complaint from the JSON reader; the first could not be written back, the second is not text.
+        { "a number too large for a float", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"mouse_sensitivity\":1e400}") },
+        { "half of a surrogate pair", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"language\":\"\\ud800\"}") },
+        { "a current level the game cannot start from", ReferenceCipher.Encrypt("{\"currentLevel\":0}") },
     };
 
     [Theory]
@@ -200,8 +204,11 @@ public class UserDataTests
             Assert.Equal(9, JsonDocument.Parse(ReferenceCipher.Decrypt(File.ReadAllText(t))).RootElement.GetProperty("currentLevel").GetInt32());
             throw new IOException("power cut");
         };
-        Assert.Throws<IOException>(U.Save);
+        // The failed save is said once and the game goes on; a second failure of the same kind adds nothing.
+        U.Save();
+        U.Save();
         SaveFile.s_BeforeReplace = null;
+        Assert.Equal(new[] { $"The save file {f.SavePath} cannot be written: power cut; the game goes on, and tries again at the next save." }, f.Errors());
         Assert.Equal(good, File.ReadAllText(f.SavePath));
         Assert.Equal(9, U.GetCurrentLevel()); // memory unaffected
 

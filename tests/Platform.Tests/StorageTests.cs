@@ -67,4 +67,42 @@ public class StorageTests
         Device.LaunchBrowser = false;
         Assert.Equal(opened, Device.OpenUrl(url));
     }
+
+    [Theory]
+    [InlineData("at the limit", null)]
+    [InlineData("over the limit", "it holds 101 bytes, more than the 100 bytes such a file may hold")]
+    [InlineData("a link to a file", null)]
+    [InlineData("a link to a link to a file", null)]
+    [InlineData("a link to nothing", "it is a link to something that does not exist")]
+    [InlineData("a link to a folder", "it is a link to {dir}/folder, which is a folder, not a file")]
+    [InlineData("nothing", null)]
+    public void OnlyRegularFilesWithinTheirLimitAreRead(string what, string? refused)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tiltfall-regular-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        var path = Path.Combine(dir, "entry");
+        var text = new string('x', what == "over the limit" ? 101 : 100);
+        File.WriteAllText(Path.Combine(dir, "file"), text);
+        switch (what)
+        {
+            case "at the limit": case "over the limit": File.WriteAllText(path, text); break;
+            case "a link to a file": File.CreateSymbolicLink(path, Path.Combine(dir, "file")); break;
+            case "a link to a link to a file":
+                File.CreateSymbolicLink(Path.Combine(dir, "link"), Path.Combine(dir, "file"));
+                File.CreateSymbolicLink(path, Path.Combine(dir, "link"));
+                break;
+            case "a link to nothing": File.CreateSymbolicLink(path, Path.Combine(dir, "gone")); break;
+            case "a link to a folder": File.CreateSymbolicLink(path, Path.Combine(dir, "folder")); break;
+        }
+        try
+        {
+            if (refused != null)
+            {
+                var e = Assert.Throws<RefusedFileException>(() => RegularFile.ReadAllText(path, 100));
+                Assert.Equal(refused.Replace("{dir}", dir), e.Reason);
+            }
+            else Assert.Equal(what == "nothing" ? null : text, RegularFile.ReadAllText(path, 100));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

@@ -14,14 +14,15 @@ public static class GameSetup
     /// The physics step. The tilt follows the finger with a gain of 180 × step per step, so at 1/180 s it lands
     /// on the desired tilt in one step; longer steps overshoot and wobble.
     /// </summary>
-    public static float FixedDeltaTime => AppSettings.GetFloat("PHYSICS_STEP", 1f / 180f);
+    public static float FixedDeltaTime => AppSettings.GetFloat(SettingsCheck.PHYSICS_STEP_KEY, 1f / 180f);
 
     /// <summary>
-    /// Checks the settings the game cannot run without before anything starts (the save file's key is derived from
-    /// them); a bad one raises <see cref="SettingsException"/> with a sentence that names it.
+    /// Checks every setting's kind and range before anything starts, and derives the save file's key from them; a
+    /// bad one raises <see cref="SettingsException"/> with a sentence that names it, its file and what is allowed.
     /// </summary>
     public static void CheckSettings()
     {
+        if (SettingsCheck.FirstProblem() is { } problem) throw new SettingsException(problem);
         // The caller prints the one sentence; the log would only say it twice.
         bool wasOn = Log.enabled;
         Log.enabled = false;

@@ -103,8 +103,9 @@ internal sealed class JsonRecord<T> where T : class, new()
     static int ReadInt(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : throw new JsonException($"\"{name}\" is not a 32-bit integer.");
 
+    // 1e400 reads as infinity, which no record holds and no JSON can be written back as.
     static float ReadFloat(JsonElement e, string name) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float v) ? v : throw new JsonException($"\"{name}\" is not a number.");
+        e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float v) && float.IsFinite(v) ? v : throw new JsonException($"\"{name}\" is not a number a record can hold.");
 
     static bool ReadBool(JsonElement e, string name) => e.ValueKind switch
     {
@@ -115,8 +116,14 @@ internal sealed class JsonRecord<T> where T : class, new()
 
     static string ReadString(JsonElement e, string name) => e.ValueKind switch
     {
-        JsonValueKind.String => e.GetString()!,
+        JsonValueKind.String => StringOf(e, name),
         JsonValueKind.Null => "",
         _ => throw new JsonException($"\"{name}\" is not a string."),
     };
+
+    static string StringOf(JsonElement e, string name)
+    {
+        try { return e.GetString()!; }
+        catch (InvalidOperationException) { throw new JsonException($"\"{name}\" holds half of a surrogate pair, which is not text."); }
+    }
 }

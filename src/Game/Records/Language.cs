@@ -20,6 +20,15 @@ public static class Language
     static SystemLanguage s_Language { get => T.Language; set => T.Language = value; }
     static Dictionary<string, string> s_Map => T.Map;
 
+    /// <summary>
+    /// The longest text an entry may have. The shipped texts are under 100 characters; a text of this length
+    /// still draws in a few milliseconds a frame, while one of megabytes takes seconds a frame.
+    /// </summary>
+    public const int MAX_TEXT_LENGTH = 1000;
+
+    /// <summary>The largest language file read (the shipped ones are under 200 bytes).</summary>
+    public const long MAX_FILE_BYTES = 64 * 1024;
+
     /// <summary>The language in use.</summary>
     public static SystemLanguage Current => s_Language;
 
@@ -33,19 +42,28 @@ public static class Language
         s_Map.Clear();
 
         var path = "Language/" + lang;
-        var asset = Resources.Load<TextAsset>(path);
+        var asset = Resources.LoadText(path, MAX_FILE_BYTES, out var problem);
         if (asset == null)
         {
-            Log.Error(path + " not found.");
+            Log.Error(problem ?? path + " not found.");
             return;
         }
         // Nothing is trimmed: a carriage return before the line feed stays part of the text.
-        foreach (var line in asset.text.Split('\n'))
+        var lines = asset.text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
         {
-            var fields = line.Split('\t');
-            if (fields.Length == 2) s_Map[fields[0]] = fields[1];
+            var fields = lines[i].Split('\t');
+            if (fields.Length != 2) continue;
+            if (fields[1].Length > MAX_TEXT_LENGTH)
+            {
+                Log.Error($"{path} line {i + 1}: the text of \"{Shortened(fields[0])}\" has {fields[1].Length} characters, more than the {MAX_TEXT_LENGTH} a text may have; it is left out.");
+                continue;
+            }
+            s_Map[fields[0]] = fields[1];
         }
     }
+
+    static string Shortened(string key) => key.Length <= 40 ? key : key[..40] + "…";
 
     /// <summary>The text under key, or the empty string when there is none.</summary>
     public static string Get(string key) => s_Map.GetValueOrDefault(key, "");

@@ -59,25 +59,34 @@ internal static class SaveCipher
     }
 
     /// <summary>SALT_SWAPS as flat positions; the setting may be written flat, [3,16,7,12], or as pairs, [[3,16],[7,12]].</summary>
-    static int[] ReadSwaps()
+    static int[] ReadSwaps() =>
+        AppSettings.TryGetValue(SALT_SWAPS_KEY, out var value) ? PositionsOf(value) ?? System.Array.Empty<int>() : DEFAULT_SALT_SWAPS;
+
+    /// <summary>The positions a SALT_SWAPS value holds, flat; null when it is neither a list of whole numbers nor a list of such lists.</summary>
+    internal static int[]? PositionsOf(JsonElement value)
     {
-        var raw = AppSettings.GetString(SALT_SWAPS_KEY, "");
-        if (raw.Length == 0) return DEFAULT_SALT_SWAPS;
         var positions = new List<int>();
-        try
-        {
-            using var doc = JsonDocument.Parse(raw);
-            Flatten(doc.RootElement, positions, 0);
-        }
-        catch (JsonException) { positions.Clear(); }
-        return positions.ToArray();
+        return Flatten(value, positions, 0) ? positions.ToArray() : null;
     }
 
-    static void Flatten(JsonElement e, List<int> into, int depth)
+    static bool Flatten(JsonElement e, List<int> into, int depth)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) { into.Add(i); return; }
-        if (e.ValueKind != JsonValueKind.Array || depth > 1) throw new JsonException();
-        foreach (var item in e.EnumerateArray()) Flatten(item, into, depth + 1);
+        if (e.ValueKind == JsonValueKind.Number && depth > 0 && e.TryGetInt32(out int i)) { into.Add(i); return true; }
+        if (e.ValueKind != JsonValueKind.Array || depth > 1) return false;
+        foreach (var item in e.EnumerateArray())
+            if (!Flatten(item, into, depth + 1)) return false;
+        return true;
+    }
+
+    /// <summary>Why these positions cannot permute a salt of <paramref name="saltBytes"/> bytes, or null when they can.</summary>
+    internal static string? SwapsProblem(int[] swaps, int saltBytes)
+    {
+        if (swaps.Length == 0) return "it is not a list of whole numbers";
+        if (swaps.Length != 4) return $"it holds {swaps.Length} position{(swaps.Length == 1 ? "" : "s")} instead of four";
+        for (int i = 0; i < 4; i++)
+            if (swaps[i] < 0 || swaps[i] >= saltBytes)
+                return $"its {ORDINALS[i]} position is outside {SALT_KEY}, which has {saltBytes} bytes";
+        return null;
     }
 
     /// <summary>The salt's UTF-8 bytes with the bytes at each pair of positions swapped, pair by pair in order.</summary>
@@ -98,16 +107,6 @@ internal static class SaveCipher
     }
 
     static readonly string[] ORDINALS = { "first", "second", "third", "fourth" };
-
-    static string? SwapsProblem(int[] swaps, int saltBytes)
-    {
-        if (swaps.Length == 0) return "it is not a list of whole numbers";
-        if (swaps.Length != 4) return $"it holds {swaps.Length} position{(swaps.Length == 1 ? "" : "s")} instead of four";
-        for (int i = 0; i < 4; i++)
-            if (swaps[i] < 0 || swaps[i] >= saltBytes)
-                return $"its {ORDINALS[i]} position is outside {SALT_KEY}, which has {saltBytes} bytes";
-        return null;
-    }
 
     /// <summary>UTF-8 bytes → AES → Base64 text.</summary>
     public static string Encrypt(byte[] plain)

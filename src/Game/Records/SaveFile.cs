@@ -20,6 +20,8 @@ internal static class SaveFile
     public static void WriteAtomically(string path, string text)
     {
         var temp = path + TEMP_SUFFIX;
+        // The temporary name is the game's own: a pipe or a link left there would make the write below hang or go astray.
+        if (RegularFile.KindOf(temp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(temp);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -35,28 +35,57 @@ public static partial class UserDataUtil
     /// </summary>
     static bool s_bWritten { get => R.bWritten; set => R.bWritten = value; }
 
+    /// <summary>Why the last save failed, so that a save that keeps failing is reported once.</summary>
+    static string? s_SaveProblem { get => R.SaveProblem; set => R.SaveProblem = value; }
+
     /// <summary>Replaces the clock for tests (Unix seconds).</summary>
     internal static Func<int>? s_Now { get => R.Now; set => R.Now = value; }
 
     // ---- File and lifetime ----
 
+    /// <summary>
+    /// The largest save file read. A full record (999 level records, every achievement) is about 116 KiB; a
+    /// larger file is not one this game wrote, and is treated as unreadable.
+    /// </summary>
+    public const long MAX_SAVE_BYTES = 4 * 1024 * 1024;
+
     public static void Load()
     {
         if (isLoaded || s_bWritten) return;
-        SAVE_PATH = Path.Combine(Device.PersistentDataPath, SAVE_FILE_NAME);
-        if (!File.Exists(SAVE_PATH)) return;
+        try { SAVE_PATH = Path.Combine(Device.PersistentDataPath, SAVE_FILE_NAME); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The data folder went away or cannot be made: go on without the save; Save reports what it meets.
+            SAVE_PATH = Path.Combine(Device.DataFolder, SAVE_FILE_NAME);
+            Log.Error($"The data folder {Device.DataFolder} cannot be used ({e.Message}); the game goes on without its save file.");
+            return;
+        }
         SaveCipher.EnsureReady();
 
         UserData read;
         try
         {
-            var plain = SaveCipher.Decrypt(File.ReadAllText(SAVE_PATH));
+            var text = RegularFile.ReadAllText(SAVE_PATH, MAX_SAVE_BYTES);
+            if (text == null) return;
+            var plain = SaveCipher.Decrypt(text);
             read = UserDataJson.ReadOver(userData, plain);
+            // No level below the first exists: the game could not start from such a record.
+            if (read.currentLevel < Constant.MIN_LEVEL) throw new JsonException($"\"currentLevel\" is {read.currentLevel}, below the first level.");
+            // A record that cannot be written back cannot be kept either: the first save would fail on it.
+            UserDataJson.ToUtf8(read);
         }
-        catch (Exception e) when (Unreadable(e) is { } reason)
+        catch (RefusedFileException e) when (e.bNotAFile)
+        {
+            // Not a file: nothing to move aside, and nothing the game may write over; said once, here, not again by Save.
+            if (s_SaveProblem != e.Reason)
+                Log.Error($"The save file {SAVE_PATH} cannot be used: {e.Reason}; the game goes on without it and does not save until it is moved away.");
+            s_SaveProblem = e.Reason;
+            return;
+        }
+        catch (Exception e) when (e is not SaveCipherException)
         {
             s_bUnreadableFile = true;
-            Log.Error($"The save file cannot be read ({reason}); the game goes on without it and moves it aside at the next save.");
+            Log.Error($"The save file cannot be read ({Unreadable(e)}); the game goes on without it and moves it aside at the next save.");
             return;
         }
 
@@ -67,16 +96,23 @@ public static partial class UserDataUtil
         isLoaded = true;
     }
 
-    /// <summary>Why a failure means the file cannot be read, or null for failures that are not about the file.</summary>
-    static string? Unreadable(Exception e) => e switch
+    /// <summary>Why the file cannot be read, in a few words; any failure to read or use the record means that.</summary>
+    static string Unreadable(Exception e) => e switch
     {
+        RefusedFileException r => r.Reason,
         FormatException => "not Base64 text",
         CryptographicException => "it does not decrypt",
-        JsonException => "not a valid record",
-        IOException or UnauthorizedAccessException => "it cannot be opened",
-        _ => null,
+        JsonException => "not a valid record: " + e.Message,
+        UnauthorizedAccessException => "permission denied",
+        IOException => "it cannot be opened: " + e.Message,
+        _ => $"its record cannot be used: {e.GetType().Name}: {e.Message}",
     };
 
+    /// <summary>
+    /// Writes the record. A file that cannot be written (no room, a folder in its place, the data folder gone) is
+    /// logged, once until the next save succeeds, and the game goes on with the record in memory: a save is never
+    /// worth stopping the game for, and the next save tries again.
+    /// </summary>
     public static void Save()
     {
         if (SAVE_PATH.Length == 0)
@@ -86,14 +122,30 @@ public static partial class UserDataUtil
         userData.userLevelDataListV3 = new List<UserLevelDataV3>(s_CachedLevelData.Values);
         var text = SaveCipher.Encrypt(UserDataJson.ToUtf8(userData));
 
-        if (s_bUnreadableFile)
+        string? problem = null;
+        var kind = RegularFile.KindOf(SAVE_PATH);
+        if (kind != EntryKind.None && kind != EntryKind.File) problem = RegularFile.Describe(SAVE_PATH, kind);
+        else
         {
-            var aside = SaveFile.MoveAside(SAVE_PATH, DateTime.UtcNow);
-            if (aside != null) Log.Warning("The unreadable save file was kept as " + Path.GetFileName(aside) + ".");
-            s_bUnreadableFile = false;
+            try
+            {
+                if (s_bUnreadableFile)
+                {
+                    var aside = SaveFile.MoveAside(SAVE_PATH, DateTime.UtcNow);
+                    if (aside != null) Log.Warning("The unreadable save file was kept as " + Path.GetFileName(aside) + ".");
+                    s_bUnreadableFile = false;
+                }
+                SaveFile.WriteAtomically(SAVE_PATH, text);
+                s_bWritten = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.');
+            }
         }
-        SaveFile.WriteAtomically(SAVE_PATH, text);
-        s_bWritten = true;
+        if (problem == null || problem == s_SaveProblem) { s_SaveProblem = problem; return; }
+        s_SaveProblem = problem;
+        Log.Error($"The save file {SAVE_PATH} cannot be written: {problem}; the game goes on, and tries again at the next save.");
     }
 
     public static void ResetAll()
@@ -111,6 +163,7 @@ public static partial class UserDataUtil
         s_TempCrystalNum = 0;
         s_bUnreadableFile = false;
         s_bWritten = false;
+        s_SaveProblem = null;
         isLoaded = false;
         SAVE_PATH = "";
         if (!bKeepCipher) SaveCipher.Reset();
@@ -295,6 +348,7 @@ public static partial class UserDataUtil
         public int TempCrystalNum;
         public bool bUnreadableFile;
         public bool bWritten;
+        public string? SaveProblem;
         public Func<int>? Now;
         public int? HeadlessStart;
     }

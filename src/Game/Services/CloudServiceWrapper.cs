@@ -94,7 +94,13 @@ public static class CloudServiceWrapper
                 ABTest.Activate(ReadValues(client));
                 client.SetUserProperty(ABTest.AB_PATTERN1, client.GetString(ABTest.AB_PATTERN1));
             }
-            else Log.Warning("RemoteConfig fetch failed");
+            else
+            {
+                Log.Warning("RemoteConfig fetch failed");
+                // No file is the usual case; a file that is there but cannot be used is worth saying why.
+                if (fetch.Exception?.InnerException is RemoteConfigFetchException { InnerException: not FileNotFoundException } bad)
+                    Log.Error(bad.Message);
+            }
         }
         catch (Exception e)
         {

@@ -27,6 +27,15 @@ public sealed class StageBuilder : Behaviour
     static readonly EngineSlot<Dictionary<int, StageInfo>> s_StageCache = new(() => new());
     static Dictionary<int, StageInfo> stageCachedMap { get => s_StageCache.Value; set => s_StageCache.Value = value; }
 
+    /// <summary>
+    /// The most shapes a level may list. The shipped levels have at most 11; a level of this many still builds
+    /// in a fraction of a second, while one of thousands would take minutes.
+    /// </summary>
+    public const int MAX_SHAPES_PER_LEVEL = 100;
+
+    /// <summary>The largest level text read (the shipped ones are under 200 bytes; 100 shapes with long names fit).</summary>
+    public const long MAX_LEVEL_TEXT_BYTES = 64 * 1024;
+
     /// <summary>Parses a level text: a header line, then one "name rotation crystal" line per shape, up to the first empty line.</summary>
     public static StageInfo ParseLevelText(string text)
     {
@@ -37,9 +46,11 @@ public sealed class StageBuilder : Behaviour
             var line = lines[i];
             if (line.Length == 0) break;
             if (i == 0) continue;
+            if (info.shapeList.Count == MAX_SHAPES_PER_LEVEL)
+                throw new FormatException($"A level may have at most {MAX_SHAPES_PER_LEVEL} shapes; this one lists more");
             var fields = line.Split(' ');
             if (fields.Length < 3)
-                throw new FormatException($"Malformed shape line {i + 1}: expected 'name rotation crystal', got \"{line.TrimEnd('\r')}\"");
+                throw new FormatException($"Malformed shape line {i + 1}: expected 'name rotation crystal', got \"{Quoted(line)}\"");
             info.shapeList.Add(new ShapeInfo(fields[0], ParseInt(fields[1], i), ParseInt(fields[2], i)));
         }
         return info;
@@ -49,8 +60,15 @@ public sealed class StageBuilder : Behaviour
     {
         var s = field.Trim();
         if (s.Length == 0 || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-            throw new FormatException($"Malformed shape line {lineIndex + 1}: \"{field.TrimEnd('\r')}\" is not a whole number");
+            throw new FormatException($"Malformed shape line {lineIndex + 1}: \"{Quoted(field)}\" is not a whole number");
         return v;
+    }
+
+    /// <summary>A line or field for a message: without its carriage return, and cut short when long.</summary>
+    static string Quoted(string s)
+    {
+        s = s.TrimEnd('\r');
+        return s.Length <= 80 ? s : s[..80] + "…";
     }
 
     public static string LevelPath(int level) =>
@@ -58,20 +76,25 @@ public sealed class StageBuilder : Behaviour
 
     public static string? GetLevelText(int level)
     {
-        var asset = Resources.Load<TextAsset>(LevelPath(level));
-        if (asset == null)
-        {
-            Log.Error("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
-            return null;
-        }
-        return asset.text;
+        var text = ReadLevelText(level, out var problem);
+        if (problem != null) Log.Error(problem);
+        return text;
+    }
+
+    /// <summary>The level's text; null when there is none (logged as not found) or its file cannot be used (said in <paramref name="problem"/>, for the caller).</summary>
+    static string? ReadLevelText(int level, out string? problem)
+    {
+        var asset = Resources.LoadText(LevelPath(level), MAX_LEVEL_TEXT_BYTES, out problem);
+        if (asset == null && problem == null) Log.Error("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
+        return asset?.text;
     }
 
     /// <summary>The parsed level, read and parsed on first use; a level that fails to parse is not cached.</summary>
     public static StageInfo CachedStageInfo(int level)
     {
         if (stageCachedMap.TryGetValue(level, out var cached)) return cached;
-        var text = GetLevelText(level) ?? throw new StageBuildException("Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
+        var text = ReadLevelText(level, out var problem)
+            ?? throw new StageBuildException(problem ?? "Level not found. level=" + level.ToString(CultureInfo.InvariantCulture));
         StageInfo info;
         try { info = ParseLevelText(text); }
         catch (FormatException e) { throw new StageBuildException($"{LevelPath(level)}: {e.Message}"); }

@@ -26,10 +26,13 @@ internal sealed class FontFile
         if (UnitsPerEm <= 0 || Ascender - Descender <= 0) throw new InvalidDataException("The font's metrics are not usable.");
     }
 
+    /// <summary>The largest font read: collections of CJK faces run to a few tens of megabytes.</summary>
+    const long MAX_FILE_BYTES = 128 * 1024 * 1024;
+
     /// <summary>Loads a .ttf/.otf, or face <paramref name="faceIndex"/> of a .ttc.</summary>
     public static FontFile Load(string path, int faceIndex = 0)
     {
-        var data = File.ReadAllBytes(path);
+        var data = RegularFile.ReadAllBytes(path, MAX_FILE_BYTES) ?? throw new FileNotFoundException("No font file there.", path);
         if (data.Length >= 12 && Tag(data, 0) == "ttcf") data = ExtractFace(data, faceIndex);
         return new FontFile(path, data);
     }

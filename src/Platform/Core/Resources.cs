@@ -68,7 +68,7 @@ public static class Resources
     public static void AddText(string path, string text)
     {
         var r = R;
-        lock (r) r.Texts[path] = new TextAsset(Path.GetFileName(path), text);
+        lock (r) r.Texts[path] = (new TextAsset(Path.GetFileName(path), text), null);
     }
 
     public static bool Contains(string path)
@@ -86,9 +86,17 @@ public static class Resources
         finally { r.BuildingTemplate--; }
     }
 
+    /// <summary>The largest text resource <see cref="Load{T}"/> reads; callers that know their kind pass their own limit.</summary>
+    public const long MAX_TEXT_BYTES = 1024 * 1024;
+
     public static T? Load<T>(string path) where T : class
     {
-        if (typeof(T) == typeof(TextAsset)) return LoadText(path) as T;
+        if (typeof(T) == typeof(TextAsset))
+        {
+            var text = LoadText(path, MAX_TEXT_BYTES, out var problem);
+            if (problem != null) Log.Error(problem);
+            return text as T;
+        }
         var r = R;
         object? asset;
         Func<object>? make;
@@ -103,23 +111,37 @@ public static class Resources
         return asset as T;
     }
 
-    static TextAsset? LoadText(string path)
+    /// <summary>
+    /// A text resource from memory or the resources folder, read once. Null when there is none, or when its file
+    /// is not a regular file or holds more than <paramref name="maxBytes"/>: then <paramref name="problem"/> is one
+    /// sentence saying so, for the caller to report.
+    /// </summary>
+    public static TextAsset? LoadText(string path, long maxBytes, out string? problem)
     {
         var r = R;
         lock (r)
         {
-            if (r.Texts.TryGetValue(path, out var cached)) return cached;
+            if (r.Texts.TryGetValue(path, out var cached)) { problem = cached.problem; return cached.asset; }
         }
         TextAsset? asset = null;
+        problem = null;
         if (!path.Contains("..") && !Path.IsPathRooted(path))
         {
             foreach (var ext in new[] { ".txt", ".json", ".csv", "" })
             {
                 var file = Path.Combine(Root, path + ext);
-                if (File.Exists(file)) { asset = new TextAsset(Path.GetFileName(path), File.ReadAllText(file)); break; }
+                try
+                {
+                    var text = RegularFile.ReadAllText(file, maxBytes);
+                    if (text == null) continue;
+                    asset = new TextAsset(Path.GetFileName(path), text);
+                }
+                catch (RefusedFileException e) { problem = $"The text resource {path} ({file}) cannot be used: {e.Reason}."; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"The text resource {path} ({file}) cannot be read: {e.Message.TrimEnd('.')}."; }
+                break;
             }
         }
-        lock (r) r.Texts[path] = asset;
+        lock (r) r.Texts[path] = (asset, problem);
         return asset;
     }
 }
@@ -129,7 +151,7 @@ internal sealed class ResourceRegistry
 {
     public readonly Dictionary<string, Func<object>> Factories = new();
     public readonly Dictionary<string, object> Loaded = new();
-    public readonly Dictionary<string, TextAsset?> Texts = new();
+    public readonly Dictionary<string, (TextAsset? asset, string? problem)> Texts = new();
     public string? Root;
     public int BuildingTemplate;
 }

@@ -41,6 +41,9 @@ public sealed class JsonLinesLog
             {
                 var path = FilePath;
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // Opening a named pipe to write waits for a reader that may never come.
+                if (RegularFile.KindOf(path) is var entry && entry is not (EntryKind.None or EntryKind.File))
+                    throw new IOException(RegularFile.Describe(path, entry));
                 using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 buffer.Position = 0;
                 buffer.CopyTo(f);

@@ -17,38 +17,66 @@ public static class AppSettings
     public const string FILE_NAME = "settings.json";
     static SettingsState S => Engine.Current.Settings;
 
-    /// <summary>Reads both files; a malformed one raises <see cref="SettingsException"/> naming it and the problem.</summary>
+    /// <summary>A settings file is a few hundred bytes; this is far more than any needs.</summary>
+    public const long MAX_FILE_BYTES = 64 * 1024;
+
+    /// <summary>Reads both files; one that cannot be used raises <see cref="SettingsException"/> naming it and the problem.</summary>
     public static void Load(string? programDir = null, string? dataDir = null)
     {
         var values = new Dictionary<string, JsonElement>();
-        Merge(values, Path.Combine(programDir ?? AppContext.BaseDirectory, FILE_NAME));
-        Merge(values, Path.Combine(dataDir ?? Device.PersistentDataPath, FILE_NAME));
-        var s = S; lock (s) s.Values = values;
+        var sources = new Dictionary<string, string>();
+        Merge(values, sources, Path.Combine(programDir ?? AppContext.BaseDirectory, FILE_NAME));
+        Merge(values, sources, Path.Combine(dataDir ?? Device.PersistentDataPath, FILE_NAME));
+        var s = S; lock (s) { s.Values = values; s.Sources = sources; }
     }
 
-    static void Merge(Dictionary<string, JsonElement> into, string path)
+    static void Merge(Dictionary<string, JsonElement> into, Dictionary<string, string> sources, string path)
     {
-        if (!File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new SettingsException($"The settings file {path} cannot be read: {e.Message}"); }
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        string? text;
+        try { text = RegularFile.ReadAllText(path, MAX_FILE_BYTES); }
+        catch (RefusedFileException e) { throw new SettingsException($"The settings file {path} cannot be used: {e.Reason}."); }
+        catch (UnauthorizedAccessException) { throw new SettingsException($"The settings file {path} cannot be read: permission denied."); }
+        catch (IOException e) { throw new SettingsException($"The settings file {path} cannot be read: {e.Message.TrimEnd('.')}."); }
+        if (text == null) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new SettingsException($"The settings file {path} must hold one JSON object of names and values.");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                into[p.Name] = p.Value.Clone();
+                sources[p.Name] = path;
+            }
+        }
         catch (JsonException e) { throw new SettingsException($"The settings file {path} is not valid JSON: {e.Message}"); }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new SettingsException($"The settings file {path} must hold one JSON object of names and values.");
-        foreach (var p in doc.RootElement.EnumerateObject()) into[p.Name] = p.Value.Clone();
+        // A name with half of a surrogate pair cannot become text.
+        catch (InvalidOperationException) { throw new SettingsException($"The settings file {path} holds a name that is not valid Unicode text."); }
     }
+
+    /// <summary>The file a setting came from, "(set for this run)" for one set by code, null when it is not set.</summary>
+    public static string? SourceOf(string key)
+    {
+        var s = S;
+        lock (s)
+        {
+            if (!s.Values.ContainsKey(key)) return null;
+            return s.Sources.TryGetValue(key, out var path) ? path : "(set for this run)";
+        }
+    }
+
+    /// <summary>The setting as it was written, for checks of its kind; false when it is not set.</summary>
+    public static bool TryGetValue(string key, out JsonElement value) => TryGet(key, out value);
 
     /// <summary>Sets one value for this run (tests and command-line overrides).</summary>
     public static void Set(string key, object? value)
     {
-        var s = S; lock (s) s.Values[key] = JsonSerializer.SerializeToElement(value);
+        var s = S; lock (s) { s.Values[key] = JsonSerializer.SerializeToElement(value); s.Sources.Remove(key); }
     }
 
     public static void Reset()
     {
-        var s = S; lock (s) s.Values = new();
+        var s = S; lock (s) { s.Values = new(); s.Sources = new(); }
     }
 
     static bool TryGet(string key, out JsonElement v)
@@ -80,4 +108,6 @@ public static class AppSettings
 internal sealed class SettingsState
 {
     public Dictionary<string, JsonElement> Values = new();
+    /// <summary>The file each value came from; a value set by code has none.</summary>
+    public Dictionary<string, string> Sources = new();
 }

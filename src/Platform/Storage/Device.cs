@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
+using System.Text;
 
 namespace Tiltfall.Platform;
 
@@ -22,6 +24,55 @@ public static class Device
         }
         set => S.DataDir = Path.GetFullPath(value);
     }
+
+    /// <summary>The data folder's path, without making it.</summary>
+    public static string DataFolder => S.DataDir ?? DefaultDataDir();
+
+    const int NAME_MAX_BYTES = 255, PATH_MAX_BYTES = 4095;
+
+    /// <summary>
+    /// Null when the data folder can be used: it is a folder, or can be made, and a file can be made in it (a
+    /// missing folder is made). Otherwise why not, in a few words to end a sentence ("it is a file, not a folder").
+    /// </summary>
+    public static string? WhyDataFolderUnusable()
+    {
+        var dir = DataFolder;
+        foreach (var name in dir.Split('/'))
+        {
+            int n = Encoding.UTF8.GetByteCount(name);
+            if (n > NAME_MAX_BYTES)
+                return $"a name in its path is {n} bytes long, more than the {NAME_MAX_BYTES} bytes a name may have";
+        }
+        int length = Encoding.UTF8.GetByteCount(dir);
+        if (length > PATH_MAX_BYTES) return $"its path is {length} bytes long, more than the {PATH_MAX_BYTES} bytes a path may have";
+
+        var kind = RegularFile.KindOf(dir);
+        if (kind == EntryKind.None)
+        {
+            var above = Path.GetDirectoryName(dir);
+            while (above != null && RegularFile.KindOf(above) == EntryKind.None) above = Path.GetDirectoryName(above);
+            if (above != null && RegularFile.KindOf(above) is var up && up != EntryKind.Folder)
+                return $"{above} is in its path, and " + RegularFile.Describe(above, up, "a folder");
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return $"{above} takes no new folders"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"it cannot be made in {above} ({Short(e)})"; }
+        }
+        else if (kind != EntryKind.Folder) return RegularFile.Describe(dir, kind, "a folder");
+
+        // The save is written through a new file beside it, so a file that can be made is what the game needs.
+        var probe = Path.Combine(dir, ".tiltfall-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
+        try { using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { } }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"no file can be made in it ({Short(e)})"; }
+        return null;
+    }
+
+    static string Short(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        FileNotFoundException or DirectoryNotFoundException => "the system does not allow it",
+        _ when e.Message.Contains("Read-only file system", StringComparison.Ordinal) => "the file system is read-only",
+        _ => e.Message.TrimEnd('.'),
+    };
 
     public static string DefaultDataDir()
     {

@@ -13,6 +13,9 @@ public static class KeyValueStore
 
     static string FilePath => Path.Combine(Device.PersistentDataPath, FILE_NAME);
 
+    /// <summary>The store holds a few small switches; this is far more than it ever needs.</summary>
+    public const long MAX_FILE_BYTES = 64 * 1024;
+
     static Dictionary<string, JsonElement> Values
     {
         get
@@ -20,18 +23,33 @@ public static class KeyValueStore
             var path = FilePath;
             if (s_Values != null && s_LoadedFrom == path) return s_Values;
             s_LoadedFrom = path;
-            s_Values = new();
-            try
-            {
-                if (File.Exists(path))
-                    s_Values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
-            }
-            catch (Exception e) when (e is JsonException or IOException)
-            {
-                Log.Warning($"Stored settings in {path} could not be read ({e.Message}); starting from none.");
-            }
+            s_Values = Read(path);
             return s_Values;
         }
+    }
+
+    /// <summary>The stored values; a file that cannot be used is reported once and read as empty.</summary>
+    static Dictionary<string, JsonElement> Read(string path)
+    {
+        try
+        {
+            var text = RegularFile.ReadAllText(path, MAX_FILE_BYTES);
+            if (text == null) return new();
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new();
+            // Text with half of a surrogate pair would only fail later, in whoever asks for it.
+            foreach (var v in values.Values)
+                if (v.ValueKind == JsonValueKind.String) v.GetString();
+            return values;
+        }
+        catch (RefusedFileException e)
+        {
+            Log.Error($"Stored settings in {path} cannot be used: {e.Reason}; starting from none.");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"Stored settings in {path} could not be read ({e.Message}); starting from none.");
+        }
+        return new();
     }
 
     public static int GetInt(string key, int fallback = 0)
@@ -70,12 +88,32 @@ public static class KeyValueStore
         lock (s_Lock) { Values.Clear(); Write(); }
     }
 
+    /// <summary>Writes through a temporary file; never over something that is not a file, and a failure is logged, not thrown.</summary>
     static void Write()
     {
         var path = FilePath;
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values));
-        File.Move(tmp, path, overwrite: true);
+        var kind = RegularFile.KindOf(path);
+        string? problem = null;
+        if (kind != EntryKind.None && kind != EntryKind.File) problem = RegularFile.Describe(path, kind);
+        else
+        {
+            var tmp = path + ".tmp";
+            try
+            {
+                // The temporary name is the store's own: a pipe left there would make the write hang.
+                if (RegularFile.KindOf(tmp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(tmp);
+                File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values));
+                File.Move(tmp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+                try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        if (problem == null || problem == P.WriteProblem) { P.WriteProblem = problem; return; }
+        P.WriteProblem = problem;
+        Log.Error($"Stored settings cannot be written to {path}: {problem}; they are kept for this run only.");
     }
 }
 
@@ -84,4 +122,6 @@ internal sealed class PrefsState
 {
     public Dictionary<string, JsonElement>? Values;
     public string? LoadedFrom;
+    /// <summary>Why the last write failed, so that a failing write is reported once, not at every change.</summary>
+    public string? WriteProblem;
 }
