@@ -89,12 +89,30 @@ public sealed class SettingsTarget : FuzzTarget
         ball.transform.position = new Vector3(0, 2, 0);
         ball.AddComponent<SphereCollider>().radius = 0.5f;
         ball.AddComponent<Rigidbody>();
+        if (StepInFile(folder.FileBytes) is float asked && asked != Time.fixedDeltaTime)
+            return (Outcome.Failed, $"PHYSICS_STEP {asked:R} in settings.json runs as {Time.fixedDeltaTime:R} without a word");
         host.RunFrames(60);
         if (ContainedFault(lines) is { } fault) return (Outcome.Failed, fault);
         float y = ball.transform.position.Y;
         if (!float.IsFinite(y) || y > 1.9f || y < 0.3f)
             return (Outcome.Failed, $"with PHYSICS_STEP {step:R} a ball dropped from 2 is at {y:R} a second later");
         return (Outcome.Loaded, $"step {step:R}");
+    }
+
+    /// <summary>The physics step the file asks for (its last PHYSICS_STEP, as the settings read it), or null.</summary>
+    static float? StepInFile(byte[]? bytes)
+    {
+        if (bytes == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            float? step = null;
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (p.Name == "PHYSICS_STEP" && p.Value.ValueKind == JsonValueKind.Number) step = p.Value.GetSingle();
+            return step;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { return null; }
     }
 
     /// <summary>A known setting of the wrong kind that start-up let through, or null.</summary>
