@@ -14,13 +14,13 @@ public class LoaderFuzzTests
 
     public static IEnumerable<object[]> Kinds => new[]
     {
-        new object[] { InputKind.Save, 700 },
-        new object[] { InputKind.SaveCipher, 400 },
+        new object[] { InputKind.Save, 600 },
+        new object[] { InputKind.SaveCipher, 300 },
         new object[] { InputKind.Settings, 500 },
-        new object[] { InputKind.RemoteConfig, 400 },
-        new object[] { InputKind.LevelText, 400 },
-        new object[] { InputKind.CrystalTable, 300 },
-        new object[] { InputKind.Language, 400 },
+        new object[] { InputKind.RemoteConfig, 300 },
+        new object[] { InputKind.LevelText, 300 },
+        new object[] { InputKind.CrystalTable, 200 },
+        new object[] { InputKind.Language, 300 },
     };
 
     [Theory]

@@ -182,7 +182,8 @@ public static class FuzzRunner
         public long StartedAt;
         public bool bAbandoned;
         public long AbandonedAt;
-        public bool bCountedStuck;
+        /// <summary>An abandoned worker that came back, or that was counted as stuck: no more to watch.</summary>
+        public bool bSettled;
     }
 
     static KindReport RunKind(InputKind kind, FuzzOptions o, TimeSpan? timeShare, string root)
@@ -191,6 +192,9 @@ public static class FuzzRunner
         var clock = Stopwatch.StartNew();
         var workers = new List<Worker>();
         int next = -1, stuck = 0;
+        // Raised when a worker ends, so that the watchdog wakes for that as well as for the nearest time limit. Never
+        // disposed: a hung worker may come back and raise it after the kind is over.
+        var ended = new AutoResetEvent(false);
         bool bStop = false;
         long limitTicks = (long)(o.CaseLimit.TotalSeconds * Stopwatch.Frequency);
 
@@ -222,7 +226,11 @@ public static class FuzzRunner
         void StartWorker()
         {
             var w = new Worker();
-            w.Thread = new Thread(() => Work(w)) { IsBackground = true, Name = "fuzz " + kind };
+            w.Thread = new Thread(() =>
+            {
+                try { Work(w); }
+                finally { ended.Set(); }
+            }) { IsBackground = true, Name = "fuzz " + kind };
             lock (workers) workers.Add(w);
             w.Thread.Start();
         }
@@ -242,11 +250,14 @@ public static class FuzzRunner
 
         for (int i = 0; i < Math.Max(1, o.Threads); i++) StartWorker();
 
-        // The watchdog: hangs, stuck threads, and the end of the kind.
+        // The watchdog: hangs, stuck threads, and the end of the kind. It waits for the nearest time limit of a
+        // running case (or a stuck thread's grace) or for a worker to end, whichever comes first.
+        long wait = limitTicks;
         while (true)
         {
-            Thread.Sleep(20);
+            ended.WaitOne(TimeSpan.FromSeconds(Math.Clamp(wait / (double)Stopwatch.Frequency, 0.001, o.CaseLimit.TotalSeconds)));
             long now = Stopwatch.GetTimestamp();
+            wait = limitTicks;
             List<Worker> snapshot;
             lock (workers) snapshot = workers.ToList();
             foreach (var w in snapshot)
@@ -255,6 +266,8 @@ public static class FuzzRunner
                 CaseFolder? folder = null;
                 lock (w)
                 {
+                    if (!w.bAbandoned && w.Case != null) wait = Math.Min(wait, w.StartedAt + limitTicks + 1 - now);
+                    else if (w.bAbandoned && !w.bSettled && w.Thread.IsAlive) wait = Math.Min(wait, w.AbandonedAt + 2 * limitTicks + 1 - now);
                     if (!w.bAbandoned && w.Case is { } c && now - w.StartedAt > limitTicks)
                     {
                         w.bAbandoned = true;
@@ -269,9 +282,14 @@ public static class FuzzRunner
                     if (folder?.Special == "fifo") SpecialFile.UnblockPipe(folder.FilePath);
                     if (!Volatile.Read(ref bStop)) StartWorker();
                 }
-                else if (w.bAbandoned && !w.bCountedStuck && w.Thread.IsAlive && now - w.AbandonedAt > 2 * limitTicks)
+                else if (w.bAbandoned && !w.bSettled && !w.Thread.IsAlive)
                 {
-                    w.bCountedStuck = true;
+                    // It came back (a pipe it waited on was opened): nothing more to watch.
+                    w.bSettled = true;
+                }
+                else if (w.bAbandoned && !w.bSettled && now - w.AbandonedAt > 2 * limitTicks)
+                {
+                    w.bSettled = true;
                     if (++stuck >= o.MaxStuck)
                     {
                         Volatile.Write(ref bStop, true);
