@@ -28,8 +28,10 @@ public sealed class KindReport
     public int Cases, Loaded, Unreadable, Hangs, FilesLost;
     public readonly List<CaseResult> Failures = new();
     public TimeSpan Elapsed;
-    /// <summary>Why the kind stopped before its cases were done, or null.</summary>
+    /// <summary>Why the kind stopped before its cases were done (a fault of its own), or null.</summary>
     public string? Stopped;
+    /// <summary>The kind ran out of its share of the run's time limit before its cases were done.</summary>
+    public bool bOutOfTime;
 
     public double CasesPerSecond => Elapsed.TotalSeconds > 0 ? Cases / Elapsed.TotalSeconds : 0;
     public int Failed => Failures.Count(f => f.Outcome == Outcome.Failed);
@@ -46,7 +48,7 @@ public sealed class KindReport
     }
 
     public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{Kind,-12} {Cases,7} cases {Elapsed.TotalSeconds,7:F1} s {CasesPerSecond,7:F0}/s  loaded {Loaded}, unreadable {Unreadable}, failed {Failed}, hangs {Hangs}, files lost {FilesLost}{(Stopped != null ? "  (" + Stopped + ")" : "")}");
+        $"{Kind,-12} {Cases,7} cases {Elapsed.TotalSeconds,7:F1} s {CasesPerSecond,7:F0}/s  loaded {Loaded}, unreadable {Unreadable}, failed {Failed}, hangs {Hangs}, files lost {FilesLost}{(Stopped != null ? "  (" + Stopped + ")" : bOutOfTime ? "  (time up)" : "")}");
 
     /// <summary>
     /// The distinct faults, most frequent first, each with its count and its first case (kind, seed, mutation),
@@ -162,7 +164,7 @@ public static class FuzzRunner
             {
                 TimeSpan? share = null;
                 if (options.TimeLimit is { } limit)
-                    share = (limit - start.Elapsed) / (options.Kinds.Count - k);
+                    share = TimeSpan.FromSeconds(Math.Max(1, (limit - start.Elapsed).TotalSeconds / (options.Kinds.Count - k)));
                 var report = RunKind(options.Kinds[k], options, share, root);
                 reports.Add(report);
                 onKindDone?.Invoke(report);
@@ -301,8 +303,7 @@ public static class FuzzRunner
             if (snapshot.All(w => w.bAbandoned || !w.Thread.IsAlive)) break;
         }
         report.Elapsed = clock.Elapsed;
-        if (report.Stopped == null && report.Cases < o.CasesPerKind && timeShare != null)
-            report.Stopped = $"time share of {timeShare.Value.TotalSeconds:0} s used up";
+        report.bOutOfTime = report.Stopped == null && report.Cases < o.CasesPerKind && timeShare != null;
         return report;
     }
 
