@@ -4,6 +4,7 @@ using Tiltfall.Fuzz;
 // Mutated game files through the game's own loaders: cases per second, failures, hangs and files lost per kind.
 var options = new FuzzOptions { CasesPerKind = 100_000 };
 int? replay = null;
+int faults = 20;
 string? keep = null;
 var kinds = new List<InputKind>();
 for (int i = 0; i < args.Length; i++)
@@ -24,10 +25,11 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--case": replay = Int(); break;
         case "--keep": keep = Next(); break;
+        case "--faults": faults = Int(); break;
         case "--help":
             Console.WriteLine("""
                 usage: Fuzz [--seed N] [--cases N per kind (100000)] [--seconds S for the whole run] [--threads N]
-                            [--case-limit S (2)] [--max-stuck N (8)] [--kind Save,SaveCipher,Settings,RemoteConfig,LevelText,CrystalTable,Language]
+                            [--case-limit S (2)] [--max-stuck N (8)] [--faults N distinct faults shown per kind (20)] [--kind Save,SaveCipher,Settings,RemoteConfig,LevelText,CrystalTable,Language]
                        Fuzz --kind K --case SEED [--keep DIR]    replay one case (and keep its folder in DIR)
                 """);
             return 0;
@@ -67,5 +69,5 @@ int cases = reports.Sum(r => r.Cases);
 double seconds = reports.Sum(r => r.Elapsed.TotalSeconds);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"total: {cases} cases in {seconds:F1} s ({cases / Math.Max(seconds, 1e-9):F0}/s), failed {reports.Sum(r => r.Failed)}, hangs {reports.Sum(r => r.Hangs)}, files lost {reports.Sum(r => r.FilesLost)}"));
-foreach (var r in reports.Where(r => !r.bClean)) Console.WriteLine(r.Describe());
+foreach (var r in reports.Where(r => !r.bClean)) Console.WriteLine(r.Describe(faults));
 return reports.All(r => r.bClean) ? 0 : 1;
