@@ -17,6 +17,12 @@ public sealed class WindowAutoPlay : Behaviour
     int m_Tap;
     float m_ResultTime;
 
+    /// <summary>With TILTFALL_RESULT_SHOTS=DIR, every result screen is written to DIR as a PNG once it has settled,
+    /// so a long watched run can be looked through afterwards.</summary>
+    readonly string? m_ShotDir = Environment.GetEnvironmentVariable("TILTFALL_RESULT_SHOTS");
+    int m_Shots;
+    bool m_bShot;
+
     protected override void Start()
     {
         m_Pointer = new ScriptedPointer();
@@ -33,6 +39,7 @@ public sealed class WindowAutoPlay : Behaviour
         {
             case GameLogicSeparated.GameState.WaitingToStart:
                 m_ResultTime = 0;
+                m_bShot = false;
                 Tap(new Vector2(Screen.width / 2f, Screen.height / 2f));
                 break;
             case GameLogicSeparated.GameState.Playing:
@@ -43,6 +50,12 @@ public sealed class WindowAutoPlay : Behaviour
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();
                 m_ResultTime += Time.unscaledDeltaTime;
+                if (m_ShotDir != null && !m_bShot && m_ResultTime > ResultControl.SETTLE_DELAY_SEC + 0.5f)
+                {
+                    m_bShot = true;
+                    Directory.CreateDirectory(m_ShotDir);
+                    Graphics.CaptureScreen(Path.Combine(m_ShotDir, $"result-{++m_Shots:D3}-level-{logic.TempLevel}.png"));
+                }
                 // The review request after level 10 covers the result screen: not now, as most players answer.
                 var review = content.m_ReviewDialog;
                 if (review != null && review.gameObject.activeInHierarchy)
