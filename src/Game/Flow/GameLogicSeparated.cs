@@ -31,6 +31,10 @@ public sealed class GameLogicSeparated : GameLogicBase
     int tempScore;
     /// <summary>Set when an attempt ends; the result takes the score once, however often it is entered again.</summary>
     bool m_bScorePending;
+    /// <summary>The crystal count as the attempt began; the result shows what was gathered since.</summary>
+    int m_AttemptCrystalBase;
+    /// <summary>The result effect waiting for its delay; a reset before it plays cancels it.</summary>
+    Tween? m_ResultEffectCall;
     List<Constant.AchievementData> m_EnvironmentList = new();
     int m_EnvironmentIndex;
 
@@ -228,15 +232,23 @@ public sealed class GameLogicSeparated : GameLogicBase
         int nextLevel = m_TempLevel + 1;
         bool bNext = UserDataUtil.GetCurrentLevel() >= nextLevel && nextLevel < 1000;
         gameContent.resultControl.SetActive(true);
-        gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore, UserDataUtil.GetTempCrystalNum());
+        gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
+            UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
+        // The result effect is confetti: it celebrates a clear and never plays over a fall.
+        m_ResultEffectCall?.Kill();
+        m_ResultEffectCall = null;
         var effect = gameContent.resultParticle;
-        Tweens.DelayedCall(RESULT_EFFECT_DELAY, () =>
-        {
-            if (effect == null || !effect) return;
-            effect.gameObject.SetActive(true);
-            effect.Play();
-        });
+        if (bCleared)
+            m_ResultEffectCall = Tweens.DelayedCall(RESULT_EFFECT_DELAY, () =>
+            {
+                m_ResultEffectCall = null;
+                if (effect == null || !effect) return;
+                effect.gameObject.SetActive(true);
+                effect.Play();
+            });
         gameContent.hud.SetStartButtonEnabled(false);
+        // The result screen shows the score itself; the HUD's copy would say it twice.
+        gameContent.hud.SetScoreVisible(false);
     }
 
     void EnterInterstitial()
@@ -267,7 +279,11 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (gameContent.stage != null) gameContent.stageBuilder.DestroyStage(gameContent.stage.gameObject);
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;
         m_TempLevel = m_Level;
-        if (!bContinue) UserDataUtil.PrepareTempUserLevelData(m_Level);
+        if (!bContinue)
+        {
+            UserDataUtil.PrepareTempUserLevelData(m_Level);
+            m_AttemptCrystalBase = UserDataUtil.GetTempCrystalNum();
+        }
         int environmentId = UserDataUtil.GetEnvironmentId();
         string materialType = environmentId == Constant.DEFAULT_ENVIRONMENT_ID
             ? StageBuilder.GetMaterialType(m_Level)
@@ -296,6 +312,8 @@ public sealed class GameLogicSeparated : GameLogicBase
             gameContent.hud.ProgressBar(val, stage.GetShapeNum());
         }
         gameContent.idleUI.Show();
+        m_ResultEffectCall?.Kill();
+        m_ResultEffectCall = null;
         StopAndHide(gameContent.goalParticle);
         StopAndHide(gameContent.resultParticle);
         gameContent.inputManager.isPaused = true;
@@ -305,10 +323,11 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.starParticle?.gameObject.SetActive(false);
     }
 
+    /// <summary>Stops an effect and drops its particles, so that none of them shows up when it is next played.</summary>
     static void StopAndHide(ParticleSystem? ps)
     {
         if (ps == null || !ps) return;
-        ps.Stop();
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         ps.gameObject.SetActive(false);
     }
 
