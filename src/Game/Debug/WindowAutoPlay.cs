@@ -5,7 +5,8 @@ namespace Tiltfall;
 
 /// <summary>
 /// Lets the autopilot play in the window, through the same finger the player uses: it taps start, rolls the
-/// ball, and on the result screen waits a moment before pressing next (or lets the automatic retry run).
+/// ball, and on the result screen waits a moment before pressing next (or lets the automatic retry run). A review
+/// request over the result is turned down with its not-now button first, as a player would.
 /// </summary>
 public sealed class WindowAutoPlay : Behaviour
 {
@@ -42,6 +43,14 @@ public sealed class WindowAutoPlay : Behaviour
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();
                 m_ResultTime += Time.unscaledDeltaTime;
+                var review = content.m_ReviewDialog;
+                if (review.gameObject.activeInHierarchy)
+                {
+                    // The dialog lies over the result and takes every press; close it before anything else.
+                    if (m_ResultTime > ResultPause / 2)
+                        Tap(review.transform.Find(ReviewDialog.NOT_NOW_BUTTON_PATH)!.GetComponent<RectTransform>()!.screenRect.center);
+                    break;
+                }
                 var next = content.defaultResultControl.transform.Find(ResultControl.NEXT_BUTTON_PATH)!.gameObject;
                 if (ResultPause >= 0 && m_ResultTime > ResultPause && next.activeInHierarchy)
                     Tap(next.GetComponent<RectTransform>()!.screenRect.center);
