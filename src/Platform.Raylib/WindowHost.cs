@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibAudio m_Audio = new();
     bool m_bOpen;
     readonly List<double> m_FrameMs = new();
+    readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
     internal readonly Queue<(string path, Action<bool>? done)> m_CaptureRequests = new();
@@ -50,6 +51,8 @@ public sealed class WindowHost : IDisposable
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);
+        if (!MouseButtonEvents.Install())
+            Console.Error.WriteLine("Tiltfall: the mouse button's events cannot be followed here; a click shorter than a frame may be missed.");
         R.SetTargetFPS(Options.Uncapped ? 0 : 60);
         m_bOpen = true;
         Engine.MakeCurrent();
@@ -149,7 +152,14 @@ public sealed class WindowHost : IDisposable
         var m = R.GetMousePosition();
         // Screen pixels with the origin at the bottom-left, y up.
         var pos = new Vector2(m.X, R.GetScreenHeight() - m.Y);
-        if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        // Every press and release since the last poll, then the state now: a tap that came and went between two
+        // polls still reaches the game as a press in one frame and a release in the next.
+        MouseButtonEvents.Drain(m_ButtonChanges);
+        if (!Engine.Input.pointerScripted)
+        {
+            foreach (var down in m_ButtonChanges) Engine.Input.SetPointer(down, pos);
+            Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        }
         foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
         int ch;
         var typed = new System.Text.StringBuilder();
