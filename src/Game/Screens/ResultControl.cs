@@ -51,11 +51,11 @@ public sealed class ResultControl : Behaviour, IResultControl
         var safe = SafeArea(rt.transform);
 
         var ui = Stretch("Ui", safe.transform);
-        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -300), "", 54, Color.white, bold: true);
-        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -390), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
-        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -465), "", 128, Color.white, bold: true);
+        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -275), "", 54, Color.white, bold: true);
+        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -350), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
+        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -420), "", 128, Color.white, bold: true);
         // The crystals this attempt picked up, on a soft dark pill so that they read over any sky.
-        var crystal = Rect("Crystal", ui.transform, new Vector2(170, 60), Top, new Vector2(0, -565));
+        var crystal = Rect("Crystal", ui.transform, new Vector2(170, 60), Top, new Vector2(0, -522));
         Image("Back", crystal.transform, new Vector2(170, 60), Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(30));
         Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-40, 0));
         var crystalText = Label("CrystalText", crystal.transform, new Vector2(100, 56), Centre, new Vector2(30, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
