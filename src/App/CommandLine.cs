@@ -34,7 +34,7 @@ internal sealed class CommandLine
           --bench-frames      print frame-time percentiles at the end
           --uncapped          do not hold 60 frames per second (for measuring)
           --autoplay          play levels to the end by the autopilot and report (with --headless);
-                      in the window, watch the autopilot play from --level N
+                              in the window, watch the autopilot play from --level N
           --levels LIST       the levels to autoplay: N, A-B, A-B:S (every S-th level from A), or a
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range

@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibAudio m_Audio = new();
     bool m_bOpen;
     readonly List<double> m_FrameMs = new();
+    readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
     internal readonly Queue<(string path, Action<bool>? done)> m_CaptureRequests = new();
@@ -52,6 +53,8 @@ public sealed class WindowHost : IDisposable
         DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);
+        if (!MouseButtonEvents.Install())
+            Console.Error.WriteLine("Tiltfall: the mouse button's events cannot be followed here; a click shorter than a frame may be missed.");
         R.SetTargetFPS(Options.Uncapped ? 0 : 60);
         m_bOpen = true;
         Engine.MakeCurrent();
@@ -214,7 +217,14 @@ public sealed class WindowHost : IDisposable
         var m = R.GetMousePosition();
         // Screen pixels with the origin at the bottom-left, y up.
         var pos = new Vector2(m.X, R.GetScreenHeight() - m.Y);
-        if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        // Every press and release since the last poll, then the state now: a tap that came and went between two
+        // polls still reaches the game as a press in one frame and a release in the next.
+        MouseButtonEvents.Drain(m_ButtonChanges);
+        if (!Engine.Input.pointerScripted)
+        {
+            foreach (var down in m_ButtonChanges) Engine.Input.SetPointer(down, pos);
+            Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+        }
         // A tap shorter than a frame is down and up again by now: the press queue still has it, so it counts as a
         // press in this frame (seen by GetKeyDown) even though the key is no longer held.
         KeyboardKey pressed;

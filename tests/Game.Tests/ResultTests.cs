@@ -53,8 +53,7 @@ public class ResultTests
         var r = Open(s, cleared: true, next: bNext);
         var presses = Wire(r);
         Assert.True(r.IsPlaying());
-        // The crystal counter is filled in although the dotted bar's layout keeps it hidden.
-        Assert.Equal("2", p.Find<Text>("Crystal/CrystalText").text);
+        Assert.Equal("+2", p.Find<Text>("Ui/Crystal/CrystalText").text);
 
         s.Run(0.45f);
         Assert.Equal("", ProgressLine(p));
@@ -69,7 +68,8 @@ public class ResultTests
         Assert.Equal("100% COMPLETED", p.TextOf("ProgressText"));
         Assert.Equal("12", p.TextOf("ScoreText"));
         Assert.False(p.IsShown("Ui/ProgressGauge"));
-        Assert.False(p.IsShown("Ui/Crystal"));
+        // What the attempt gathered shows with either gauge.
+        Assert.True(p.IsShown("Ui/Crystal"));
         Assert.True(p.IsShown("ResultControl/SafeArea/Buttons"));
         Assert.Equal(bNext, p.IsShown("Buttons/Next"));
         Assert.False(p.IsShown("ContinuePanel"));

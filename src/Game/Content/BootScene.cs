@@ -3,7 +3,7 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The boot scene: a soft gradient, the game's name, a rounded loading bar and the "Loading" caption.</summary>
+/// <summary>The boot scene: a soft gradient, the game's name and ball, a rounded loading bar and the "Loading" caption.</summary>
 public static class BootScene
 {
     public const string NAME = "Boot";
@@ -23,7 +23,8 @@ public static class BootScene
         title.fontStyle = FontStyle.Bold;
         title.shadowColor = new Color(0.25f, 0.3f, 0.6f, 0.35f);
         title.shadowOffset = new Vector2(0, -6);
-        var ball = UiFactory.Image("Ball", canvas.transform, new Vector2(120, 120), new Vector2(0, 20), Color.white, Sprite.Circle);
+        UiFactory.Image("BallShadow", canvas.transform, new Vector2(96, 22), new Vector2(0, -46), new Color(0.1f, 0.12f, 0.3f, 0.22f), Sprite.SoftShadow(11, 10));
+        UiFactory.Image("Ball", canvas.transform, new Vector2(120, 120), new Vector2(0, 20), Color.white, ShadedBall(128));
         var back = UiFactory.Image("BarBack", canvas.transform, new Vector2(420, 28), new Vector2(0, -300), new Color(1, 1, 1, 0.45f), Sprite.RoundedRect(14));
         var bar = UiFactory.Image("Bar", back.transform, new Vector2(420, 28), Vector2.Zero, Color.white, Sprite.RoundedRect(14));
         bar.type = Image.Type.Filled;
@@ -41,5 +42,36 @@ public static class BootScene
         load.m_LoadingText = caption;
         load.m_DialogPrefab = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH);
         boot.SetActive(true);
+    }
+
+    /// <summary>
+    /// The game's white ball as a picture: lit from the upper left as the game's light lights it, with a soft
+    /// highlight, a cooler shade on the far side and a smooth edge.
+    /// </summary>
+    static Sprite ShadedBall(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var light = Vector3.Normalize(new Vector3(-0.45f, 0.6f, 0.66f));
+        var shade = new Vector3(0.72f, 0.77f, 0.9f);
+        float half = size / 2f;
+        for (int row = 0; row < size; row++)
+            for (int col = 0; col < size; col++)
+            {
+                float x = (col + 0.5f - half) / half, y = (half - row - 0.5f) / half;
+                float r = MathF.Sqrt(x * x + y * y);
+                float alpha = Math.Clamp((1f - r) * half, 0f, 1f);
+                if (alpha <= 0) continue;
+                var n = new Vector3(x, y, MathF.Sqrt(MathF.Max(0f, 1f - r * r)));
+                float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
+                var reflected = 2f * Vector3.Dot(n, light) * n - light;
+                float highlight = MathF.Pow(MathF.Max(0f, reflected.Z), 28f) * 0.5f;
+                var c = Vector3.Lerp(shade, Vector3.One, MathF.Min(1f, 0.25f + 0.85f * diffuse)) + new Vector3(highlight);
+                int at = (row * size + col) * 4;
+                rgba[at] = (byte)(Math.Clamp(c.X, 0f, 1f) * 255);
+                rgba[at + 1] = (byte)(Math.Clamp(c.Y, 0f, 1f) * 255);
+                rgba[at + 2] = (byte)(Math.Clamp(c.Z, 0f, 1f) * 255);
+                rgba[at + 3] = (byte)(alpha * 255);
+            }
+        return Sprite.FromPixels("boot-ball", size, size, rgba);
     }
 }

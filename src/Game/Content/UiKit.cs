@@ -12,6 +12,8 @@ internal static class UiKit
     public static readonly Color Ink = new(0.13f, 0.15f, 0.22f);
     public static readonly Color SoftInk = new(0.42f, 0.45f, 0.53f);
     public static readonly Color Plate = new(1f, 1f, 1f, 0.96f);
+    /// <summary>A dialog's card: fully opaque, so that nothing of the screen behind shows through its text.</summary>
+    public static readonly Color Paper = new(0.985f, 0.985f, 0.99f, 1f);
     public static readonly Color Glass = new(0.06f, 0.08f, 0.14f, 0.42f);
     public static readonly Color Dim = new(0.03f, 0.04f, 0.08f, 0.62f);
     public static readonly Color Gold = new(1f, 0.71f, 0.12f);
@@ -143,11 +145,11 @@ internal static class UiKit
     /// <summary>A rough width of a bold label, to put an icon just before it.</summary>
     static float MeasureGuess(string text, int fontSize) => text.Length * fontSize * 0.62f;
 
-    /// <summary>A white card with rounded corners and a soft shadow.</summary>
+    /// <summary>An opaque white card with rounded corners and a soft shadow.</summary>
     public static RectTransform Card(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position)
     {
         Shadow(parent, size, anchor, position, 36, 0.35f);
-        var img = Image(name, parent, size, anchor, position, Plate, Sprite.RoundedRect(36), hits: true);
+        var img = Image(name, parent, size, anchor, position, Paper, Sprite.RoundedRect(36), hits: true);
         return img.rectTransform;
     }
 

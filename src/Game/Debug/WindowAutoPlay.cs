@@ -5,7 +5,8 @@ namespace Tiltfall;
 
 /// <summary>
 /// Lets the autopilot play in the window, through the same finger the player uses: it taps start, rolls the
-/// ball, and on the result screen waits a moment before pressing next (or lets the automatic retry run).
+/// ball, and on the result screen waits a moment before pressing next (or lets the automatic retry run). A review
+/// request over the result is turned down with its not-now button first, as a player would.
 /// </summary>
 public sealed class WindowAutoPlay : Behaviour
 {

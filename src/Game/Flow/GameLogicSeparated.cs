@@ -33,6 +33,10 @@ public sealed class GameLogicSeparated : GameLogicBase
     int m_ScoreAtBuild;
     /// <summary>Set when an attempt ends; the result takes the score once, however often it is entered again.</summary>
     bool m_bScorePending;
+    /// <summary>The crystal count as the attempt began; the result shows what was gathered since.</summary>
+    int m_AttemptCrystalBase;
+    /// <summary>The result effect waiting for its delay; a reset before it plays cancels it.</summary>
+    Tween? m_ResultEffectCall;
     List<Constant.AchievementData> m_EnvironmentList = new();
     int m_EnvironmentIndex;
 
@@ -244,15 +248,23 @@ public sealed class GameLogicSeparated : GameLogicBase
         int nextLevel = m_TempLevel + 1;
         bool bNext = UserDataUtil.GetCurrentLevel() >= nextLevel && nextLevel < 1000;
         gameContent.resultControl.SetActive(true);
-        gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore, UserDataUtil.GetTempCrystalNum());
+        gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
+            UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
+        // The result effect is confetti: it celebrates a clear and never plays over a fall.
+        m_ResultEffectCall?.Kill();
+        m_ResultEffectCall = null;
         var effect = gameContent.resultParticle;
-        Tweens.DelayedCall(RESULT_EFFECT_DELAY, () =>
-        {
-            if (effect == null || !effect) return;
-            effect.gameObject.SetActive(true);
-            effect.Play();
-        });
+        if (bCleared)
+            m_ResultEffectCall = Tweens.DelayedCall(RESULT_EFFECT_DELAY, () =>
+            {
+                m_ResultEffectCall = null;
+                if (effect == null || !effect) return;
+                effect.gameObject.SetActive(true);
+                effect.Play();
+            });
         gameContent.hud.SetStartButtonEnabled(false);
+        // The result screen shows the score itself; the HUD's copy would say it twice.
+        gameContent.hud.SetScoreVisible(false);
     }
 
     void EnterInterstitial()
@@ -288,6 +300,7 @@ public sealed class GameLogicSeparated : GameLogicBase
             // A continue goes on with the same attempt: a restart still goes back to the score the level began with.
             m_ScoreAtBuild = UserDataUtil.GetScore();
             UserDataUtil.PrepareTempUserLevelData(m_Level);
+            m_AttemptCrystalBase = UserDataUtil.GetTempCrystalNum();
         }
         int environmentId = UserDataUtil.GetEnvironmentId();
         string materialType = environmentId == Constant.DEFAULT_ENVIRONMENT_ID
@@ -318,6 +331,8 @@ public sealed class GameLogicSeparated : GameLogicBase
             gameContent.hud.ProgressBar(val, stage.GetShapeNum());
         }
         gameContent.idleUI.Show();
+        m_ResultEffectCall?.Kill();
+        m_ResultEffectCall = null;
         StopAndHide(gameContent.goalParticle);
         StopAndHide(gameContent.resultParticle);
         gameContent.inputManager.isPaused = true;
@@ -327,10 +342,11 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.starParticle?.gameObject.SetActive(false);
     }
 
+    /// <summary>Stops an effect and drops its particles, so that none of them shows up when it is next played.</summary>
     static void StopAndHide(ParticleSystem? ps)
     {
         if (ps == null || !ps) return;
-        ps.Stop();
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         ps.gameObject.SetActive(false);
     }
 

@@ -72,6 +72,7 @@ public sealed class Hud : Behaviour
         m_DefaultProgressGauge.SetActive(false);
         m_Crystal.SetActive(false);
         m_Score.text = Number(score);
+        SetScoreVisible(true);
         m_BestScore.text = "";
         m_ProgressGauge.Setup(level, shapeNum, material);
         SetCrystalNum(crystalNum);
@@ -89,6 +90,9 @@ public sealed class Hud : Behaviour
     public void ClearGetScoreTextAnimation() => m_GetScoreAnimation.Clear();
 
     public void SetStartButtonEnabled(bool flg) => m_ButtonStart.SetActive(flg);
+
+    /// <summary>Shows or hides the running score (hidden while the result screen shows its own).</summary>
+    public void SetScoreVisible(bool flg) => m_Score.gameObject.SetActive(flg);
 
     public void ReflectBestScore(int score) => m_BestScore.text = "BEST: " + Number(score);
 

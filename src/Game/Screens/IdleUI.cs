@@ -28,11 +28,12 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     Sprite m_SeOnImage = null!;
     Sprite m_SeOffImage = null!;
     Text m_NotificationText = null!;
+    Text m_CrystalText = null!;
     Action? m_OnClickPrivacyPolicy, m_OnClickShop, m_OnClickMap, m_OnClickHaptic, m_OnClickSe;
     bool m_bInit;
 
     /// <summary>
-    /// Builds the title screen ("IdleUI") over its whole parent: the settings button, the main panel ("MainPanel":
+    /// Builds the title screen ("IdleUI") over its whole parent: the settings button, the crystal total ("Crystal"), the main panel ("MainPanel":
     /// guide text, shop and map buttons) and the settings panel ("SettingPanel": sound, vibration, privacy).
     /// </summary>
     public static IdleUI Build(Transform parent)
@@ -40,6 +41,11 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         var rt = Stretch("IdleUI", parent);
         var safe = SafeArea(rt.transform);
         var settings = RoundButton("SettingButton", safe.transform, 84, TopLeft, new Vector2(70, -196), Glass, SpriteIcon.Settings, Color.white);
+        // The crystals gathered so far, across from the settings button.
+        var crystal = Rect("Crystal", safe.transform, new Vector2(150, 60), TopRight, new Vector2(-100, -196));
+        Image("Back", crystal.transform, new Vector2(150, 60), Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(30));
+        Icon("Icon", crystal.transform, SpriteIcon.Crystal, 40, new Color(0.55f, 0.9f, 1f), new Vector2(-38, 0));
+        var crystalText = Label("CrystalText", crystal.transform, new Vector2(84, 56), Centre, new Vector2(24, 0), "0", 34, Color.white, bold: true, align: TextAnchor.MiddleLeft);
 
         var main = Stretch("MainPanel", safe.transform);
         Image("GuideBack", main.transform, new Vector2(580, 104), Bottom, new Vector2(0, 346), CaptionBack, Sprite.RoundedRect(30));
@@ -70,6 +76,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         idle.m_SeOnImage = Sprite.Icon(SpriteIcon.SoundOn);
         idle.m_SeOffImage = Sprite.Icon(SpriteIcon.SoundOff);
         idle.m_NotificationText = guide;
+        idle.m_CrystalText = crystalText;
         return idle;
     }
 
@@ -108,6 +115,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         Init();
         m_SettingButton.gameObject.SetActive(true);
         m_NotificationIcon.SetActive(AchievementUtil.HasNew());
+        m_CrystalText.text = UserDataUtil.GetCrystalNum().ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_MainPanel.SetActive(true);
         m_SettingPanel.SetActive(false);
         gameObject.SetActive(true);

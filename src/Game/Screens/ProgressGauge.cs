@@ -59,6 +59,7 @@ public sealed class ProgressGauge : Behaviour, IProgressGauge
         if (val == m_Value && max == m_Max) return;
         // The right cap lights up once the level is done.
         m_RightOctagon.color = (val >= max ? m_FrontBar : m_BackBar).color;
+        GaugeLayout.ReflectLabel(m_NextLevel, m_RightOctagon.color);
         m_FrontBar.fillAmount = max > 0 ? (float)val / max : 0f;
         m_Value = val;
         m_Max = max;
@@ -70,6 +71,7 @@ public sealed class ProgressGauge : Behaviour, IProgressGauge
         var c = Constant.GetColor(materialType);
         m_FrontBar.color = c;
         m_LeftOctagon.color = c;
+        GaugeLayout.ReflectLabel(m_Level, c);
     }
 
     public void SetActive(bool bActive) => gameObject.SetActive(bActive);

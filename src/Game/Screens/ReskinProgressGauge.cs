@@ -101,6 +101,7 @@ public sealed class ReskinProgressGauge : Behaviour, IProgressGauge
         var c = Constant.GetColor(materialType);
         m_Fill.color = c;
         m_LeftOctagon.color = c;
+        GaugeLayout.ReflectLabel(m_Level, c);
     }
 
     public void SetActive(bool bActive) => gameObject.SetActive(bActive);

@@ -51,12 +51,14 @@ public sealed class ResultControl : Behaviour, IResultControl
         var safe = SafeArea(rt.transform);
 
         var ui = Stretch("Ui", safe.transform);
-        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -330), "", 54, Color.white, bold: true);
-        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -420), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
-        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -500), "", 128, Color.white, bold: true);
-        var crystal = Rect("Crystal", ui.transform, new Vector2(150, 56), Top, new Vector2(0, -600));
-        Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-36, 0));
-        var crystalText = Label("CrystalText", crystal.transform, new Vector2(90, 56), Centre, new Vector2(28, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
+        var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -275), "", 54, Color.white, bold: true);
+        Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -350), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
+        var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -420), "", 128, Color.white, bold: true);
+        // The crystals this attempt picked up, on a soft dark pill so that they read over any sky.
+        var crystal = Rect("Crystal", ui.transform, new Vector2(170, 60), Top, new Vector2(0, -522));
+        Image("Back", crystal.transform, new Vector2(170, 60), Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(30));
+        Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-40, 0));
+        var crystalText = Label("CrystalText", crystal.transform, new Vector2(100, 56), Centre, new Vector2(30, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
         var gauge = ProgressGauge.Build(ui.transform, new Vector2(0, -250));
 
         var buttons = Stretch("Buttons", safe.transform);
@@ -98,6 +100,7 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_Buttons.SetActive(false);
         m_ProgressText.text = "";
         m_ContinuePanel.onClickContinue = () => m_OnClickContinue?.Invoke();
+        m_ContinuePanel.onClickNoThanks = OnNoThanksClick;
     }
 
     public void Show(bool bCleared, bool bShowContinue, bool bNext, int level, int progress, int progressMax, string materialType, int score, int crystalNum)
@@ -147,19 +150,16 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_bPlaying = true;
         m_ProgressText.text = "";
         m_ScoreText.text = "";
-        if (ABTest.IsReskinProgressBar())
-        {
-            m_ProgressGauge.SetActive(false);
-            m_Crystal.gameObject.SetActive(false);
-        }
+        if (ABTest.IsReskinProgressBar()) m_ProgressGauge.SetActive(false);
         else
         {
             m_ProgressGauge.SetActive(true);
             m_ProgressGauge.Setup(m_Level, m_ProgressMax, m_MaterialType);
             m_ProgressGauge.Progress(m_Progress, m_ProgressMax);
-            m_Crystal.gameObject.SetActive(true);
         }
-        m_CrystalText.text = m_CrystalNum.ToString(CultureInfo.InvariantCulture);
+        // The crystals are the one place a player sees what the attempt gathered, so they show with either gauge.
+        m_Crystal.gameObject.SetActive(true);
+        m_CrystalText.text = "+" + m_CrystalNum.ToString(CultureInfo.InvariantCulture);
         m_ScoreText.text = m_Score.ToString(CultureInfo.InvariantCulture);
         m_SettleCall?.Kill();
         m_SettleCall = Tweens.DelayedCall(SETTLE_DELAY_SEC, Settle, ignoreTimeScale: true);
@@ -188,6 +188,12 @@ public sealed class ResultControl : Behaviour, IResultControl
     {
         if (m_State == State.Continue && !m_ContinuePanel.IsShowing())
             ChangeState(ABTest.IsAutoTransition() ? State.AutoRetry : State.Idle);
+    }
+
+    /// <summary>The player turned the continue down: retry now instead of waiting for the countdown.</summary>
+    void OnNoThanksClick()
+    {
+        if (m_State == State.Continue) ChangeState(State.AutoRetry);
     }
 
     public void OnNextClick() => m_OnClickNext?.Invoke();

@@ -9,8 +9,7 @@ public sealed class ReviewDialog : Behaviour, IBackKeyHandler
 {
     public static readonly Color GREY = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Color YELLOW = new(1f, 235f / 255f, 4f / 255f, 1f);
-
-    /// <summary>Where the "not now" answer sits under the dialog (the window's autopilot presses it).</summary>
+    /// <summary>Where the not-now button sits under the dialog; the window's autopilot presses it there.</summary>
     public const string NOT_NOW_BUTTON_PATH = "Window/NotNowButton";
 
     Button m_NotNowButton = null!;

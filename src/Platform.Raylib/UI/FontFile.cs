@@ -24,6 +24,97 @@ internal sealed class FontFile
         Ascender = BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(hhea.offset + 4));
         Descender = BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(hhea.offset + 6));
         if (UnitsPerEm <= 0 || Ascender - Descender <= 0) throw new InvalidDataException("The font's metrics are not usable.");
+        m_NumberOfHMetrics = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(hhea.offset + 34));
+        m_Hmtx = FindTable(bytes, "hmtx");
+        m_Cmap = FindCharacterMap(bytes);
+    }
+
+    readonly int m_NumberOfHMetrics;
+    readonly (int offset, int length)? m_Hmtx;
+    /// <summary>The Unicode character map used: its offset and format (4 or 12), if the font has one.</summary>
+    readonly (int offset, int format)? m_Cmap;
+    readonly Dictionary<int, float?> m_Advances = new();
+
+    /// <summary>
+    /// How far the pen moves after a character, in pixels of a font made at <paramref name="pixelHeight"/> (raylib's
+    /// size, ascender − descender), unrounded: raylib's own advances are cut to whole pixels, which at small sizes
+    /// takes up to a pixel from every letter and runs words together. Null when the font cannot say.
+    /// </summary>
+    public float? AdvanceOf(int codepoint, float pixelHeight)
+    {
+        if (!m_Advances.TryGetValue(codepoint, out var units)) m_Advances[codepoint] = units = AdvanceUnits(codepoint);
+        return units * pixelHeight / (Ascender - Descender);
+    }
+
+    float? AdvanceUnits(int codepoint)
+    {
+        if (m_Hmtx is not { } hmtx || m_NumberOfHMetrics <= 0) return null;
+        int? glyph = GlyphIndex(codepoint);
+        if (glyph is not int g || g == 0) return null;
+        int at = hmtx.offset + 4 * Math.Min(g, m_NumberOfHMetrics - 1);
+        if (at + 2 > hmtx.offset + hmtx.length || at + 2 > Bytes.Length) return null;
+        return BinaryPrimitives.ReadUInt16BigEndian(Bytes.AsSpan(at));
+    }
+
+    int? GlyphIndex(int c)
+    {
+        if (m_Cmap is not { } cmap) return null;
+        var b = Bytes.AsSpan();
+        int t = cmap.offset;
+        if (cmap.format == 12)
+        {
+            uint groups = BinaryPrimitives.ReadUInt32BigEndian(b[(t + 12)..]);
+            for (uint i = 0; i < groups; i++)
+            {
+                int g = t + 16 + (int)i * 12;
+                if (g + 12 > b.Length) return null;
+                uint start = BinaryPrimitives.ReadUInt32BigEndian(b[g..]), end = BinaryPrimitives.ReadUInt32BigEndian(b[(g + 4)..]);
+                if (c >= start && c <= end) return (int)(BinaryPrimitives.ReadUInt32BigEndian(b[(g + 8)..]) + (uint)c - start);
+            }
+            return null;
+        }
+        if (c > 0xFFFF) return null;
+        int segments = BinaryPrimitives.ReadUInt16BigEndian(b[(t + 6)..]) / 2;
+        int ends = t + 14, starts = ends + 2 * segments + 2, deltas = starts + 2 * segments, ranges = deltas + 2 * segments;
+        if (ranges + 2 * segments > b.Length) return null;
+        for (int i = 0; i < segments; i++)
+        {
+            if (c > BinaryPrimitives.ReadUInt16BigEndian(b[(ends + 2 * i)..])) continue;
+            int start = BinaryPrimitives.ReadUInt16BigEndian(b[(starts + 2 * i)..]);
+            if (c < start) return null;
+            int delta = BinaryPrimitives.ReadInt16BigEndian(b[(deltas + 2 * i)..]);
+            int range = BinaryPrimitives.ReadUInt16BigEndian(b[(ranges + 2 * i)..]);
+            if (range == 0) return (c + delta) & 0xFFFF;
+            int at = ranges + 2 * i + range + 2 * (c - start);
+            if (at + 2 > b.Length) return null;
+            int g = BinaryPrimitives.ReadUInt16BigEndian(b[at..]);
+            return g == 0 ? 0 : (g + delta) & 0xFFFF;
+        }
+        return null;
+    }
+
+    /// <summary>The best Unicode subtable: the full repertoire (format 12), else the basic plane (format 4).</summary>
+    static (int offset, int format)? FindCharacterMap(byte[] bytes)
+    {
+        var cmap = FindTable(bytes, "cmap");
+        if (cmap == null || cmap.Value.length < 4) return null;
+        var b = bytes.AsSpan();
+        int t = cmap.Value.offset;
+        int count = BinaryPrimitives.ReadUInt16BigEndian(b[(t + 2)..]);
+        (int offset, int format)? best = null;
+        for (int i = 0; i < count; i++)
+        {
+            int rec = t + 4 + 8 * i;
+            if (rec + 8 > b.Length) break;
+            int platform = BinaryPrimitives.ReadUInt16BigEndian(b[rec..]), encoding = BinaryPrimitives.ReadUInt16BigEndian(b[(rec + 2)..]);
+            int sub = t + (int)BinaryPrimitives.ReadUInt32BigEndian(b[(rec + 4)..]);
+            if (sub + 16 > b.Length) continue;
+            int format = BinaryPrimitives.ReadUInt16BigEndian(b[sub..]);
+            bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+            if (!unicode || (format != 4 && format != 12)) continue;
+            if (best == null || (format == 12 && best.Value.format != 12)) best = (sub, format);
+        }
+        return best;
     }
 
     /// <summary>The largest font read: collections of CJK faces run to a few tens of megabytes.</summary>

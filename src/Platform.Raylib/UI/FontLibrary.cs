@@ -122,6 +122,9 @@ internal sealed class FontLibrary : IDisposable
         (cp >= 0xAC00 && cp <= 0xD7FF) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) ||
         (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x20000 && cp <= 0x3FFFF);
 
+    /// <summary>The font file an atlas of this face is made from (the one <see cref="Get"/> uses); null for raylib's own font.</summary>
+    public FontFile? FileFor(Face face) => m_bFallback ? null : m_Files[(int)face] ?? m_Files[(int)Face.Latin];
+
     public Face FaceFor(int cp, bool bold)
     {
         if (m_Files[2] != null && (IsCjk(cp) || m_Files[0] == null)) return Face.Cjk;

@@ -20,6 +20,8 @@ internal sealed class TextLayout
         public bool space;
         /// <summary>Drawn size over the atlas's own (1 except for raylib's stand-in font).</summary>
         public float scale;
+        /// <summary>How far the pen moved after this glyph, in pixels.</summary>
+        public float advance;
     }
 
     internal sealed class Result
@@ -97,10 +99,16 @@ internal sealed class TextLayout
             if (cp < 32) continue;
             var face = m_Fonts.FaceFor(cp, bold);
             var atlas = m_Fonts.Get(face, px);
-            if (!atlas.glyphs.TryGetValue(cp, out var g) && !atlas.glyphs.TryGetValue('?', out g)) continue;
-            // Glyph metrics are at the atlas's own size; only raylib's stand-in font is scaled.
+            int drawn = cp;
+            if (!atlas.glyphs.TryGetValue(cp, out var g))
+            {
+                if (!atlas.glyphs.TryGetValue('?', out g)) continue;
+                drawn = '?';
+            }
+            // Glyph metrics are at the atlas's own size; only raylib's stand-in font is scaled. The advance comes
+            // unrounded from the font file where it can: the atlas's whole-pixel advances run small words together.
             float k = m_Fonts.IsFallback ? px / (float)atlas.px : 1f;
-            float adv = g.advance * k;
+            float adv = m_Fonts.FileFor(face)?.AdvanceOf(drawn, atlas.px) ?? g.advance * k;
             bool cjk = FontLibrary.IsCjk(cp);
             bool fake = bold && face == FontLibrary.Face.Cjk;
             if (fake) adv += MathF.Max(1, px / 28f);
@@ -117,14 +125,14 @@ internal sealed class TextLayout
                 // Spaces at the start of a wrapped line take no room.
                 while (lineStart < all.Count && all[lineStart].space)
                 {
-                    float sw = all[lineStart].glyph.advance * all[lineStart].scale;
+                    float sw = all[lineStart].advance;
                     all.RemoveAt(lineStart);
                     for (int j = lineStart; j < all.Count; j++) { var p = all[j]; p.pen.X -= sw; all[j] = p; }
                     x -= sw;
                 }
                 lastBreak = -1;
             }
-            all.Add(new Placed { atlas = atlas, glyph = g, pen = new Vector2(x, 0), fakeBold = fake, space = cp == ' ', scale = k });
+            all.Add(new Placed { atlas = atlas, glyph = g, pen = new Vector2(x, 0), fakeBold = fake, space = cp == ' ', scale = k, advance = adv });
             x += adv;
             if (cp == ' ') { lastBreak = all.Count; widthAtBreak = x - adv; }
             if (cjk) { lastBreak = all.Count; widthAtBreak = x; }

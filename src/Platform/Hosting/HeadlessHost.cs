@@ -40,8 +40,6 @@ public sealed class HeadlessHost : IPointerInput
     public void Step(float frameTime)
     {
         Engine.MakeCurrent();
-        // A scripted pointer takes the host's place, as in the window.
-        if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(m_bDown, m_Pointer);
         foreach (var (id, f) in m_Fingers) Engine.Input.SetTouch(id, f.down, f.pos);
         // A lifted finger has been reported; it needs no more injecting.
         foreach (var id in m_Fingers.Where(kv => !kv.Value.down).Select(kv => kv.Key).ToList()) m_Fingers.Remove(id);
@@ -95,11 +93,18 @@ public sealed class HeadlessHost : IPointerInput
 
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / Options.FixedFrameTime));
 
-    // Injected input: touch 0 follows the pointer (pixels, origin bottom-left).
-    public void PointerDown(Vector2 pos) { m_bDown = true; m_Pointer = pos; }
-    public void PointerMove(Vector2 pos) { m_Pointer = pos; }
-    public void PointerUp() { m_bDown = false; }
-    public void PointerUp(Vector2 pos) { m_Pointer = pos; m_bDown = false; }
+    // Injected input: touch 0 follows the pointer (pixels, origin bottom-left). Each change reaches the engine as it
+    // is made, as a window's events do, so a press and release between two frames is a tap.
+    public void PointerDown(Vector2 pos) { m_bDown = true; m_Pointer = pos; ApplyPointer(); }
+    public void PointerMove(Vector2 pos) { m_Pointer = pos; ApplyPointer(); }
+    public void PointerUp() { m_bDown = false; ApplyPointer(); }
+    public void PointerUp(Vector2 pos) { m_Pointer = pos; m_bDown = false; ApplyPointer(); }
+
+    // A scripted pointer takes the host's place, as in the window.
+    void ApplyPointer()
+    {
+        if (!Engine.Input.pointerScripted) Engine.Input.SetPointer(m_bDown, m_Pointer);
+    }
 
     /// <summary>Presses and releases at a point over two frames (a click).</summary>
     public void Click(Vector2 pos)

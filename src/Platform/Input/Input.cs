@@ -32,8 +32,12 @@ internal sealed class FingerTracker
     const int MAX_PENDING = 2;
 
     public readonly int fingerId;
+    /// <summary>What the coming frame sees of the finger.</summary>
     public bool rawDown;
     public Vector2 rawPosition;
+    /// <summary>A change that came before the coming frame saw the one before it; the frame after sees it.</summary>
+    bool? m_DeferredDown;
+    Vector2 m_DeferredPosition;
 
     bool m_bWasDown;
     Vector2 m_LastPosition;
@@ -44,7 +48,24 @@ internal sealed class FingerTracker
     public FingerTracker(int id) { fingerId = id; }
 
     /// <summary>True while there is nothing left to report in either view.</summary>
-    public bool Idle => !rawDown && !m_bWasDown && !m_bFixedDown && m_Pending.Count == 0;
+    public bool Idle => !rawDown && !m_bWasDown && !m_bFixedDown && m_Pending.Count == 0 && m_DeferredDown == null;
+
+    /// <summary>
+    /// The finger as the host last saw it. A press and its release (or a release and the next press) that both come
+    /// before a frame has seen the first are kept apart: the coming frame sees the first, the frame after the second,
+    /// so a quick tap between two frames still presses and clicks.
+    /// </summary>
+    public void Set(bool down, Vector2 position)
+    {
+        if (m_DeferredDown != null || (down != rawDown && rawDown != m_bWasDown))
+        {
+            m_DeferredDown = down;
+            m_DeferredPosition = position;
+            return;
+        }
+        rawDown = down;
+        rawPosition = position;
+    }
 
     public Touch? BeginFrame()
     {
@@ -62,6 +83,12 @@ internal sealed class FingerTracker
         }
         m_bWasDown = rawDown;
         m_LastPosition = rawPosition;
+        if (m_DeferredDown is bool next)
+        {
+            rawDown = next;
+            rawPosition = m_DeferredPosition;
+            m_DeferredDown = null;
+        }
         return t;
     }
 
@@ -94,8 +121,6 @@ internal sealed class InputState
     public bool pointerScripted;
 
     readonly SortedDictionary<int, FingerTracker> m_Fingers = new();
-    bool m_bPointerDown;
-    Vector2 m_PointerPosition;
     bool m_bPointerWasDown;
     readonly HashSet<KeyCode> m_KeysHeld = new();
     readonly HashSet<KeyCode> m_KeysDown = new();
@@ -135,20 +160,14 @@ internal sealed class InputState
         return f;
     }
 
-    public void SetPointer(bool down, Vector2 position)
-    {
-        m_bPointerDown = down;
-        m_PointerPosition = position;
-        SetTouch(0, down, position);
-    }
+    /// <summary>The pointer (finger 0) as it is now; the host may call this for every change it hears of, or once a frame.</summary>
+    public void SetPointer(bool down, Vector2 position) => SetTouch(0, down, position);
 
     /// <summary>The state of one finger for the coming frame (finger 0 is the pointer).</summary>
     public void SetTouch(int fingerId, bool down, Vector2 position)
     {
         if (fingerId < 0) throw new ArgumentOutOfRangeException(nameof(fingerId));
-        var f = Finger(fingerId);
-        f.rawDown = down;
-        f.rawPosition = position;
+        Finger(fingerId).Set(down, position);
     }
 
     public void SetKey(KeyCode key, bool held)
@@ -172,11 +191,13 @@ internal sealed class InputState
     public void BeginFrame()
     {
         frameTouches.Clear();
-        mouseDown = m_bPointerDown && !m_bPointerWasDown;
-        mouseUp = !m_bPointerDown && m_bPointerWasDown;
-        mouseHeld = m_bPointerDown;
-        mousePosition = m_PointerPosition;
-        m_bPointerWasDown = m_bPointerDown;
+        // The mouse view is the pointer's finger as this frame sees it.
+        var pointer = Finger(0);
+        mouseDown = pointer.rawDown && !m_bPointerWasDown;
+        mouseUp = !pointer.rawDown && m_bPointerWasDown;
+        mouseHeld = pointer.rawDown;
+        mousePosition = pointer.rawPosition;
+        m_bPointerWasDown = pointer.rawDown;
         foreach (var f in m_Fingers.Values)
             if (f.BeginFrame() is { } t) frameTouches.Add(t);
 
