@@ -32,8 +32,9 @@ public class LoaderFuzzTests
             Kinds = new[] { kind },
             Seed = SEED,
             CasesPerKind = cases,
-            CaseLimit = TimeSpan.FromSeconds(2),
-            // Other test classes run beside this one.
+            // A hang is a loader that never returns (a pipe read, say); a generous bound finds it as surely and
+            // leaves room for a slow, shared test machine. Other test classes run beside this one.
+            CaseLimit = TimeSpan.FromSeconds(10),
             Threads = Math.Max(2, Environment.ProcessorCount / 2),
             MaxStuck = 2,
         }).Single();
