@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     readonly SceneRenderer m_Scene = new();
     readonly UiRenderer m_Ui = new();
     readonly RaylibAudio m_Audio = new();
+    readonly RaylibRenderTargets m_Targets = new();
     bool m_bOpen;
     readonly List<double> m_FrameMs = new();
     readonly List<bool> m_ButtonChanges = new();
@@ -62,6 +63,7 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         if (Options.FixedDeltaTime is float step) Time.fixedDeltaTime = step;
         Graphics.Capture = RequestCapture;
+        Engine.RenderTargets = m_Targets;
         m_Scene.Init();
         m_Ui.Init();
         m_Audio.Open();
@@ -119,6 +121,7 @@ public sealed class WindowHost : IDisposable
             m_Audio.Sync(Engine.Service<AudioSystem>().Sources);
 
             R.BeginDrawing();
+            m_Targets.DrawTargets(Engine, m_Scene);
             m_Scene.Draw(Engine);
             m_Ui.Draw(Engine);
             R.EndDrawing();
@@ -130,6 +133,7 @@ public sealed class WindowHost : IDisposable
             }
             bool last = Options.Frames > 0 && frame >= Options.Frames;
             ServeCaptures(last ? Options.ScreenshotPath : null);
+            m_Targets.ServeReads();
             Engine.EndFrame();
             m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
             if (last || Application.quitRequested) break;
@@ -243,8 +247,10 @@ public sealed class WindowHost : IDisposable
         if (!m_bOpen) return;
         m_Audio.Dispose();
         m_Ui.Unload();
+        m_Targets.UnloadAll();
         m_Scene.Unload();
         Graphics.Capture = null;
+        Engine.RenderTargets = null;
         R.CloseWindow();
         m_bOpen = false;
         if (m_ScratchDir != null)

@@ -44,12 +44,27 @@ internal sealed unsafe class SceneRenderer
         m_bLoaded = false;
     }
 
+    /// <summary>Draws the main camera's view onto the screen.</summary>
     public void Draw(Engine engine)
     {
         var cam = Camera.main;
         int w = R.GetScreenWidth(), h = R.GetScreenHeight();
-        if (cam == null) { R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
-        DrawBackground(cam, w, h);
+        if (cam == null || cam.targetTexture != null) { R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
+        DrawView(engine, cam, w, h, keepAlpha: false);
+    }
+
+    /// <summary>Draws a camera's view into an offscreen target; a plain background keeps its alpha there.</summary>
+    public void DrawInto(Engine engine, Camera cam, RenderTexture2D target)
+    {
+        R.BeginTextureMode(target);
+        DrawView(engine, cam, target.Texture.Width, target.Texture.Height, keepAlpha: true);
+        Rlgl.DrawRenderBatchActive();
+        R.EndTextureMode();
+    }
+
+    void DrawView(Engine engine, Camera cam, int w, int h, bool keepAlpha)
+    {
+        DrawBackground(cam, w, h, keepAlpha);
 
         // Row-vector matrices: raylib's mirrored world → the camera's own left-handed view → clip.
         var view = Convert.Mirror * cam.worldToCameraMatrix;
@@ -93,10 +108,10 @@ internal sealed unsafe class SceneRenderer
         m_Meshes.Sweep();
     }
 
-    void DrawBackground(Camera cam, int w, int h)
+    void DrawBackground(Camera cam, int w, int h, bool keepAlpha)
     {
         var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
-        if (sky == null) { R.ClearBackground(cam.backgroundColor.WithAlpha(1f).ToRaylib()); return; }
+        if (sky == null) { R.ClearBackground((keepAlpha ? cam.backgroundColor : cam.backgroundColor.WithAlpha(1f)).ToRaylib()); return; }
         var top = sky.GetColor("_Color2");
         var bottom = sky.GetColor("_Color1");
         R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());

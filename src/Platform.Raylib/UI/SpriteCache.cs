@@ -45,7 +45,13 @@ internal sealed class SpriteCache : IDisposable
                 var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e = new Entry { texture = R.LoadTextureFromImage(image) };
             }
-            R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
+            // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
+            if (sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64))
+            {
+                R.GenTextureMipmaps(ref e.texture);
+                R.SetTextureFilter(e.texture, TextureFilter.Trilinear);
+            }
+            else R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
             R.SetTextureWrap(e.texture, TextureWrap.Clamp);
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
         }

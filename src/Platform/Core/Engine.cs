@@ -52,6 +52,8 @@ public sealed class Engine
     internal readonly SceneRegistry Scenes = new();
     internal System.Random Random = new();
     internal Action<string, Action<bool>?>? Capture;
+    /// <summary>Set by a host that draws: fills and reads the cameras' offscreen targets.</summary>
+    public IRenderTargetHost? RenderTargets { get; set; }
     internal readonly Dictionary<object, object?> Slots = new(ReferenceEqualityComparer.Instance);
 
     readonly List<GameObject> m_Objects = new();

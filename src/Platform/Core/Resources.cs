@@ -103,12 +103,44 @@ public static class Resources
         lock (r)
         {
             if (r.Loaded.TryGetValue(path, out asset)) return asset as T;
-            if (!r.Factories.TryGetValue(path, out make)) return null;
+            if (!r.Factories.TryGetValue(path, out make))
+            {
+                if (typeof(T) != typeof(Sprite)) return null;
+                make = () => LoadPicture(path);
+            }
         }
         // Made outside the lock: a factory may load other assets.
         asset = make();
         lock (r) r.Loaded[path] = asset;
         return asset as T;
+    }
+
+    /// <summary>The largest picture file read (a 1024 × 1024 RGBA picture that does not compress at all).</summary>
+    public const long MAX_PICTURE_BYTES = 4 * 1024 * 1024 + 64 * 1024;
+
+    /// <summary>
+    /// A picture from "{path}.png" in the resources folder. One that is missing or cannot be read is logged once and
+    /// drawn as <see cref="Sprite.Missing"/>, so a screen keeps its layout instead of failing.
+    /// </summary>
+    static Sprite LoadPicture(string path)
+    {
+        string file = Path.Combine(Root, path + ".png");
+        string? problem;
+        try
+        {
+            var bytes = path.Contains("..") || Path.IsPathRooted(path) ? null : RegularFile.ReadAllBytes(file, MAX_PICTURE_BYTES);
+            if (bytes != null)
+            {
+                var (w, h, rgba) = PngCodec.Decode(bytes);
+                return Sprite.FromPixels(path, w, h, rgba);
+            }
+            problem = $"Sprite not found: {path} (no file {file}).";
+        }
+        catch (RefusedFileException e) { problem = $"The picture {path} ({file}) cannot be used: {e.Reason}."; }
+        catch (BadPngException e) { problem = $"The picture {path} ({file}) cannot be read: {e.Message}."; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"The picture {path} ({file}) cannot be read: {e.Message.TrimEnd('.')}."; }
+        Log.Error(problem);
+        return Sprite.Missing;
     }
 
     /// <summary>

@@ -19,8 +19,10 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     public float depth { get; set; }
+    /// <summary>When set, the camera draws into this picture instead of the screen.</summary>
+    public RenderTexture? targetTexture { get; set; }
 
-    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera that draws to the screen.</summary>
     public static Camera? main
     {
         get
@@ -29,6 +31,7 @@ public sealed class Camera : Behaviour
             foreach (var c in Engine.Current.FindAll<Camera>())
             {
                 if (!c.isActiveAndEnabled) continue;
+                if (c.targetTexture != null && !c.CompareTag("MainCamera")) continue;
                 if (c.CompareTag("MainCamera")) return c;
                 first ??= c;
             }

@@ -82,6 +82,22 @@ public sealed class Sprite
         return new Sprite(name, SpriteShape.Bitmap, width: width, height: height, pixels: rgba);
     }
 
+    /// <summary>What a picture that could not be loaded is drawn as: a plain grey disc, neither a skin nor a hole.</summary>
+    public static Sprite Missing => Cached("missing", () =>
+    {
+        const int N = 32;
+        var px = new byte[N * N * 4];
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - N / 2f) * (x + 0.5f - N / 2f) + (y + 0.5f - N / 2f) * (y + 0.5f - N / 2f));
+                int i = (y * N + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 150;
+                px[i + 3] = (byte)(Mathf.Clamp01(N / 2f - 1 - d + 0.5f) * 200);
+            }
+        return new Sprite("missing", SpriteShape.Bitmap, width: N, height: N, pixels: px);
+    });
+
     /// <summary>
     /// A rounded panel's corner area in canvas units: the part that must not stretch (radius plus blur).
     /// Zero for shapes drawn whole.
