@@ -18,6 +18,8 @@ internal sealed class CommandLine
     public int Width = 450, Height = 800;
     public bool SizeGiven;
     public string? Screenshot, DataDir, Demo;
+    /// <summary>A developer tool to run instead of the game (--tool NAME).</summary>
+    public string? Tool;
     public int? Level;
 
     public const string USAGE = """
@@ -39,6 +41,9 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
+          --tool NAME         run a developer tool and quit: ball-thumbnails draws the shop's ball
+                              pictures into DATA/Resources/UI/Ball (--data-dir assets remakes the
+                              shipped ones), environment-thumbnails those of UI/Environment
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -71,6 +76,10 @@ internal sealed class CommandLine
                     break;
                 case "--demo":
                     o.Demo = Next(); if (string.IsNullOrEmpty(o.Demo)) { error = "--demo needs a name"; return null; }
+                    break;
+                case "--tool":
+                    o.Tool = Next();
+                    if (o.Tool == null || !ThumbnailScenes.TOOLS.ContainsKey(o.Tool)) { error = "--tool needs one of: " + string.Join(", ", ThumbnailScenes.TOOLS.Keys); return null; }
                     break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv <= 0) { error = "--level needs a positive whole number"; return null; }

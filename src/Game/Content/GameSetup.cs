@@ -40,6 +40,7 @@ public static class GameSetup
             SceneManager.Register(BootScene.NAME, BootScene.Build);
             SceneManager.Register(GameScene.NAME, GameScene.Build);
             SceneManager.Register(MapScene.NAME, MapScene.Build);
+            ThumbnailScenes.Register();
             MaterialLibrary.Register();
             ShapeLibrary.Register();
             Templates.Register();
