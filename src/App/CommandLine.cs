@@ -20,6 +20,8 @@ internal sealed class CommandLine
     public string? Screenshot, DataDir, Demo;
     /// <summary>A developer tool to run instead of the game (--tool NAME).</summary>
     public string? Tool;
+    /// <summary>A screen to start with open (--open NAME).</summary>
+    public string? Open;
     public int? Level;
 
     public const string USAGE = """
@@ -41,6 +43,7 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
+          --open NAME         start with a screen open: shop (the skin shop the title opens)
           --tool NAME         run a developer tool and quit: ball-thumbnails draws the shop's ball
                               pictures into DATA/Resources/UI/Ball (--data-dir assets remakes the
                               shipped ones), environment-thumbnails those of UI/Environment
@@ -76,6 +79,10 @@ internal sealed class CommandLine
                     break;
                 case "--demo":
                     o.Demo = Next(); if (string.IsNullOrEmpty(o.Demo)) { error = "--demo needs a name"; return null; }
+                    break;
+                case "--open":
+                    o.Open = Next();
+                    if (o.Open == null || !StartScreens.SCREENS.ContainsKey(o.Open)) { error = "--open needs one of: " + string.Join(", ", StartScreens.SCREENS.Keys); return null; }
                     break;
                 case "--tool":
                     o.Tool = Next();

@@ -40,7 +40,7 @@ public class BackAndPauseTests
                 return (() => p.IsShown("SettingPanel"), () => p.IsShown("MainPanel"));
             case "skins":
                 p.Press("SKINS");
-                return (() => p.IsShown("UI/Shop"), () => p.IsShown("IdleUI") && p.IsShown("Hud"));
+                return (() => p.IsShown("UI/ReskinShop"), () => p.IsShown("IdleUI") && p.IsShown("Hud"));
             case "pause panel":
                 Back(g);
                 return (() => Paused(g), () => p.IsShown("IdleUI"));

@@ -29,10 +29,10 @@ public class TitleTests
             s.Ui.Shop.SetOnClose(idle.Show);
             p.Press("SKINS");
             Assert.False(p.IsShown("IdleUI"));
-            Assert.True(p.IsShown("UI/Shop"));
+            Assert.True(p.IsShown("UI/ReskinShop"));
             now += 10;
             p.Press("BackButton");
-            Assert.False(p.IsShown("UI/Shop"));
+            Assert.False(p.IsShown("UI/ReskinShop"));
             Assert.True(p.IsShown("IdleUI"));
             Assert.False(p.IsShown("NotificationIcon"));
         }

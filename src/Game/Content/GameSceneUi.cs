@@ -19,7 +19,10 @@ public sealed record GameSceneScreens(
     MessageDialog MessageDialog,
     PauseScreen Pause,
     BackKeyRouter BackKey,
-    GameObject GDPRConsentDialogTemplate);
+    GameObject GDPRConsentDialogTemplate,
+    Shop DefaultShop,
+    ShopB ShopB,
+    ShopBEntry TabbedShop);
 
 /// <summary>
 /// Assembles the game scene's screen layer on one canvas at the 640 × 1136 design size; each screen lays itself out.
@@ -46,7 +49,11 @@ public static class GameSceneUi
         var reskinIdle = ReskinIdleUI.Build(root);
         var result = ResultControl.Build(root);
         var reskinResult = ReskinResult.Build(root);
-        var shop = PlaceholderShop.Build(root);
+        var shop = ReskinShop.Build(root);
+        var defaultShop = Shop.Build(root);
+        var shopB = ShopB.Build(root);
+        var tabbedShop = shopB.gameObject.AddComponent<ShopBEntry>();
+        tabbedShop.m_Shop = shopB;
         var map = PlaceholderMapScreen.Build(root);
         var popup = UnlockPopup.Build(root);
         var pause = PauseScreen.Build(root);
@@ -62,6 +69,6 @@ public static class GameSceneUi
 
         var template = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH)!;
         return new GameSceneScreens(canvasGo.GetComponent<Canvas>()!, huds, hud, idle, reskinIdle, result, reskinResult, review, popup, shop, map,
-            message, pause, backKey, template);
+            message, pause, backKey, template, defaultShop, shopB, tabbedShop);
     }
 }

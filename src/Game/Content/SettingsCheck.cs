@@ -51,6 +51,8 @@ internal static class SettingsCheck
             v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "is " + KindOf(v)),
         new(AppLinks.PRIVACY_POLICY_URL, "an http or https address", v => OfText(v, WebAddress)),
         new(AppLinks.STORE_URL, "an http or https address", v => OfText(v, WebAddress)),
+        new(GameContent.SHOP_VARIANT_KEY, "reskin, grid or tabbed", v => OfText(v, t =>
+            t.Trim().ToLowerInvariant() is GameContent.SHOP_RESKIN or GameContent.SHOP_GRID or GameContent.SHOP_TABBED ? null : "is " + Shown("\"" + t + "\""))),
     };
 
     /// <summary>One sentence for the first setting that cannot be used, in the order of the README's table; null when all can.</summary>

@@ -16,8 +16,10 @@ public sealed class GameContent : Behaviour
     public Hud hud => m_Screens.Hud;
     public PlayerTrail playerTrail { get; private set; } = null!;
     public IdleUI defaultIdleUI => m_Screens.IdleUI;
-    /// <summary>The classic shop; this scene has none.</summary>
-    public IShop? defaultShop => null;
+    /// <summary>The grid shop, used when the setting SHOP_VARIANT asks for it.</summary>
+    public Shop defaultShop => m_Screens.DefaultShop;
+    /// <summary>The tabbed shop and what lets the title screen open it (SHOP_VARIANT "tabbed").</summary>
+    public ShopB shopB => m_Screens.ShopB;
     public UnlockPopup unlockPopup => m_Screens.UnlockPopup;
     public StageBuilder stageBuilder { get; private set; } = null!;
     public InputManager inputManager { get; private set; } = null!;
@@ -25,7 +27,7 @@ public sealed class GameContent : Behaviour
     public GameObject huds => m_Screens.Huds;
     public ReskinIdleUI reskinIdleUI => m_Screens.ReskinIdleUI;
     public ReskinResult reskinResult => m_Screens.ReskinResult;
-    public IShop reskinShop => m_Screens.Shop;
+    public ReskinShop reskinShop => (ReskinShop)m_Screens.Shop;
     public ParticleSystem? starParticle { get; private set; }
     public GameObject m_GDPRConsentDialogPrefab => m_Screens.GDPRConsentDialogTemplate;
     public ReviewDialog m_ReviewDialog => m_Screens.ReviewDialog;
@@ -58,14 +60,28 @@ public sealed class GameContent : Behaviour
         this.starParticle = starParticle;
     }
 
-    /// <summary>Chooses the screen variants: the default title and result screens, the reskinned shop.</summary>
+    /// <summary>The setting that picks the shop the title screen opens, and its values.</summary>
+    public const string SHOP_VARIANT_KEY = "SHOP_VARIANT";
+    public const string SHOP_RESKIN = "reskin", SHOP_GRID = "grid", SHOP_TABBED = "tabbed";
+
+    /// <summary>
+    /// Chooses the screen variants: the default title and result screens, and the shop SHOP_VARIANT names (the
+    /// reskinned one unless it says otherwise); the shops not chosen are switched off.
+    /// </summary>
     public void Setup()
     {
         idleUI = defaultIdleUI;
         reskinIdleUI.Hide();
         resultControl = defaultResultControl;
         reskinResult.SetActive(false);
-        shop = reskinShop;
-        defaultShop?.SetActive(false);
+        switch (AppSettings.GetString(SHOP_VARIANT_KEY, SHOP_RESKIN).Trim().ToLowerInvariant())
+        {
+            case SHOP_GRID: shop = defaultShop; break;
+            case SHOP_TABBED: shop = m_Screens.TabbedShop; break;
+            default: shop = reskinShop; break;
+        }
+        if (!ReferenceEquals(shop, reskinShop)) reskinShop.SetActive(false);
+        if (!ReferenceEquals(shop, defaultShop)) defaultShop.SetActive(false);
+        if (!ReferenceEquals(shop, m_Screens.TabbedShop)) shopB.gameObject.SetActive(false);
     }
 }

@@ -46,13 +46,7 @@ public sealed class GameMain : Behaviour
                 m_GDPRConsentDialog = Instantiate(gameContent.m_GDPRConsentDialogPrefab).GetComponent<GDPRConsentDialog>();
             m_GDPRConsentDialog?.Show(_ => { });
         });
-        idle.SetOnClickShop(() =>
-        {
-            gameContent.shop?.Show();
-            idle.HideNotification();
-            gameContent.hud.gameObject.SetActive(false);
-            idle.Hide();
-        });
+        idle.SetOnClickShop(OnClickShop);
         idle.SetOnClickSE(() =>
         {
             UserDataUtil.SetSeOn(!UserDataUtil.IsSeOn());
@@ -76,6 +70,16 @@ public sealed class GameMain : Behaviour
         pause.SetOnClickRestart(logic.Restart);
         pause.SetOnClickQuit(Application.Quit);
         gameContent.backKeyRouter.SetOnUnhandled(() => { if (logic.CanPause) pause.Show(); });
+        StartScreens.OpenRequested(this);
+    }
+
+    /// <summary>The title screen's shop button: the shop opens over a hidden HUD and title screen.</summary>
+    public void OnClickShop()
+    {
+        gameContent.shop?.Show();
+        gameContent.idleUI.HideNotification();
+        gameContent.hud.gameObject.SetActive(false);
+        gameContent.idleUI.Hide();
     }
 
     protected override void Update()

@@ -20,7 +20,9 @@ public sealed class UnlockPopup : Behaviour
         var rt = Rect("UnlockPopup", parent, new Vector2(560, 100), Top, new Vector2(0, OFFSET_Y), pivot: new Vector2(0.5f, 1f));
         Shadow(rt.transform, new Vector2(540, 88), Centre, Vector2.Zero, 44);
         Image("Plate", rt.transform, new Vector2(540, 88), Centre, Vector2.Zero, Plate, Sprite.RoundedRect(44));
-        var skin = Image("Skin", rt.transform, new Vector2(68, 68), Centre, new Vector2(-216, 0), Gold, Sprite.Circle);
+        // Until a skin is announced, a gold disc holds its place.
+        var skin = Image("Skin", rt.transform, new Vector2(84, 84), Centre, new Vector2(-212, 0), Gold, Sprite.Circle);
+        skin.preserveAspect = true;
         Label("Title", rt.transform, new Vector2(400, 40), Centre, new Vector2(30, 14), "NEW SKIN UNLOCKED!", 30, Ink, bold: true, shadow: false, align: TextAnchor.MiddleLeft);
         Label("Body", rt.transform, new Vector2(400, 30), Centre, new Vector2(30, -20), "Pick it in the skin shop", 22, SoftInk, shadow: false, align: TextAnchor.MiddleLeft);
         var popup = rt.gameObject.AddComponent<UnlockPopup>();
@@ -46,7 +48,11 @@ public sealed class UnlockPopup : Behaviour
         if (path != null)
         {
             var sprite = Resources.Load<Sprite>(path + record.itemId.ToString(CultureInfo.InvariantCulture));
-            if (sprite != null) m_Skin.sprite = sprite;
+            if (sprite != null)
+            {
+                m_Skin.sprite = sprite;
+                m_Skin.color = Color.white;
+            }
         }
         Tweens.Kill(this);
         float x = rt.anchoredPosition.X;
