@@ -236,6 +236,8 @@ public sealed class WindowHost : IDisposable
             foreach (var (rk, k) in s_Keys) if (rk == pressed) Engine.Input.SetKey(k, true);
         foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
         PollGamepad();
+        var wheel = R.GetMouseWheelMoveV();
+        if (wheel.X != 0 || wheel.Y != 0) Engine.Input.AddScroll(new Vector2(wheel.X, wheel.Y));
         int ch;
         var typed = new System.Text.StringBuilder();
         while ((ch = R.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));

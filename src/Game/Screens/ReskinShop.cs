@@ -90,6 +90,7 @@ public sealed class ReskinShop : Behaviour, IShop, IBackKeyHandler
                 if (c % 3 == 0) offset += INTERVAL_Y;
                 var cell = Instantiate(m_CellPrefab, m_Content.transform).GetComponent<ReskinShopCell>()!;
                 cell.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(INTERVAL_X * (c % 3 - 1), INTERVAL_Y * (c / 3) + OFFSET_Y);
+                cell.gameObject.name = "Skin" + data.itemId.ToString(CultureInfo.InvariantCulture);
                 cell.Setup(data.id, data.itemId, OnSkinClick);
                 m_CellMap[data.id] = cell;
             }

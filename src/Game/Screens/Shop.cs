@@ -93,6 +93,7 @@ public sealed class Shop : Behaviour, IShop, IBackKeyHandler
             if (c % 3 == 0) height += INTERVAL_Y;
             var cell = Instantiate(m_AchievementCell, m_Wrap.transform).GetComponent<AchievementCell>()!;
             cell.GetComponent<RectTransform>()!.anchoredPosition = new Vector2((c % 3 - 1) * INTERVAL_X, OFFSET_Y + c / 3 * INTERVAL_Y);
+            cell.gameObject.name = "Skin" + data.itemId.ToString(CultureInfo.InvariantCulture);
             cell.Setup(data.id, data.rewardType, data.itemId, !bDone, bSelected, OnCellClick);
             if (bSelected) m_Selected = data.id;
             if (bDone) cleared++;

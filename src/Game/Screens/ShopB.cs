@@ -120,6 +120,7 @@ public sealed class ShopB : Behaviour, IBackKeyHandler
             var data = records[i];
             var cell = Instantiate(m_AchievementCell, view.transform).GetComponent<AchievementCell>()!;
             cell.GetComponent<RectTransform>()!.anchoredPosition = new Vector2((i % 3 - 1) * INTERVAL_X, OFFSET_Y + i / 3 * INTERVAL_Y);
+            cell.gameObject.name = "Skin" + data.itemId.ToString(CultureInfo.InvariantCulture);
             cell.Setup(data.id, data.rewardType, data.itemId, OnCellClick);
             cells[data.id] = cell;
         }

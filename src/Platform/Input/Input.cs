@@ -127,6 +127,9 @@ internal sealed class InputState
     readonly HashSet<KeyCode> m_KeysUp = new();
     string m_TypedText = "";
     public string typedTextForFrame = "";
+    Vector2 m_Scroll;
+    /// <summary>Wheel movement this frame, in notches (y up: away from the player).</summary>
+    public Vector2 scrollForFrame;
 
     // Frame view.
     public readonly List<Touch> frameTouches = new();
@@ -178,6 +181,12 @@ internal sealed class InputState
 
     public void AddTypedText(string s) => m_TypedText += s;
 
+    /// <summary>Adds wheel movement heard since the last frame, in notches.</summary>
+    public void AddScroll(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) m_Scroll += notches;
+    }
+
     public void SetGamepadAxis(GamepadAxis axis, float value) => m_Axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
     public float GamepadAxisValue(GamepadAxis axis) => gamepadConnected ? m_Axes[(int)axis] : 0f;
@@ -205,6 +214,7 @@ internal sealed class InputState
         keysUpThisFrame.Clear(); keysUpThisFrame.UnionWith(m_KeysUp); m_KeysUp.Clear();
         keysHeldThisFrame.Clear(); keysHeldThisFrame.UnionWith(m_KeysHeld);
         typedTextForFrame = m_TypedText; m_TypedText = "";
+        scrollForFrame = m_Scroll; m_Scroll = Vector2.Zero;
         padDownThisFrame.Clear(); padHeldThisFrame.Clear();
         if (gamepadConnected) { padDownThisFrame.UnionWith(m_PadDown); padHeldThisFrame.UnionWith(m_PadHeld); }
         m_PadDown.Clear();
@@ -255,6 +265,8 @@ public static class Input
         return list[index];
     }
     public static Vector3 mousePosition => new(S.mousePosition, 0);
+    /// <summary>How far the mouse wheel turned this frame, in notches; y is positive when turned away from the player.</summary>
+    public static Vector2 mouseScrollDelta => S.scrollForFrame;
     public static bool GetMouseButton(int button) => button == 0 && S.mouseHeld;
     public static bool GetMouseButtonDown(int button) => button == 0 && S.mouseDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.mouseUp;

@@ -9,6 +9,8 @@ public sealed class PointerEventData
     public Vector2 pressPosition;
     /// <summary>Movement since the last event, in pixels.</summary>
     public Vector2 delta;
+    /// <summary>Wheel notches of a scroll event (y up: turned away from the player).</summary>
+    public Vector2 scrollDelta;
     public GameObject? pointerPress;
     public GameObject? pointerDrag;
     public bool dragging;
@@ -27,6 +29,8 @@ public interface ISelectHandler { void OnSelect(); }
 public interface IDeselectHandler { void OnDeselect(); }
 /// <summary>Pressed from the keyboard or a gamepad (Enter, Space, the pad's South or Start button).</summary>
 public interface ISubmitHandler { void OnSubmit(); }
+/// <summary>Takes the mouse wheel turned over it; <see cref="PointerEventData.scrollDelta"/> holds the notches.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
 /// Routes touch 0 to the screen controls, once per frame before Update. The topmost drawing under the pointer
@@ -74,6 +78,7 @@ public sealed class EventSystem : IFrameSystem
         else if (down && m_Press != null) Move(pos);
         else if (!down && m_bWasDown && m_Press != null) Release(pos);
         m_bWasDown = down;
+        if (Input.mouseScrollDelta != Vector2.Zero) Scroll(pos, Input.mouseScrollDelta);
         if (SubmitPressed()) Submit();
     }
 
@@ -126,6 +131,16 @@ public sealed class EventSystem : IFrameSystem
         e.pointerPress = clickHandler ?? pressHandler;
         e.pointerDrag = FindHandler<IDragHandler>(hit);
         if (e.pointerDrag != null) Send<IInitializePotentialDragHandler>(e.pointerDrag, h => h.OnInitializePotentialDrag(e));
+    }
+
+    /// <summary>The wheel goes to the nearest scroll handler under the pointer.</summary>
+    void Scroll(Vector2 pos, Vector2 notches)
+    {
+        var hit = Raycast(pos);
+        var handler = hit == null ? null : FindHandler<IScrollHandler>(hit);
+        if (handler == null) return;
+        var e = new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit, scrollDelta = notches };
+        Send<IScrollHandler>(handler, h => h.OnScroll(e));
     }
 
     void Move(Vector2 pos)

@@ -7,10 +7,10 @@ public sealed class RectMask2D : Behaviour { }
 
 /// <summary>
 /// A vertical scroll view: dragging moves <see cref="content"/> inside <see cref="viewport"/>; let go, it glides
-/// on and slows down, and springs back when pulled past an end. Positions are also read and set as a fraction,
+/// on and slows down, and springs back when pulled past an end. The mouse wheel moves it too, never past an end. Positions are also read and set as a fraction,
 /// <see cref="verticalNormalizedPosition"/>: 0 shows the bottom of the content, 1 its top.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ICloneAware
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ICloneAware
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
@@ -27,6 +27,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Content speed in canvas units per second (y up).</summary>
     public Vector2 velocity { get; set; }
     public UiEvent<Vector2> onValueChanged { get; private set; } = new();
+    /// <summary>Canvas units the content moves for one notch of the mouse wheel.</summary>
+    public float scrollSensitivity { get; set; } = 90f;
 
     bool m_bDragging;
     Vector2 m_PointerStart;
@@ -141,6 +143,19 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData e) => m_bDragging = false;
+
+    /// <summary>A wheel turned away from the player shows what is above, as a drag downwards does.</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (content == null || !vertical || m_bDragging) return;
+        velocity = Vector2.Zero;
+        float dy = -e.scrollDelta.Y * scrollSensitivity / ParentScale;
+        float off = Offset(dy);
+        // The wheel stops at the ends instead of pulling past them; content that fits does not move.
+        if (movementType != MovementType.Unrestricted) dy += off;
+        MoveContent(dy);
+        m_PrevY = content.anchoredPosition.Y;
+    }
 
     protected override void OnDisable() { m_bDragging = false; velocity = Vector2.Zero; }
 
