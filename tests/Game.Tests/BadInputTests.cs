@@ -319,6 +319,9 @@ public sealed class BadInputTests : IDisposable
         { "{\"AD_LOAD_FAILS\":true}", null },
         { "{\"STORE_URL\":\"file:///etc/passwd\"}", "The setting STORE_URL in {file} is not an http or https address; it must be an http or https address." },
         { "{\"PRIVACY_POLICY_URL\":null}", "The setting PRIVACY_POLICY_URL in {file} is null; it must be an http or https address." },
+        { "{\"SHOP_VARIANT\":\"fancy\"}", "The setting SHOP_VARIANT in {file} is \"fancy\"; it must be reskin, grid or tabbed." },
+        { "{\"SHOP_VARIANT\":2}", "The setting SHOP_VARIANT in {file} is a number; it must be reskin, grid or tabbed." },
+        { "{\"SHOP_VARIANT\":\"Tabbed\"}", null },
         { "{\"SOMETHING_ELSE\":[1,2]}", null },
     };
 
