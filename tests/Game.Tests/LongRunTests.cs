@@ -21,6 +21,9 @@ public class LongRunTests
         var player = new AutoPlayer(AppTests.TempDir(), 0, engine);
         // The first round fills what is meant to fill once: templates, materials, level texts, the save's crystals.
         Round(player, null);
+        // The banner loads a skin's picture the first time that skin is unlocked, which plays in a later round may do.
+        engine.MakeCurrent();
+        foreach (var a in Constant.GetAchievementDataList()) Resources.Load<Sprite>("UI/Ball/" + a.itemId);
         var second = new List<WeakReference>();
         Round(player, second);
         var after2 = engine.Census();
