@@ -56,6 +56,7 @@ public class ShopTests
         Assert.Equal("Play 15 games (3/15)", p.TextOf("HintText"));
         Assert.Equal("ShopSkinsHint", p.Find<Animator>("ReskinShop/SafeArea/Hint").GetCurrentAnimatorStateInfo(0).name);
         Assert.Equal("Locked", p.Find<Animator>("Content/Skin112").GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Idle", p.Find<Animator>("Content/Skin113").GetCurrentAnimatorStateInfo(0).name);
         Assert.Equal((1, 1), (shop.Selected, UserDataUtil.GetPlayerId()));
         Assert.True(Ticked(p, "Skin1"));
 

@@ -170,4 +170,31 @@ public class UiControlTests
         Assert.Equal(1f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Pop"));
     }
+
+    [Fact]
+    public void Copies_of_an_animated_template_play_on_their_own()
+    {
+        var ui = new UiFixture();
+        var template = Resources.BuildTemplate(() =>
+        {
+            var img = UiFactory.Image("Cell", null, new Vector2(50, 50), Vector2.Zero, Color.white);
+            var anim = img.gameObject.AddComponent<Animator>();
+            anim.AddState("Idle", new AnimationClip("Idle", 0.1f).Scale("", (0, 1f)));
+            anim.AddState("Pop", new AnimationClip("Pop", 1f).Scale("", (0, 0f), (1f, 2f)));
+            return img.gameObject;
+        });
+        var a = Tiltfall.Platform.Object.Instantiate(template, ui.Root).GetComponent<Animator>()!;
+        var b = Tiltfall.Platform.Object.Instantiate(template, ui.Root).GetComponent<Animator>()!;
+        ui.Host.Step();
+        a.Play("Pop", 0, 0f);
+        ui.Host.RunSeconds(0.5f);
+        Assert.Equal(("Pop", "Idle"), (a.GetCurrentAnimatorStateInfo(0).name, b.GetCurrentAnimatorStateInfo(0).name));
+        Assert.Equal((1f, 1f), (a.transform.localScale.X, b.transform.localScale.X), new ToleranceComparer());
+    }
+
+    sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) < 0.05f && MathF.Abs(x.Item2 - y.Item2) < 0.05f;
+        public int GetHashCode((float, float) obj) => 0;
+    }
 }

@@ -70,7 +70,7 @@ public readonly record struct AnimatorStateInfo(string name, float normalizedTim
 /// Plays named states whose clips are code. Each layer plays one state at a time; the first state added to a
 /// layer plays when the animator is enabled. <see cref="Play"/> jumps to a state at a normalised time.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ICloneAware
 {
     sealed class Layer
     {
@@ -80,7 +80,20 @@ public sealed class Animator : Behaviour
         public float time;
     }
 
-    readonly SortedDictionary<int, Layer> m_Layers = new();
+    SortedDictionary<int, Layer> m_Layers = new();
+
+    /// <summary>A copy plays on its own: it shares the clips, not the state of what is playing.</summary>
+    void ICloneAware.OnCloned(Component original)
+    {
+        var layers = new SortedDictionary<int, Layer>();
+        foreach (var (index, l) in ((Animator)original).m_Layers)
+        {
+            var copy = new Layer { defaultState = l.defaultState, current = l.current, time = l.time };
+            foreach (var (state, clip) in l.states) copy.states[state] = clip;
+            layers[index] = copy;
+        }
+        m_Layers = layers;
+    }
     public float speed { get; set; } = 1f;
     /// <summary>Runs on real time, ignoring the game's time scale.</summary>
     public bool unscaledTime { get; set; }
