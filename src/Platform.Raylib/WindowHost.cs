@@ -23,6 +23,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibRenderTargets m_Targets = new();
     bool m_bOpen;
     readonly List<double> m_FrameMs = new();
+    /// <summary>Where each part marked by the game begins in <see cref="m_FrameMs"/>, in order.</summary>
+    readonly List<(string part, int start)> m_Parts = new() { ("start", 0) };
     readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
@@ -59,6 +61,7 @@ public sealed class WindowHost : IDisposable
         R.SetTargetFPS(Options.Uncapped ? 0 : 60);
         m_bOpen = true;
         Engine.MakeCurrent();
+        Engine.Service<BenchState>().bEnabled = Options.BenchFrames;
         Device.IsHeadless = false;
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         if (Options.FixedDeltaTime is float step) Time.fixedDeltaTime = step;
@@ -135,6 +138,8 @@ public sealed class WindowHost : IDisposable
             ServeCaptures(last ? Options.ScreenshotPath : null);
             m_Targets.ServeReads();
             Engine.EndFrame();
+            var bench = Engine.Service<BenchState>();
+            if (bench.MarkAt != null) { m_Parts.Add((bench.MarkAt, m_FrameMs.Count)); bench.MarkAt = null; }
             m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
             if (last || Application.quitRequested) break;
             _ = fps;
@@ -151,6 +156,19 @@ public sealed class WindowHost : IDisposable
         if (ms.Length == 0) return;
         double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
         Console.WriteLine(FormattableString.Invariant($"frames: {ms.Length} measured, median {P(0.5):0.00} ms, p90 {P(0.9):0.00} ms, p99 {P(0.99):0.00} ms, max {ms[^1]:0.00} ms"));
+        if (m_Parts.Count < 2) return;
+        // Each part the game marked: the frame it began in, then the settled frames after it (the first 30 of the run left out).
+        for (int i = 0; i < m_Parts.Count; i++)
+        {
+            var (part, start) = m_Parts[i];
+            int end = i + 1 < m_Parts.Count ? m_Parts[i + 1].start : m_FrameMs.Count;
+            var rest = m_FrameMs.Skip(Math.Max(start + 1, 30)).Take(Math.Max(0, end - Math.Max(start + 1, 30))).OrderBy(x => x).ToArray();
+            double Q(double q) => rest[Math.Min(rest.Length - 1, (int)(q * rest.Length))];
+            string first = start < m_FrameMs.Count ? FormattableString.Invariant($"its first frame {m_FrameMs[start]:0.00} ms") : "no frame";
+            Console.WriteLine(rest.Length == 0
+                ? $"  {part}: {first}"
+                : FormattableString.Invariant($"  {part}: {first}; then {rest.Length} frames, median {Q(0.5):0.00} ms, p90 {Q(0.9):0.00} ms, p99 {Q(0.99):0.00} ms, max {rest[^1]:0.00} ms"));
+        }
     }
 
     /// <summary>Writes requested captures; the front buffer holds the finished frame once EndDrawing has run.</summary>

@@ -70,13 +70,17 @@ public sealed class GameMain : Behaviour
         pause.SetOnClickRestart(logic.Restart);
         pause.SetOnClickQuit(Application.Quit);
         gameContent.backKeyRouter.SetOnUnhandled(() => { if (logic.CanPause) pause.Show(); });
+        Bench.Mark("title");
         StartScreens.OpenRequested(this);
     }
 
     /// <summary>The title screen's shop button: the shop opens over a hidden HUD and title screen.</summary>
     public void OnClickShop()
     {
+        Bench.Mark("shop");
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         gameContent.shop?.Show();
+        Bench.Report("shop Show", System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
         gameContent.idleUI.HideNotification();
         gameContent.hud.gameObject.SetActive(false);
         gameContent.idleUI.Hide();
