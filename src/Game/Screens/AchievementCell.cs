@@ -11,7 +11,7 @@ namespace Tiltfall;
 public sealed class AchievementCell : Behaviour, IPointerClickHandler
 {
     public const string TEMPLATE_PATH = "UI/AchievementCell";
-    public const float SIZE = 190;
+    public const float SIZE = 176;
 
     Image m_Cover = null!;
     Image m_Check = null!;
@@ -36,12 +36,12 @@ public sealed class AchievementCell : Behaviour, IPointerClickHandler
         var rt = UiFactory.Rect("AchievementCell", null, new Vector2(SIZE, SIZE));
         rt.anchorMin = rt.anchorMax = Top;
         var bg = Image("Bg", rt.transform, new Vector2(SIZE, SIZE), Centre, Vector2.Zero, Plate, Sprite.RoundedRect(28), hits: true);
-        var skin = Image("Skin", rt.transform, new Vector2(156, 156), Centre, Vector2.Zero, Color.white, null);
+        var skin = Image("Skin", rt.transform, new Vector2(146, 146), Centre, Vector2.Zero, Color.white, null);
         skin.preserveAspect = true;
         var cover = Image("Cover", rt.transform, new Vector2(SIZE, SIZE), Centre, Vector2.Zero, ShopLayout.LOCK_SHADE, Sprite.RoundedRect(28));
         var coverIcon = Icon("CoverIcon", rt.transform, SpriteIcon.Lock, 54, Color.white);
-        var badge = Image("CheckBadge", rt.transform, new Vector2(54, 54), Centre, new Vector2(SIZE / 2 - 18, SIZE / 2 - 18), Go, Sprite.Circle);
-        var check = Icon("Check", rt.transform, SpriteIcon.Tick, 32, Color.white, new Vector2(SIZE / 2 - 18, SIZE / 2 - 18));
+        var badge = Image("CheckBadge", rt.transform, new Vector2(54, 54), Centre, new Vector2(SIZE / 2 - 24, SIZE / 2 - 24), Go, Sprite.Circle);
+        var check = Icon("Check", rt.transform, SpriteIcon.Tick, 32, Color.white, new Vector2(SIZE / 2 - 24, SIZE / 2 - 24));
         var cell = rt.gameObject.AddComponent<AchievementCell>();
         cell.m_Bg = bg; cell.m_Skin = skin; cell.m_Cover = cover; cell.m_CoverIcon = coverIcon; cell.m_Check = check; cell.m_CheckBadge = badge;
         return rt.gameObject;

@@ -39,11 +39,11 @@ public sealed class Shop : Behaviour, IShop, IBackKeyHandler
         AchievementCell.Register();
         var page = ShopLayout.Build(parent, "Shop", 0);
         var content = page.content.transform;
-        Label("Title", content, new Vector2(440, 70), Top, new Vector2(0, -80), "SKINS", 52, Color.white, bold: true);
-        var counter = Rect("Counter", content, new Vector2(200, 56), Top, new Vector2(0, -150));
-        Image("Back", counter.transform, new Vector2(200, 56), Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(28));
-        Icon("Icon", counter.transform, SpriteIcon.Star, 34, Gold, new Vector2(-56, 0));
-        var progress = Label("Progress", counter.transform, new Vector2(120, 56), Centre, new Vector2(22, 0), "0/0", 32, Color.white, bold: true);
+        Label("Title", content, new Vector2(420, 64), Top, new Vector2(0, -62), "SKINS", 48, Color.white, bold: true);
+        var counter = Rect("Counter", content, new Vector2(180, 48), Top, new Vector2(0, -120));
+        Image("Back", counter.transform, new Vector2(180, 48), Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(24));
+        Icon("Icon", counter.transform, SpriteIcon.Star, 30, Gold, new Vector2(-50, 0));
+        var progress = Label("Progress", counter.transform, new Vector2(110, 48), Centre, new Vector2(20, 0), "0/0", 30, Color.white, bold: true);
         var wrap = Rect("Wrap", content, new Vector2(640, 0), Top, Vector2.Zero, pivot: new Vector2(0.5f, 1f));
         var detail = ShopLayout.BuildDetail(page.root.transform);
 

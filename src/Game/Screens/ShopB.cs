@@ -76,6 +76,8 @@ public sealed class ShopB : Behaviour, IBackKeyHandler
     static SkinTabButton Tab(string name, Transform parent, float x, string label)
     {
         var b = Pill(name, parent, new Vector2(260, 72), Top, new Vector2(x, -176), Plate, label, Ink, fontSize: 32);
+        // The current tab cannot be pressed but is the bright one: the other is dimmed by its overlay instead.
+        b.disabledColor = Color.white;
         var off = Image("Disable", b.transform, new Vector2(260, 72), Centre, Vector2.Zero, new Color(0.08f, 0.1f, 0.18f, 0.62f), Sprite.RoundedRect(36));
         var tab = b.gameObject.AddComponent<SkinTabButton>();
         tab.m_Button = b;
