@@ -46,12 +46,10 @@ internal sealed class SpriteCache : IDisposable
                 e = new Entry { texture = R.LoadTextureFromImage(image) };
             }
             // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
-            if (sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64))
-            {
-                R.GenTextureMipmaps(ref e.texture);
-                R.SetTextureFilter(e.texture, TextureFilter.Trilinear);
-            }
-            else R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
+            // Bilinear on a texture with copies samples the nearest copy; blending two copies (trilinear) cost
+            // the software renderer 4 ms a frame more for a screen of eighteen pictures, for no visible gain.
+            if (sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64)) R.GenTextureMipmaps(ref e.texture);
+            R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
             R.SetTextureWrap(e.texture, TextureWrap.Clamp);
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
         }
