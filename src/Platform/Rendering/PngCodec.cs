@@ -77,17 +77,14 @@ public static class PngCodec
         {
             int filter = raw[y * (stride + 1)];
             if (filter > 4) throw new BadPngException($"row {y} has an unknown filter");
-            int src = y * (stride + 1) + 1, dst = y * stride;
-            for (int x = 0; x < stride; x++)
-            {
-                int a = x >= bpp ? rows[dst + x - bpp] : 0;
-                int b = y > 0 ? rows[dst - stride + x] : 0;
-                int c = x >= bpp && y > 0 ? rows[dst - stride + x - bpp] : 0;
-                int v = raw[src + x];
-                rows[dst + x] = (byte)(filter switch { 0 => v, 1 => v + a, 2 => v + b, 3 => v + ((a + b) >> 1), _ => v + Paeth(a, b, c) });
-            }
+            var src = raw.AsSpan(y * (stride + 1) + 1, stride);
+            var cur = rows.AsSpan(y * stride, stride);
+            var prev = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
+            Unfilter(filter, src, cur, prev, bpp);
         }
 
+        // The common case is already RGBA, rows from the top.
+        if (colorType == 6) return (width, height, rows);
         var px = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
         {
@@ -100,7 +97,7 @@ public static class PngCodec
                     case 0: px[o] = px[o + 1] = px[o + 2] = rows[row + x]; px[o + 3] = 255; break;
                     case 4: px[o] = px[o + 1] = px[o + 2] = rows[row + x * 2]; px[o + 3] = rows[row + x * 2 + 1]; break;
                     case 2: rows.AsSpan(row + x * 3, 3).CopyTo(px.AsSpan(o)); px[o + 3] = 255; break;
-                    case 6: rows.AsSpan(row + x * 4, 4).CopyTo(px.AsSpan(o)); break;
+                    case 6: break;
                     default:
                     {
                         int bit = x * depth;
@@ -117,6 +114,39 @@ public static class PngCodec
             }
         }
         return (width, height, px);
+    }
+
+    /// <summary>Undoes one row's filter; a loop per filter, as this runs for every byte of every picture (compiled
+    /// optimised at once: the first shop opened decodes its pictures before the runtime would get round to it).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void Unfilter(int filter, ReadOnlySpan<byte> src, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
+    {
+        int n = src.Length;
+        bool hasPrev = prev.Length > 0;
+        switch (filter)
+        {
+            case 0: src.CopyTo(cur); break;
+            case 1:
+                for (int x = 0; x < n; x++) cur[x] = (byte)(src[x] + (x >= bpp ? cur[x - bpp] : 0));
+                break;
+            case 2:
+                if (!hasPrev) src.CopyTo(cur);
+                else for (int x = 0; x < n; x++) cur[x] = (byte)(src[x] + prev[x]);
+                break;
+            case 3:
+                for (int x = 0; x < n; x++)
+                    cur[x] = (byte)(src[x] + (((x >= bpp ? cur[x - bpp] : 0) + (hasPrev ? prev[x] : 0)) >> 1));
+                break;
+            default:
+                for (int x = 0; x < n; x++)
+                {
+                    int a = x >= bpp ? cur[x - bpp] : 0;
+                    int b = hasPrev ? prev[x] : 0;
+                    int c = x >= bpp && hasPrev ? prev[x - bpp] : 0;
+                    cur[x] = (byte)(src[x] + Paeth(a, b, c));
+                }
+                break;
+        }
     }
 
     /// <summary>The size a PNG header gives, without decoding the pixels; null when the bytes do not start like a PNG.</summary>
