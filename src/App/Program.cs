@@ -116,6 +116,11 @@ public static class Program
         host.Open();
         host.LoadScene(options.StartScene);
         host.Run();
+        if (cl.Tool != null && engine.FindAll<DebugPlayerScreenshot>().FirstOrDefault() is { } tool && (tool.Failed > 0 || !tool.IsDone))
+        {
+            Console.Error.WriteLine(tool.IsDone ? $"Tiltfall: {tool.Failed} ball pictures could not be made (see the log above)." : "Tiltfall: the window closed before every ball picture was made.");
+            return 1;
+        }
         return 0;
     }
 }

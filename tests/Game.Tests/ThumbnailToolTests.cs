@@ -46,6 +46,15 @@ public class ThumbnailToolTests
     }
 
     [DisplayFact]
+    public void A_ball_tool_run_that_ends_before_every_picture_is_made_fails()
+    {
+        var data = Directory.CreateTempSubdirectory("tiltfall-balls-").FullName;
+        var r = AppRunner.Run(["--tool", "ball-thumbnails", "--data-dir", data, "--frames", "5"], Display.Get(out _)!);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("the window closed before every ball picture was made", r.Stderr);
+    }
+
+    [DisplayFact]
     public void The_ball_tool_draws_every_skin_on_a_transparent_square_the_same_way_each_time_as_shipped()
     {
         var display = Display.Get(out _)!;
