@@ -45,8 +45,8 @@ public sealed class WindowAutoPlay : Behaviour
                 break;
             case GameLogicSeparated.GameState.Playing:
                 m_Tap = 0;
-                if (content.stage != null && content.playerControl != null)
-                    m_Pilot.Drive(content.stage, content.inputManager, content.playerControl.transform, content.playerControl.GetComponent<Rigidbody>()!);
+                if (content.currentStage != null && content.playerControl != null)
+                    m_Pilot.Drive(content.currentStage, content.inputManager, content.playerControl.transform, content.playerControl.GetComponent<Rigidbody>()!);
                 break;
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();

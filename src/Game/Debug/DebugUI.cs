@@ -1,0 +1,7 @@
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+public sealed class DebugUI : Behaviour
+{
+}
