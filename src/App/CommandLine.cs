@@ -6,6 +6,8 @@ namespace Tiltfall.App;
 internal sealed class CommandLine
 {
     public bool Help, Headless, BenchFrames, Uncapped, Autoplay;
+    /// <summary>Play the endless column: in the window from the player's level; with --headless --autoplay over --levels A-B.</summary>
+    public bool Endless;
     /// <summary>The levels to autoplay, in order, as given by --levels (all levels by default).</summary>
     public List<int> Levels = Enumerable.Range(Constant.MIN_LEVEL, Constant.MAX_LEVEL - Constant.MIN_LEVEL + 1).ToList();
     public string LevelList = $"{Constant.MIN_LEVEL}-{Constant.MAX_LEVEL}";
@@ -39,6 +41,8 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
+          --endless           play the endless column (every level one after another) from the
+                              player's level; with --headless --autoplay, --levels A-B as one column
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -77,6 +81,7 @@ internal sealed class CommandLine
                     o.Level = lv;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--endless": o.Endless = true; break;
                 case "--levels":
                     var levelsText = Next();
                     var list = ParseLevels(levelsText);
@@ -110,6 +115,11 @@ internal sealed class CommandLine
             }
         }
         if ((o.LevelsGiven || o.Jobs > 1 || o.LevelSet != 0) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
+        if (o.Endless && o.Autoplay && o.Headless)
+        {
+            if (o.Jobs > 1) { error = "--endless plays one column in one process; --jobs does not go with it"; return null; }
+            if (o.Levels.Count != o.Levels[^1] - o.Levels[0] + 1) { error = "--endless needs --levels A-B, one unbroken range"; return null; }
+        }
         if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
         return o;
     }

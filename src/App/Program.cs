@@ -78,6 +78,7 @@ public static class Program
             scene = demo;
         }
         if (cl.Level is int level) GameMain.s_Level = level;
+        if (cl.Endless) GameMain.s_bEndless = true;
 
         var options = new HostOptions
         {

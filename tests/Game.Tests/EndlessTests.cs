@@ -95,3 +95,29 @@ public class EndlessTests
         g.Player.Until("the result", () => g.Player.Shows("ENDLESS · LEVEL 999 · 3 SHAPES"), 3);
     }
 }
+
+/// <summary>The autoplayer down the endless column, as the command line runs it.</summary>
+public class EndlessAutoplayTests
+{
+    [Fact]
+    public void TheLastLevelsAsOneColumnEndAtTheFinalGoal()
+    {
+        var r = AppRunner.Run(new[] { "--headless", "--autoplay", "--endless", "--levels", "996-999" });
+        var lines = r.Stdout.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Equal(new[] { 996, 997, 998, 999 }, lines[..^1].Select(l => AutoPlayer.LevelResult.TryParse(l, out var x) && x.bCleared ? x.level : -1));
+        Assert.StartsWith("endless: got through level 999 of 996-999", lines[^1]);
+    }
+
+    [Theory]
+    // A level set without the levels: nothing is got through, and the exit says so.
+    [InlineData(1, "stopped after level 4 of 5-6", "--levels", "5-6", "--level-set", "4242")]
+    [InlineData(2, "one unbroken range", "--levels", "3,9")]
+    [InlineData(2, "--jobs does not go with it", "--levels", "1-9", "--jobs", "2")]
+    public void AColumnThatCannotBePlayedThroughExitsWithItsReason(int exitCode, string says, params string[] args)
+    {
+        var r = AppRunner.Run(new[] { "--headless", "--autoplay", "--endless" }.Concat(args));
+        Assert.Equal(exitCode, r.ExitCode);
+        Assert.Contains(says, r.Stdout + r.Stderr);
+    }
+}
