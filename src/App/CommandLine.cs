@@ -20,6 +20,8 @@ internal sealed class CommandLine
     public int Width = 450, Height = 800;
     public bool SizeGiven;
     public string? Screenshot, DataDir, Demo;
+    /// <summary>--open NAME: the screen the game starts with open (a row of <see cref="StartScreens"/>).</summary>
+    public string? Open;
     public int? Level;
 
     public const string USAGE = """
@@ -41,6 +43,7 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
+          --open NAME         start the game with a screen open: debug (the debug panel, also F1)
           --endless           play the endless column (every level one after another) from the
                               player's level; with --headless --autoplay, --levels A-B as one column
         """;
@@ -82,6 +85,10 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--endless": o.Endless = true; break;
+                case "--open":
+                    o.Open = Next();
+                    if (string.IsNullOrEmpty(o.Open) || !StartScreens.Has(o.Open)) { error = "--open needs one of: " + string.Join(", ", StartScreens.Names); return null; }
+                    break;
                 case "--levels":
                     var levelsText = Next();
                     var list = ParseLevels(levelsText);

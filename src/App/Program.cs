@@ -79,6 +79,7 @@ public static class Program
         }
         if (cl.Level is int level) GameMain.s_Level = level;
         if (cl.Endless) GameMain.s_bEndless = true;
+        if (cl.Open != null) StartScreens.Request(cl.Open);
 
         var options = new HostOptions
         {

@@ -236,6 +236,7 @@ public sealed class WindowHost : IDisposable
         var typed = new System.Text.StringBuilder();
         while ((ch = R.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
         if (typed.Length > 0) Engine.Input.AddTypedText(typed.ToString());
+        Engine.Input.AddScroll(R.GetMouseWheelMove());
     }
 
     public void Dispose()

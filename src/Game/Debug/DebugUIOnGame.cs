@@ -18,12 +18,14 @@ public sealed class DebugUIOnGame : Behaviour
     public static DebugUIOnGame Build(Transform parent, GameContent content)
     {
         var rt = Stretch("DebugUIOnGame", parent);
+        rt.gameObject.SetActive(false);
         var marker = Rect("BallMarker", rt.transform, new Vector2(72, 72), new Vector2(0, 0), Vector2.Zero);
         Image("Ring", marker.transform, new Vector2(72, 72), Centre, Vector2.Zero, new Color(1f, 0.2f, 0.45f, 0.95f), Sprite.Ring(0.16f));
         Image("Dot", marker.transform, new Vector2(12, 12), Centre, Vector2.Zero, new Color(1f, 0.2f, 0.45f, 0.95f), Sprite.Circle);
         var ui = rt.gameObject.AddComponent<DebugUIOnGame>();
         ui.ballMarker = marker;
         ui.Setup(content);
+        rt.gameObject.SetActive(true);
         return ui;
     }
 

@@ -80,6 +80,7 @@ public sealed class GameMain : Behaviour
         pause.SetOnClickRestart(logic.Restart);
         pause.SetOnClickQuit(Application.Quit);
         gameContent.backKeyRouter.SetOnUnhandled(() => { if (logic.CanPause) pause.Show(); });
+        StartScreens.OpenRequested(this);
     }
 
     protected override void Update()

@@ -160,6 +160,8 @@ public sealed class HeadlessHost : IPointerInput
     }
 
     public void TypeText(string text) { Engine.MakeCurrent(); Engine.Input.AddTypedText(text); }
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive: away from the user) where the pointer is.</summary>
+    public void Scroll(float notches) { Engine.MakeCurrent(); Engine.Input.AddScroll(notches); }
 
     public void SetScreenSize(int width, int height) { Engine.MakeCurrent(); Screen.SetSize(width, height); }
     public void SetSafeArea(Rect? area) { Engine.MakeCurrent(); Screen.SetSafeArea(area); }

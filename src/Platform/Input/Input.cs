@@ -127,6 +127,9 @@ internal sealed class InputState
     readonly HashSet<KeyCode> m_KeysUp = new();
     string m_TypedText = "";
     public string typedTextForFrame = "";
+    float m_Scroll;
+    /// <summary>Mouse wheel notches this frame (positive: turned away from the user, to see what is above).</summary>
+    public float scrollForFrame;
 
     // Frame view.
     public readonly List<Touch> frameTouches = new();
@@ -177,6 +180,7 @@ internal sealed class InputState
     }
 
     public void AddTypedText(string s) => m_TypedText += s;
+    public void AddScroll(float notches) { if (float.IsFinite(notches)) m_Scroll += notches; }
 
     public void SetGamepadAxis(GamepadAxis axis, float value) => m_Axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
@@ -205,6 +209,7 @@ internal sealed class InputState
         keysUpThisFrame.Clear(); keysUpThisFrame.UnionWith(m_KeysUp); m_KeysUp.Clear();
         keysHeldThisFrame.Clear(); keysHeldThisFrame.UnionWith(m_KeysHeld);
         typedTextForFrame = m_TypedText; m_TypedText = "";
+        scrollForFrame = m_Scroll; m_Scroll = 0;
         padDownThisFrame.Clear(); padHeldThisFrame.Clear();
         if (gamepadConnected) { padDownThisFrame.UnionWith(m_PadDown); padHeldThisFrame.UnionWith(m_PadHeld); }
         m_PadDown.Clear();
@@ -263,6 +268,8 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => S.keysUpThisFrame.Contains(key);
     /// <summary>Characters typed this frame (for text inputs).</summary>
     public static string inputString => S.typedTextForFrame;
+    /// <summary>The mouse wheel this frame, in notches: y positive when turned away from the user.</summary>
+    public static Vector2 mouseScrollDelta => new(0, S.scrollForFrame);
 
     /// <summary>Whether a gamepad is there; without one its sticks read 0 and no button is held.</summary>
     public static bool gamepadConnected => S.gamepadConnected;

@@ -27,6 +27,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Content speed in canvas units per second (y up).</summary>
     public Vector2 velocity { get; set; }
     public UiEvent<Vector2> onValueChanged { get; private set; } = new();
+    /// <summary>Canvas units the content moves for one notch of the mouse wheel over the view.</summary>
+    public float scrollSensitivity { get; set; } = 60f;
 
     bool m_bDragging;
     Vector2 m_PointerStart;
@@ -144,9 +146,24 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected override void OnDisable() { m_bDragging = false; velocity = Vector2.Zero; }
 
+    /// <summary>The wheel over the view moves the content at once, kept within its ends.</summary>
+    void ApplyWheel()
+    {
+        float notches = Input.mouseScrollDelta.Y;
+        if (notches == 0 || content == null || !vertical || m_bDragging) return;
+        var p = Input.mousePosition;
+        if (!View.screenRect.Contains(new Vector2(p.X, p.Y))) return;
+        // Turned away from the user the view moves up the content: the content goes down.
+        float dy = -notches * scrollSensitivity / ParentScale;
+        velocity = Vector2.Zero;
+        MoveContent(dy + Offset(dy));
+        m_PrevY = content.anchoredPosition.Y;
+    }
+
     protected override void LateUpdate()
     {
         if (content == null) return;
+        ApplyWheel();
         float dt = Time.unscaledDeltaTime;
         if (dt <= 0) return;
         float y = content.anchoredPosition.Y;
