@@ -96,7 +96,12 @@ public sealed class Hud : Behaviour
     public void SetStartButtonEnabled(bool flg) => m_ButtonStart.SetActive(flg);
 
     /// <summary>Shows or hides the running score (hidden while the result screen shows its own).</summary>
-    public void SetScoreVisible(bool flg) => m_Score.gameObject.SetActive(flg);
+    public void SetScoreVisible(bool flg)
+    {
+        m_Score.gameObject.SetActive(flg);
+        // The endless line goes with the score; the game flow shows it again with the next count.
+        if (!flg) m_Endless.gameObject.SetActive(false);
+    }
 
     /// <summary>The endless column's count of shapes passed; none hides it (single levels).</summary>
     public void SetEndlessShapes(int? shapesPassed)
