@@ -198,6 +198,24 @@ public class DebugPanelTests
         Assert.Equal(bEndless ? StageBuilder.GetMaterialType(1) : "Pattern20", GameMain.Instance!.GetDebugStageMaterial());
     }
 
+    [Theory]
+    [InlineData("level_index", "1")]
+    [InlineData("ad_interval", "15")]
+    [InlineData("auto_transition", "true")]
+    public void AnAbOverrideIsStoredAndTheGameStartsAgain(string key, string value)
+    {
+        var g = Open();
+        var ab = ABTest.instance!;
+        var list = g.Player.Find<Dropdown>("AbTestList");
+        list.value = list.options.FindIndex(o => o.text == key);
+        var mainBefore = GameMain.Instance;
+        g.Player.Press("SET");
+        g.Host.Step(); g.Host.Step();
+        Assert.Equal(value, ab.overrideParams[key]);
+        Assert.Single(ab.overrideParams);
+        Assert.NotSame(mainBefore, GameMain.Instance);
+    }
+
     [Fact]
     public void TheBallMarkerFollowsTheBallWithItsMeshHidden()
     {
@@ -244,6 +262,19 @@ public class DebugPanelTests
         g.Player.Press("REBOOT");
         g.Host.Step(); g.Host.Step();
         Assert.False(g.Player.IsShown("DebugUI/Panel/Card"));
+    }
+}
+
+public class OpenOptionTests
+{
+    [Fact]
+    public void OpenNamesAScreenOfItsTableOrStopsWithTheNames()
+    {
+        var bad = AppRunner.Run(new[] { "--open", "nowhere" });
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--open needs one of: debug", bad.Stderr);
+        var good = AppRunner.Run(new[] { "--headless", "--open", "debug", "--frames", "30", "--data-dir", AppTests.TempDir() });
+        Assert.True(good.ExitCode == 0, good.Stderr);
     }
 }
 

@@ -96,6 +96,59 @@ public class EndlessTests
     }
 }
 
+/// <summary>The endless mode as a player reaches it: the title's button, a fall, the result, the retry.</summary>
+public class EndlessModeTests
+{
+    [Fact]
+    public void FromTheTitleALossShowsTheLevelReachedAndARetryStartsThatLevelAgain()
+    {
+        // Single levels at 2 on the title, while the player has reached level 5.
+        var g = new GameHost(2, beforeScene: () =>
+        {
+            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
+            Resources.AddText("Lv77/2", "two\nSquare 0 0\n");
+            Resources.AddText("Lv77/5", "five\nSquare 0 0\n");
+            Resources.AddText("Lv77/6", "six\nRound 0 0\nSquare 0 0\n");
+            UserDataUtil.SetCurrentLevel(5, true);
+        });
+        Assert.Null(g.Content.stageContinuous);
+        Assert.False(g.Player.IsShown("Hud/SafeArea/Endless"));
+        g.Player.Press("ENDLESS");
+        g.Host.Step();
+        // The column starts at once at the player's level, and the HUD says so.
+        Assert.Equal(GameLogicSeparated.GameState.Playing, g.Logic.State);
+        var column = g.Content.stageContinuous!;
+        Assert.Equal(5, column.GetCurrentLevel());
+        Assert.Equal("ENDLESS · 0 SHAPES", g.Player.TextOf("Hud/SafeArea/Endless"));
+        Assert.True(g.PlayUntil(() => column.GetCurrentLevel() == 6 && column.TransitionState == StageContinuous.State.Idle, 30), "the ball never got to level 6");
+        g.Host.Step();
+        Assert.Equal(6, UserDataUtil.GetCurrentLevel());
+        Assert.Equal(6, g.Logic.TempLevel);
+
+        // Tilted hard to the left, the ball rolls off the open round platform of level 6.
+        g.Host.PointerDown(new System.Numerics.Vector2(600, 500)); g.Host.Step();
+        for (int i = 0; i < 30; i++) { g.Host.PointerMove(new System.Numerics.Vector2(600 - 30 * i, 500)); g.Host.Step(); }
+        g.Player.Until("the ball is lost", () => g.Logic.State == GameLogicSeparated.GameState.Dead, 10);
+        g.Host.PointerUp();
+        g.Player.Until("the result", () => g.Player.Shows("ENDLESS · LEVEL 6 · 1 SHAPE"), 3);
+        Assert.False(g.Player.IsShown("Hud/SafeArea/Endless"));
+        // The countdown runs out and the result starts the level again by itself: level 6 from its first shape, still endless.
+        g.Player.Until("the retry", () => g.Logic.State == GameLogicSeparated.GameState.WaitingToStart, 8);
+        column = g.Content.stageContinuous!;
+        Assert.NotNull(column);
+        Assert.Equal((6, 0), (column.GetCurrentLevel(), column.GetCurrentIndex()));
+        Assert.Equal("ENDLESS · 0 SHAPES", g.Player.TextOf("Hud/SafeArea/Endless"));
+        Assert.Equal(6, UserDataUtil.GetCurrentLevel());
+        // The column's title leads back to single levels, at the level it was in.
+        g.Player.Press(IdleUI.SINGLE_LEVELS_CAPTION);
+        g.Host.Step();
+        Assert.Null(g.Content.stageContinuous);
+        Assert.Equal(6, g.Logic.TempLevel);
+        Assert.Equal(GameLogicSeparated.GameState.WaitingToStart, g.Logic.State);
+        Assert.False(g.Player.IsShown("Hud/SafeArea/Endless"));
+    }
+}
+
 /// <summary>The autoplayer down the endless column, as the command line runs it.</summary>
 public class EndlessAutoplayTests
 {

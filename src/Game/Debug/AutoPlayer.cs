@@ -199,7 +199,7 @@ public sealed class AutoPlayer
         m_Host.LoadScene(GameScene.NAME);
         m_Host.Step();
         float seconds = 0, levelStart = 0;
-        int level = from, attempts = 1, lastPassed = from - 1;
+        int level = from, attempts = 1, lastPassed = from - 1, shapes = 0;
         var notes = new List<string>();
         var pilot = new AutoPilot(m_Host);
         int limit = (int)(SecondsPerShape / FRAME);
@@ -221,7 +221,7 @@ public sealed class AutoPlayer
             {
                 // The final goal: the last level is got through.
                 onLevel(Passed(level));
-                return new ColumnResult(from, to, level, logic.ShapesPassed, seconds, null);
+                return new ColumnResult(from, to, level, shapes, seconds, null);
             }
             if (column != null && column && column.GetCurrentLevel() > level && column.TransitionState == StageContinuous.State.Idle)
             {
@@ -231,12 +231,14 @@ public sealed class AutoPlayer
                 attempts = 1;
                 notes.Clear();
                 levelStart = seconds;
-                if (level > to) return new ColumnResult(from, to, lastPassed, logic.ShapesPassed, seconds, null);
+                if (level > to) return new ColumnResult(from, to, lastPassed, shapes, seconds, null);
             }
             string? why = null;
             if (logic.State == GameLogicSeparated.GameState.Dead) why = "fell";
             else if (column != null && column && (column.GetCurrentLevel(), column.GetCurrentIndex()) != lastShape)
             {
+                // Every shape the ball moves on to counts, over the whole run (a retry's first shape is where it starts, not one passed).
+                if (lastShape.index >= 0) shapes++;
                 lastShape = (column.GetCurrentLevel(), column.GetCurrentIndex());
                 onShape = 0;
             }
@@ -249,13 +251,13 @@ public sealed class AutoPlayer
                 if (attempts == MAX_ATTEMPTS)
                 {
                     onLevel(new LevelResult(level, false, attempts, 0, 0, seconds - levelStart, string.Join("; ", notes)));
-                    return new ColumnResult(from, to, lastPassed, logic.ShapesPassed, seconds, string.Join("; ", notes));
+                    return new ColumnResult(from, to, lastPassed, shapes, seconds, string.Join("; ", notes));
                 }
                 attempts++;
                 // After a fall the result counts down and starts the level again by itself; a stuck ball is started over.
                 if (why == "stuck") logic.Restart();
                 else if (!WaitFor(() => Logic.State == GameLogicSeparated.GameState.WaitingToStart, 8f, ref seconds))
-                    return new ColumnResult(from, to, lastPassed, logic.ShapesPassed, seconds, "the result did not start the level again");
+                    return new ColumnResult(from, to, lastPassed, shapes, seconds, "the result did not start the level again");
                 SharedRandom.InitState(level * 7 + attempts);
                 pilot = new AutoPilot(m_Host) { SpeedScale = attempts == 2 ? 0.75f : 0.55f };
                 lastShape = (0, -1);
