@@ -217,6 +217,30 @@ public class DebugPanelTests
     }
 
     [Fact]
+    public void KeysTypedIntoThePanelDuringPlayDoNotTiltThePlatform()
+    {
+        var g = new GameHost();
+        g.PressStart();
+        g.Host.PressKey(KeyCode.F1);
+        g.Player.Tap("UpBgColor");
+        g.Host.Step();
+        var shape = g.Content.currentStage!.GetCurrentShape().transform;
+        var before = shape.rotation;
+        g.Host.KeyDown(KeyCode.D);
+        g.Host.TypeText("d");
+        g.Host.RunFrames(30);
+        g.Host.KeyUp(KeyCode.D);
+        Assert.Equal(before, shape.rotation);
+        Assert.EndsWith("d", g.Player.TextOf("UpBgColor/Text"));
+        // Away from the panel the same key tilts.
+        g.Host.PressKey(KeyCode.F1);
+        g.Host.KeyDown(KeyCode.D);
+        g.Host.RunFrames(30);
+        g.Host.KeyUp(KeyCode.D);
+        Assert.NotEqual(before, shape.rotation);
+    }
+
+    [Fact]
     public void TheBallMarkerFollowsTheBallWithItsMeshHidden()
     {
         var g = Open();
