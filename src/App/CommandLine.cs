@@ -45,7 +45,8 @@ internal sealed class CommandLine
           --level-set N       autoplay the level set Lv{N} (default 0)
           --open NAME         start the game with a screen open: debug (the debug panel, also F1)
           --endless           play the endless column (every level one after another) from the
-                              player's level; with --headless --autoplay, --levels A-B as one column
+                              player's level or --level N; with --headless --autoplay, --levels A-B
+                              as one column
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>

@@ -142,6 +142,16 @@ public class DebugPanelTests
     }
 
     [Fact]
+    public void EndlessStartsTheColumnAtThePlayersLevel()
+    {
+        var g = Open(2, () => UserDataUtil.SetCurrentLevel(9, true));
+        g.Player.Press("ENDLESS");
+        g.Host.Step(); g.Host.Step();
+        Assert.Equal(9, g.Content.stageContinuous!.GetCurrentLevel());
+        Assert.Equal(GameLogicSeparated.GameState.WaitingToStart, g.Logic.State);
+    }
+
+    [Fact]
     public void UnlockAllClearsEveryAchievementAndKeepsTheTimesOfThoseClearedAlready()
     {
         var g = Open();

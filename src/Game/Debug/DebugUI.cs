@@ -337,6 +337,7 @@ public sealed class DebugUI : Behaviour, IBackKeyHandler
     /// <summary>The game again, in the endless column from the player's level.</summary>
     static void OnEndless()
     {
+        GameMain.s_Level = Math.Clamp(UserDataUtil.GetCurrentLevel(), Constant.MIN_LEVEL, Constant.MAX_LEVEL);
         GameMain.s_bEndless = true;
         SceneManager.LoadScene(GameScene.NAME);
     }

@@ -72,7 +72,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.hud.onClickStart = () => bStartClicked = true;
         gameContent.idleUI.SetOnClickEndless(OnEndlessClick);
         m_bEndless = bStartEndless;
-        if (m_bEndless) m_Level = EndlessStartLevel();
+        // Started in the column (--endless, the debug panel): at the level the scene was asked for, as a single level would be.
+        if (m_bEndless) m_Level = Math.Clamp(m_Level, Constant.MIN_LEVEL, Constant.MAX_LEVEL);
         m_EnvironmentList = Constant.GetEnvironmentDataList();
         m_EnvironmentIndex = 0;
         ChangeState(GameState.Reset);
