@@ -145,7 +145,7 @@ public class DebugPanelTests
     public void EndlessStartsTheColumnAtThePlayersLevel()
     {
         var g = Open(2, () => UserDataUtil.SetCurrentLevel(9, true));
-        g.Player.Press("ENDLESS");
+        g.Player.Press("DebugUI/Panel/Card/ENDLESS");
         g.Host.Step(); g.Host.Step();
         Assert.Equal(9, g.Content.stageContinuous!.GetCurrentLevel());
         Assert.Equal(GameLogicSeparated.GameState.WaitingToStart, g.Logic.State);
