@@ -80,6 +80,22 @@ public class EndlessTests
     }
 
     [Fact]
+    public void AFallingBallIsHeldTo40AndARollingOneIsNot()
+    {
+        var g = Column(3, (3, "three\nSquare 0 0\n"), (4, "four\nSquare 0 0\n"));
+        var column = g.Content.stageContinuous!;
+        g.PressStart();
+        g.Body.velocity = new System.Numerics.Vector3(0, 0, 50);
+        g.Host.Step();
+        Assert.True(g.Body.velocity.Length() > 40.5f);
+        Assert.True(g.PlayUntil(() => column.TransitionState == StageContinuous.State.FallFromShape && g.Ball.transform.position.Y < -4f, 30));
+        g.Body.velocity = new System.Numerics.Vector3(0, -50, 0);
+        g.Host.Step();
+        Assert.InRange(g.Body.velocity.Length(), 39.9f, 40f + 9.81f / 180f + 1e-3f);
+        Assert.False(column.IsDead());
+    }
+
+    [Fact]
     public void ShapeThreeOfLevel999IsTheFinalGoalEvenWithMoreShapesAfterIt()
     {
         var g = Column(999, (999, "last\nSquare 0 0\nSquare 90 0\nSquare 180 0\nSquare 270 0\nSquare 0 0\nSquare 0 0\n"));
