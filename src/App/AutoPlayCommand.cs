@@ -13,6 +13,7 @@ internal static class AutoPlayCommand
     public static int Run(CommandLine cl, Engine engine)
     {
         var watch = Stopwatch.StartNew();
+        if (cl.Endless) return RunColumn(cl, engine, watch);
         var levels = cl.Levels;
         if (cl.Jobs > 1 && cl.SliceCount == 1) return RunParent(cl, levels, watch);
 
@@ -39,6 +40,30 @@ internal static class AutoPlayCommand
         // A child's summary is the parent's business.
         if (cl.SliceCount == 1) Console.WriteLine(AutoPlayer.Summary(results, watch.Elapsed.TotalSeconds));
         return results.All(r => r.bCleared) ? 0 : 1;
+    }
+
+    /// <summary>"--endless": the levels of --levels A-B as one column, a line per level got through, then the "endless:" line.</summary>
+    static int RunColumn(CommandLine cl, Engine engine, Stopwatch watch)
+    {
+        var dataDir = SaveFolder(cl);
+        var memory = MemoryReport.FromEnvironment();
+        int passed = 0;
+        try
+        {
+            var player = new AutoPlayer(dataDir, cl.LevelSet, engine);
+            var r = player.PlayColumn(cl.Levels[0], cl.Levels[^1], level =>
+            {
+                Console.WriteLine(level.Format());
+                if (level.bCleared) memory?.AfterLevel(++passed, engine);
+            });
+            Console.WriteLine(AutoPlayer.ColumnSummary(r, watch.Elapsed.TotalSeconds));
+            return r.lastPassed >= cl.Levels[^1] ? 0 : 1;
+        }
+        finally
+        {
+            if (cl.DataDir == null)
+                try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>

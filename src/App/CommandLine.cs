@@ -6,6 +6,8 @@ namespace Tiltfall.App;
 internal sealed class CommandLine
 {
     public bool Help, Headless, BenchFrames, Uncapped, Autoplay;
+    /// <summary>Play the endless column: in the window from the player's level; with --headless --autoplay over --levels A-B.</summary>
+    public bool Endless;
     /// <summary>The levels to autoplay, in order, as given by --levels (all levels by default).</summary>
     public List<int> Levels = Enumerable.Range(Constant.MIN_LEVEL, Constant.MAX_LEVEL - Constant.MIN_LEVEL + 1).ToList();
     public string LevelList = $"{Constant.MIN_LEVEL}-{Constant.MAX_LEVEL}";
@@ -20,7 +22,7 @@ internal sealed class CommandLine
     public string? Screenshot, DataDir, Demo;
     /// <summary>A developer tool to run instead of the game (--tool NAME).</summary>
     public string? Tool;
-    /// <summary>A screen to start with open (--open NAME).</summary>
+    /// <summary>--open NAME: the screen the game starts with open (a row of <see cref="StartScreens"/>).</summary>
     public string? Open;
     public int? Level;
 
@@ -43,10 +45,14 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
-          --open NAME         start with a screen open: shop (the skin shop the title opens)
+          --open NAME         start with a screen open: shop (the skin shop the title opens),
+                              debug (the debug panel, also F1)
           --tool NAME         run a developer tool and quit: ball-thumbnails draws the shop's ball
                               pictures into DATA/Resources/UI/Ball (--data-dir assets remakes the
                               shipped ones), environment-thumbnails those of UI/Environment
+          --endless           play the endless column (every level one after another) from the
+                              player's level or --level N; with --headless --autoplay, --levels A-B
+                              as one column
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -80,10 +86,6 @@ internal sealed class CommandLine
                 case "--demo":
                     o.Demo = Next(); if (string.IsNullOrEmpty(o.Demo)) { error = "--demo needs a name"; return null; }
                     break;
-                case "--open":
-                    o.Open = Next();
-                    if (o.Open == null || !StartScreens.SCREENS.ContainsKey(o.Open)) { error = "--open needs one of: " + string.Join(", ", StartScreens.SCREENS.Keys); return null; }
-                    break;
                 case "--tool":
                     o.Tool = Next();
                     if (o.Tool == null || !ThumbnailScenes.TOOLS.ContainsKey(o.Tool)) { error = "--tool needs one of: " + string.Join(", ", ThumbnailScenes.TOOLS.Keys); return null; }
@@ -93,6 +95,11 @@ internal sealed class CommandLine
                     o.Level = lv;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--endless": o.Endless = true; break;
+                case "--open":
+                    o.Open = Next();
+                    if (string.IsNullOrEmpty(o.Open) || !StartScreens.Has(o.Open)) { error = "--open needs one of: " + string.Join(", ", StartScreens.Names); return null; }
+                    break;
                 case "--levels":
                     var levelsText = Next();
                     var list = ParseLevels(levelsText);
@@ -126,6 +133,11 @@ internal sealed class CommandLine
             }
         }
         if ((o.LevelsGiven || o.Jobs > 1 || o.LevelSet != 0) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
+        if (o.Endless && o.Autoplay && o.Headless)
+        {
+            if (o.Jobs > 1) { error = "--endless plays one column in one process; --jobs does not go with it"; return null; }
+            if (o.Levels.Count != o.Levels[^1] - o.Levels[0] + 1) { error = "--endless needs --levels A-B, one unbroken range"; return null; }
+        }
         if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
         return o;
     }

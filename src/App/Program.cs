@@ -78,7 +78,8 @@ public static class Program
             scene = demo;
         }
         if (cl.Level is int level) GameMain.s_Level = level;
-        if (cl.Open != null) StartScreens.Requested = cl.Open;
+        if (cl.Endless) GameMain.s_bEndless = true;
+        if (cl.Open != null) StartScreens.Request(cl.Open);
         if (cl.Tool != null)
         {
             if (cl.Headless && cl.Tool == "ball-thumbnails") { Console.Error.WriteLine("Tiltfall: --tool ball-thumbnails draws the balls, so it needs a window; run it without --headless."); return 1; }

@@ -69,8 +69,8 @@ public sealed class GameHost
         for (int i = 0; i < frames; i++)
         {
             if (done()) { Pilot.Release(); return true; }
-            if (Content.stage != null && Content.playerControl != null)
-                Pilot.Drive(Stage, Content.inputManager, Ball.transform, Body);
+            if (Content.currentStage != null && Content.playerControl != null)
+                Pilot.Drive(Content.currentStage, Content.inputManager, Ball.transform, Body);
             Host.Step();
         }
         Pilot.Release();

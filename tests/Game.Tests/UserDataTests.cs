@@ -365,7 +365,8 @@ public class UserDataTests
         U.SetTempCrystal(1);
         U.SetTempCrystal(3);
         Assert.Equal((12, 10), (U.GetTempCrystalNum(), U.GetCrystalNum()));
-        Assert.True(U.HasGotCrystal(999, 1)); // the working record answers, whatever level is asked
+        // The working record answers for its own level; another level (the endless column's next) answers from its stored record.
+        Assert.False(U.HasGotCrystal(999, 1));
         Assert.Null(U.GetUserLevelData(4));
         U.FixTempUserLevelData();
         Assert.Equal(12, U.GetCrystalNum());

@@ -53,6 +53,33 @@ public class UiControlTests
     }
 
     [Fact]
+    public void The_wheel_over_a_scroll_view_moves_it_within_its_ends_and_elsewhere_does_nothing()
+    {
+        var ui = new UiFixture();
+        var (scroll, content, _) = ScrollView(ui, new List<string>());
+        var view = scroll.GetComponent<RectTransform>()!.screenRect;
+        // Beside the view the wheel is someone else's.
+        ui.Host.PointerMove(new Vector2(view.xMax + 20, view.center.Y));
+        ui.Host.Scroll(-2);
+        ui.Host.Step();
+        Assert.Equal(0f, content.anchoredPosition.Y);
+        // Over it, a notch towards the user goes down the content by the sensitivity.
+        ui.Host.PointerMove(view.center);
+        ui.Host.Scroll(-2);
+        ui.Host.Step();
+        Assert.Equal(2 * scroll.scrollSensitivity, content.anchoredPosition.Y, 2);
+        // Far past either end it stops at the end, with nothing to spring back from.
+        ui.Host.Scroll(-1000);
+        ui.Host.Step();
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        ui.Host.Scroll(1000);
+        ui.Host.Step();
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        ui.Host.RunSeconds(0.5f);
+        Assert.Equal(0f, content.anchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void Pulled_past_the_top_the_content_springs_back()
     {
         var ui = new UiFixture();

@@ -34,7 +34,7 @@ public sealed class CameraControl : Behaviour
     Sequence? m_OverviewSquence;
     Camera m_Camera = null!;
     Skybox? m_Skybox;
-    Stage? m_Stage;
+    IStageSequencer? m_Stage;
     StageShape? m_FramedShape;
     /// <summary>The framed shape's solid parts, relative to its landing point, as if it were not tilted.</summary>
     readonly List<Vector3> m_FramePoints = new();
@@ -52,7 +52,7 @@ public sealed class CameraControl : Behaviour
     public Vector3 FollowOffset => Frames() ? FitOffset() : m_Offset;
 
     /// <summary>The stage whose current shape the camera frames; none keeps the fixed offset.</summary>
-    public void SetStage(Stage? stage)
+    public void SetStage(IStageSequencer? stage)
     {
         m_Stage = stage;
         m_FramedShape = null;
@@ -102,8 +102,9 @@ public sealed class CameraControl : Behaviour
     /// <summary>Whether there is a shape to frame; takes in a new current shape's parts when the stage moves on.</summary>
     bool Frames()
     {
-        if (!m_Stage || m_Stage!.GetShapeNum() == 0) return false;
+        if (m_Stage is not Behaviour { } alive || !alive || m_Stage.GetShapeNum() == 0) return false;
         var shape = m_Stage.GetCurrentShape();
+        if (!shape) return false;
         if (shape != m_FramedShape)
         {
             m_FramedShape = shape;

@@ -8,6 +8,9 @@ public static class KeyboardTilt
 {
     public static Vector2 Direction()
     {
+        // Keys typed into a text box, or stepping a focused list, are not a tilt.
+        var focus = EventSystem.current.currentSelectedGameObject;
+        if (focus != null && (focus.GetComponent<InputField>() is { isFocused: true } || focus.GetComponent<Dropdown>() != null)) return Vector2.Zero;
         float x = Axis(KeyCode.Right, KeyCode.D) - Axis(KeyCode.Left, KeyCode.A);
         float y = Axis(KeyCode.Up, KeyCode.W) - Axis(KeyCode.Down, KeyCode.S);
         return new Vector2(x, y);

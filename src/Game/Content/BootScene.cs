@@ -34,6 +34,11 @@ public static class BootScene
         caption.alignment = TextAnchor.MiddleLeft;
         caption.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(150, -360);
 
+        // Lives through every later scene: reports each return from the background to the social SDK.
+        var singleton = new GameObject("Singleton");
+        singleton.AddComponent<SingletonObject>();
+        singleton.AddComponent<SingletonComponent>();
+
         // Made inactive so that its references are in place before it wakes, as a scene's are.
         var boot = new GameObject("LoadScene");
         boot.SetActive(false);

@@ -50,6 +50,9 @@ public static class GameScene
         var starParticle = Effect("FX/StarParticle", camGo.transform, new Vector3(0, 1f, 9f));
         content.Setup(screens, stageBuilder, inputManager, cameraControl, playerTrail, resultParticle, starParticle);
         TiltIndicator.Build(screens.Hud.transform.Find("SafeArea")!, content);
+        // The ball marker and the debug panel lie over every other screen; the marker follows the ball after the camera has moved.
+        content.debugUIOnGame = DebugUIOnGame.Build(screens.Canvas.transform, content);
+        content.debugUI = DebugUI.Build(screens.Canvas.transform);
         var main = root.AddComponent<GameMain>();
         main.gameContent = content;
     }

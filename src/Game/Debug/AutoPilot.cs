@@ -56,7 +56,7 @@ public sealed class AutoPilot
     }
 
     /// <summary>Sets the finger for the coming frame. Call once per frame before the host steps.</summary>
-    public void Drive(Stage stage, InputManager input, Transform ball, Rigidbody body)
+    public void Drive(IStageSequencer stage, InputManager input, Transform ball, Rigidbody body)
     {
         if (stage.TransitionState != Stage.State.Idle) { Release(); m_PressAfterLift = null; m_Shape = null; return; }
         var shape = stage.GetCurrentShape();

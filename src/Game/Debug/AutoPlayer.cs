@@ -182,6 +182,112 @@ public sealed class AutoPlayer
         return note;
     }
 
+    /// <summary>How a run of the endless column went: the last level got through (from - 1 when none) and the level it ended on.</summary>
+    public readonly record struct ColumnResult(int from, int to, int lastPassed, int shapes, float seconds, string? note);
+
+    /// <summary>
+    /// Plays levels <paramref name="from"/> to <paramref name="to"/> as one endless column, as a player does: the
+    /// column from the title, and after a fall the result's own retry from the start of the level the ball was in,
+    /// up to <see cref="MAX_ATTEMPTS"/> attempts a level. Each level got through is reported to <paramref name="onLevel"/>
+    /// once the ball lands in the next one (or reaches the final goal).
+    /// </summary>
+    public ColumnResult PlayColumn(int from, int to, Action<LevelResult> onLevel)
+    {
+        UserDataUtil.SetCurrentLevel(from, true);
+        GameMain.s_Level = from;
+        GameMain.s_bEndless = true;
+        m_Host.LoadScene(GameScene.NAME);
+        m_Host.Step();
+        float seconds = 0, levelStart = 0;
+        int level = from, attempts = 1, lastPassed = from - 1, shapes = 0;
+        var notes = new List<string>();
+        var pilot = new AutoPilot(m_Host);
+        int limit = (int)(SecondsPerShape / FRAME);
+        int onShape = 0;
+        var lastShape = (level: 0, index: -1);
+        var content = GameMain.Instance!.gameContent;
+        if (content.stageContinuous == null) return new ColumnResult(from, to, lastPassed, 0, 0, "error: no column was built at level " + from);
+        SharedRandom.InitState(from);
+        PressStart(ref seconds);
+
+        LevelResult Passed(int l) => new(l, true, attempts, UserDataUtil.GetUserLevelData(l)?.gotCrystals.Count ?? 0,
+            StageBuilder.CachedStageInfo(l).shapeList.Count(x => x.crystal >= 1), seconds - levelStart, notes.Count == 0 ? null : string.Join("; ", notes));
+
+        while (true)
+        {
+            var logic = Logic;
+            var column = content.stageContinuous;
+            if (logic.State == GameLogicSeparated.GameState.Clear)
+            {
+                // The final goal: the last level is got through.
+                onLevel(Passed(level));
+                return new ColumnResult(from, to, level, shapes, seconds, null);
+            }
+            if (column != null && column && column.GetCurrentLevel() > level && column.TransitionState == StageContinuous.State.Idle)
+            {
+                onLevel(Passed(level));
+                lastPassed = level;
+                level = column.GetCurrentLevel();
+                attempts = 1;
+                notes.Clear();
+                levelStart = seconds;
+                if (level > to) return new ColumnResult(from, to, lastPassed, shapes, seconds, null);
+            }
+            string? why = null;
+            if (logic.State == GameLogicSeparated.GameState.Dead) why = "fell";
+            else if (column != null && column && (column.GetCurrentLevel(), column.GetCurrentIndex()) != lastShape)
+            {
+                // Every shape the ball moves on to counts, over the whole run (a retry's first shape is where it starts, not one passed).
+                if (lastShape.index >= 0) shapes++;
+                lastShape = (column.GetCurrentLevel(), column.GetCurrentIndex());
+                onShape = 0;
+            }
+            else if (++onShape > limit) why = "stuck";
+            if (why != null)
+            {
+                pilot.Release();
+                var where = column != null && column ? column.GetCurrentIndex() : -1;
+                notes.Add(string.Format(CultureInfo.InvariantCulture, "{0} on shape {1}", why, where));
+                if (attempts == MAX_ATTEMPTS)
+                {
+                    onLevel(new LevelResult(level, false, attempts, 0, 0, seconds - levelStart, string.Join("; ", notes)));
+                    return new ColumnResult(from, to, lastPassed, shapes, seconds, string.Join("; ", notes));
+                }
+                attempts++;
+                // After a fall the result counts down and starts the level again by itself; a stuck ball is started over.
+                if (why == "stuck") logic.Restart();
+                else if (!WaitFor(() => Logic.State == GameLogicSeparated.GameState.WaitingToStart, 8f, ref seconds))
+                    return new ColumnResult(from, to, lastPassed, shapes, seconds, "the result did not start the level again");
+                SharedRandom.InitState(level * 7 + attempts);
+                pilot = new AutoPilot(m_Host) { SpeedScale = attempts == 2 ? 0.75f : 0.55f };
+                lastShape = (0, -1);
+                PressStart(ref seconds);
+                continue;
+            }
+            var ball = content.playerControl!;
+            if (column != null && column) pilot.Drive(column, content.inputManager, ball.transform, ball.GetComponent<Rigidbody>()!);
+            Step(ref seconds);
+        }
+    }
+
+    void PressStart(ref float seconds)
+    {
+        var centre = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        m_Host.PointerDown(centre);
+        Step(ref seconds);
+        m_Host.PointerUp();
+        Step(ref seconds);
+    }
+
+    /// <summary>The last line of a run of the column: it starts with "endless:" and names the last level got through.</summary>
+    public static string ColumnSummary(ColumnResult r, double wallSeconds)
+    {
+        double factor = wallSeconds > 0 ? r.seconds / wallSeconds : 0;
+        return string.Format(CultureInfo.InvariantCulture, "endless: {0} level {1} of {2}-{3}, {4} shapes, {5:F0} s of play, {6:F1}× real time{7}",
+            r.lastPassed >= r.to ? "got through" : "stopped after", r.lastPassed, r.from, r.to, r.shapes, r.seconds, factor,
+            r.note == null ? "" : " (" + r.note + ")");
+    }
+
     /// <summary>The summary line of a run.</summary>
     public static string Summary(IReadOnlyCollection<LevelResult> results, double wallSeconds)
     {

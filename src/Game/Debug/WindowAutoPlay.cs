@@ -23,6 +23,8 @@ public sealed class WindowAutoPlay : Behaviour
     readonly string? m_ShotDir = Environment.GetEnvironmentVariable("TILTFALL_RESULT_SHOTS");
     int m_Shots;
     bool m_bShot;
+    /// <summary>In the endless column the same folder also gets one shot halfway through each sky blend.</summary>
+    int m_BlendFrames;
 
     protected override void Start()
     {
@@ -45,8 +47,16 @@ public sealed class WindowAutoPlay : Behaviour
                 break;
             case GameLogicSeparated.GameState.Playing:
                 m_Tap = 0;
-                if (content.stage != null && content.playerControl != null)
-                    m_Pilot.Drive(content.stage, content.inputManager, content.playerControl.transform, content.playerControl.GetComponent<Rigidbody>()!);
+                if (content.currentStage != null && content.playerControl != null)
+                    m_Pilot.Drive(content.currentStage, content.inputManager, content.playerControl.transform, content.playerControl.GetComponent<Rigidbody>()!);
+                var column = content.stageContinuous;
+                m_BlendFrames = column != null && column && column.IsBlendingSky ? m_BlendFrames + 1 : 0;
+                // Ten frames of the twenty a blend takes: the sky half way between the two levels' colours.
+                if (m_ShotDir != null && m_BlendFrames == 10)
+                {
+                    Directory.CreateDirectory(m_ShotDir);
+                    Graphics.CaptureScreen(Path.Combine(m_ShotDir, $"blend-{++m_Shots:D3}-level-{column!.GetCurrentLevel()}.png"));
+                }
                 break;
             case GameLogicSeparated.GameState.Result:
                 m_Pilot.Release();

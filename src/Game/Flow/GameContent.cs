@@ -44,8 +44,16 @@ public sealed class GameContent : Behaviour
 
     // Replaced by the game flow: the stage at every level reset, the ball when it is made again, the goal effect at start.
     public Stage? stage { get; internal set; }
+    /// <summary>The endless column, when the game plays it instead of one level.</summary>
+    public StageContinuous? stageContinuous { get; internal set; }
+    /// <summary>Whichever sequencer carries the ball now: the endless column when there is one, else the level's stage.</summary>
+    public IStageSequencer? currentStage => stageContinuous != null && stageContinuous ? stageContinuous : stage != null && stage ? stage : null;
     public PlayerControl? playerControl { get; internal set; }
     public ParticleSystem? goalParticle { get; internal set; }
+
+    /// <summary>The debug panel and the ball marker, when the scene has them.</summary>
+    public DebugUI? debugUI { get; internal set; }
+    public DebugUIOnGame? debugUIOnGame { get; internal set; }
 
     /// <summary>Takes the scene's pieces; the scene calls it once, before the first frame.</summary>
     public void Setup(GameSceneScreens screens, StageBuilder stageBuilder, InputManager inputManager, CameraControl camaraControl, PlayerTrail playerTrail,

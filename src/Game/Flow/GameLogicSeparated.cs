@@ -39,8 +39,20 @@ public sealed class GameLogicSeparated : GameLogicBase
     Tween? m_ResultEffectCall;
     List<Constant.AchievementData> m_EnvironmentList = new();
     int m_EnvironmentIndex;
+    /// <summary>The endless mode: the levels played as one column from the level built.</summary>
+    bool m_bEndless;
+    /// <summary>Shapes landed on in this run of the column (from the level it was built at).</summary>
+    int m_ShapesPassed;
 
     public GameState State => state;
+    /// <summary>Whether the game plays the endless column instead of one level.</summary>
+    public bool IsEndless => m_bEndless;
+    /// <summary>Shapes the ball has landed on since the column was last built.</summary>
+    public int ShapesPassed => m_ShapesPassed;
+    /// <summary>Set before <see cref="Setup"/> to build the endless column first.</summary>
+    public bool bStartEndless;
+    /// <summary>The sequencer carrying the ball: the endless column or the level's stage.</summary>
+    IStageSequencer? Sequencer => gameContent.currentStage;
     public int TempLevel => m_TempLevel;
     public int TempScore => tempScore;
     /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
@@ -58,6 +70,10 @@ public sealed class GameLogicSeparated : GameLogicBase
         result.SetOnClickMap(() => { if (state == GameState.Result) ChangeState(GameState.Map); });
         gameContent.idleUI.SetOnClickMap(() => { if (state == GameState.WaitingToStart) ChangeState(GameState.Map); });
         gameContent.hud.onClickStart = () => bStartClicked = true;
+        gameContent.idleUI.SetOnClickEndless(OnEndlessClick);
+        m_bEndless = bStartEndless;
+        // Started in the column (--endless, the debug panel): at the level the scene was asked for, as a single level would be.
+        if (m_bEndless) m_Level = Math.Clamp(m_Level, Constant.MIN_LEVEL, Constant.MAX_LEVEL);
         m_EnvironmentList = Constant.GetEnvironmentDataList();
         m_EnvironmentIndex = 0;
         ChangeState(GameState.Reset);
@@ -94,6 +110,21 @@ public sealed class GameLogicSeparated : GameLogicBase
     public void OnMapClick() { }
 
     /// <summary>
+    /// The title's endless button: from the level shown, the column starts at the player's current level and the
+    /// ball is on its way at once; from the column's title it goes back to single levels at that same level.
+    /// </summary>
+    public void OnEndlessClick()
+    {
+        if (state != GameState.WaitingToStart) return;
+        m_bEndless = !m_bEndless;
+        m_Level = m_bEndless ? EndlessStartLevel() : m_TempLevel;
+        ChangeState(GameState.Reset);
+        if (m_bEndless && Sequencer != null) bStartClicked = true;
+    }
+
+    static int EndlessStartLevel() => Math.Clamp(UserDataUtil.GetCurrentLevel(), Constant.MIN_LEVEL, Constant.MAX_LEVEL);
+
+    /// <summary>
     /// The pause panel's restart: the level in play is built again from its first shape. The attempt it ends counts for
     /// nothing, so the score goes back to what it was when the level was built.
     /// </summary>
@@ -125,6 +156,46 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void OnFall(int index, int num) => gameContent.hud.ProgressBar(index, num);
 
+    /// <summary>The column's landing: a point as on a level, and the first shape of a new level passes the one before.</summary>
+    void OnLandContinuous(int level, int index, int num)
+    {
+        m_ShapesPassed++;
+        if (level != m_TempLevel) PassLevel(level);
+        OnLand(index, num);
+        gameContent.hud.ProgressBar(index, num);
+        gameContent.hud.SetEndlessShapes(m_ShapesPassed);
+    }
+
+    /// <summary>
+    /// The ball fell out of the last shape of the level it was in and landed in <paramref name="level"/>: the level
+    /// it left counts as cleared, by the rules of a clear (its goal point, progress, crystals, counters, achievements,
+    /// a save), and the new level's attempt begins. There is no result screen in the column, so what a clear keeps
+    /// for the result is done here.
+    /// </summary>
+    void PassLevel(int level)
+    {
+        int passed = m_TempLevel;
+        UserDataUtil.AddScore(1);
+        UserDataUtil.IncrementPlayCount();
+        UserDataUtil.UpdateConsecutiveDays();
+        UserDataUtil.SetCurrentLevel(level, false);
+        UserDataUtil.ClearCurrentGotCrystal();
+        UserDataUtil.IncrementLossesNum();
+        UserDataUtil.FixTempUserLevelData();
+        AnalyticsEvents.LevelCompleted(passed);
+        var cleared = AchievementUtil.UpdateAchievement();
+        if (cleared.Count > 0) gameContent.unlockPopup?.Play(cleared[0].id);
+        UserDataUtil.Save();
+
+        m_Level = m_TempLevel = level;
+        m_ScoreAtBuild = UserDataUtil.GetScore();
+        UserDataUtil.PrepareTempUserLevelData(level);
+        m_AttemptCrystalBase = UserDataUtil.GetTempCrystalNum();
+        var column = gameContent.stageContinuous!;
+        gameContent.hud.Setup(level, column.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), column.GetShapeNum());
+        AnalyticsEvents.LevelStart(level);
+    }
+
     System.Numerics.Vector3 BallPosition() => gameContent.playerControl ? gameContent.playerControl!.transform.position : default;
 
     void ChangeState(GameState nextState)
@@ -154,7 +225,7 @@ public sealed class GameLogicSeparated : GameLogicBase
             case GameState.Map: SceneManager.LoadScene(MAP_SCENE); return null;
             case GameState.Continue:
                 AnalyticsEvents.Continue();
-                Reset(gameContent.stage!.GetCurrentIndex(), true);
+                Reset(Sequencer!.GetCurrentIndex(), true);
                 return GameState.WaitingToStart;
             case GameState.Reset:
                 Reset(0, false);
@@ -188,7 +259,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         UserDataUtil.AddScore(1);
         UserDataUtil.IncrementPlayCount();
         UserDataUtil.UpdateConsecutiveDays();
-        var stage = gameContent.stage!;
+        var stage = Sequencer!;
         int shapeNum = stage.GetShapeNum();
         gameContent.hud.Progress(UserDataUtil.GetScore());
         gameContent.hud.ProgressBar(shapeNum, shapeNum);
@@ -208,7 +279,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         UserDataUtil.FixTempUserLevelData();
         AnalyticsEvents.LevelCompleted(m_Level - 1);
         waitTime = 0;
-        if (m_Level == REVIEW_LEVEL) gameContent.m_ReviewDialog?.Show();
+        // Mid-column the ball is still rolling: no dialog comes up over it.
+        if (m_Level == REVIEW_LEVEL && !m_bEndless) gameContent.m_ReviewDialog?.Show();
     }
 
     void EnterDead()
@@ -221,7 +293,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         UserDataUtil.IncrementLossesNum();
         UserDataUtil.IncrementPlayCount();
         UserDataUtil.UpdateConsecutiveDays();
-        var stage = gameContent.stage!;
+        var stage = Sequencer!;
         AnalyticsEvents.LevelFailed(m_Level, stage.GetCurrentIndex());
         if (stage.GetShapeNum() > 0) AnalyticsEvents.FailedShape(stage.GetCurrentShape().gameObject.name);
         waitTime = 0;
@@ -242,7 +314,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         UserDataUtil.Save();
         bStartClicked = false;
         gameContent.playerControl?.Stop();
-        var stage = gameContent.stage!;
+        var stage = Sequencer!;
         int progressMax = stage.GetShapeNum();
         int progress = bCleared ? progressMax : stage.GetCurrentIndex();
         int nextLevel = m_TempLevel + 1;
@@ -250,6 +322,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.resultControl.SetActive(true);
         gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
             UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
+        if (m_bEndless) gameContent.resultControl.ShowEndless(m_TempLevel, m_ShapesPassed);
         // The result effect is confetti: it celebrates a clear and never plays over a fall.
         m_ResultEffectCall?.Kill();
         m_ResultEffectCall = null;
@@ -293,6 +366,9 @@ public sealed class GameLogicSeparated : GameLogicBase
     void Reset(int beginningShapeIndex, bool bContinue)
     {
         if (gameContent.stage != null) gameContent.stageBuilder.DestroyStage(gameContent.stage.gameObject);
+        if (gameContent.stageContinuous != null) gameContent.stageBuilder.DestroyStage(gameContent.stageContinuous.gameObject);
+        gameContent.stage = null;
+        gameContent.stageContinuous = null;
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;
         m_TempLevel = m_Level;
         if (!bContinue)
@@ -307,7 +383,12 @@ public sealed class GameLogicSeparated : GameLogicBase
             ? StageBuilder.GetMaterialType(m_Level)
             : "Environment" + environmentId.ToString(CultureInfo.InvariantCulture);
         GameObject stageObject;
-        try { stageObject = gameContent.stageBuilder.Build(m_Level, beginningShapeIndex, false, materialType, OnShapeChanged, OnLand, OnFall); }
+        try
+        {
+            stageObject = m_bEndless
+                ? BuildColumn(m_Level, beginningShapeIndex)
+                : gameContent.stageBuilder.Build(m_Level, beginningShapeIndex, false, materialType, OnShapeChanged, OnLand, OnFall);
+        }
         catch (StageBuildException e)
         {
             // Level data that cannot be used (a remote level set without this level, say): tell the player
@@ -319,12 +400,18 @@ public sealed class GameLogicSeparated : GameLogicBase
             return;
         }
         gameContent.stage = stageObject.GetComponent<Stage>();
-        if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
+        gameContent.stageContinuous = stageObject.GetComponent<StageContinuous>();
+        // The column blends the scene's sky from level to level; the camera's own sky would hide it.
+        if (m_bEndless) gameContent.camaraControl.SetSkybox((Material?)null);
+        else if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
         gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
-        gameContent.camaraControl.SetStage(gameContent.stage);
+        gameContent.camaraControl.SetStage(Sequencer);
         gameContent.camaraControl.Reset();
-        var stage = gameContent.stage!;
+        var stage = Sequencer!;
         gameContent.hud.Setup(m_Level, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), stage.GetShapeNum());
+        if (!bContinue) m_ShapesPassed = 0;
+        gameContent.hud.SetEndlessShapes(m_bEndless ? m_ShapesPassed : null);
+        gameContent.idleUI.ReflectEndless(m_bEndless);
         for (int val = 1; val <= beginningShapeIndex; val++)
         {
             gameContent.hud.Progress(UserDataUtil.GetScore());
@@ -342,6 +429,23 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.starParticle?.gameObject.SetActive(false);
     }
 
+    /// <summary>The endless column from shape <paramref name="beginningShapeIndex"/> of <paramref name="level"/>.</summary>
+    GameObject BuildColumn(int level, int beginningShapeIndex)
+    {
+        var go = new GameObject("stageContinuous");
+        try
+        {
+            go.AddComponent<StageGenerator>();
+            go.AddComponent<StageContinuous>().Setup(level, beginningShapeIndex, OnShapeChanged, OnLandContinuous);
+        }
+        catch
+        {
+            Tiltfall.Platform.Object.DestroyImmediate(go);
+            throw;
+        }
+        return go;
+    }
+
     /// <summary>Stops an effect and drops its particles, so that none of them shows up when it is next played.</summary>
     static void StopAndHide(ParticleSystem? ps)
     {
@@ -357,12 +461,12 @@ public sealed class GameLogicSeparated : GameLogicBase
         {
             case GameState.WaitingToStart:
                 if (!bStartClicked) break;
-                if (gameContent.stage != null) ChangeState(GameState.Playing);
+                if (Sequencer != null) ChangeState(GameState.Playing);
                 else bStartClicked = false;   // no level to play
                 break;
             case GameState.Playing:
-                if (gameContent.stage!.DetectedTouchingGoal()) ChangeState(GameState.Clear);
-                else if (gameContent.stage.IsDead()) ChangeState(GameState.Dead);
+                if (Sequencer!.DetectedTouchingGoal()) ChangeState(GameState.Clear);
+                else if (Sequencer.IsDead()) ChangeState(GameState.Dead);
                 break;
             case GameState.Clear:
             case GameState.Dead:

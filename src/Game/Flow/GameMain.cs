@@ -7,10 +7,13 @@ public sealed class GameMain : Behaviour
 {
     static readonly EngineSlot<GameMain?> s_Instance = new();
     static readonly EngineSlot<int> s_LevelSlot = new();
+    static readonly EngineSlot<bool> s_bEndlessSlot = new();
 
     public static GameMain? Instance { get => s_Instance.Value; private set => s_Instance.Value = value; }
     /// <summary>The level asked for by the map or the debug panel before the scene loads; 0 or less = none.</summary>
     public static int s_Level { get => s_LevelSlot.Value; set => s_LevelSlot.Value = value; }
+    /// <summary>The next load of the game scene starts the endless column (from the player's current level); taken once.</summary>
+    public static bool s_bEndless { get => s_bEndlessSlot.Value; set => s_bEndlessSlot.Value = value; }
 
     public GameContent gameContent = null!;
     public GameLogicBase? gameLogic;
@@ -60,7 +63,8 @@ public sealed class GameMain : Behaviour
         idle.ReflectSEIcon(UserDataUtil.IsSeOn());
         idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
 
-        var logic = new GameLogicSeparated();
+        var logic = new GameLogicSeparated { bStartEndless = s_bEndless };
+        s_bEndless = false;
         gameLogic = m_Logic = logic;
         int level = s_Level > 0 ? s_Level : UserDataUtil.GetCurrentLevel();
         logic.Setup(this, gameContent, level);
@@ -120,6 +124,7 @@ public sealed class GameMain : Behaviour
         if (body != null) body.isKinematic = true;
         gameContent.camaraControl.Setup(ball, ScreenOrientation.Portrait);
         gameContent.stage?.SetPlayer(ball);
+        gameContent.stageContinuous?.SetPlayer(ball);
         gameContent.playerTrail.Setup(ball);
         gameContent.inputManager.SetPlayer(ball.transform);
         if (playerId < 300)
@@ -137,9 +142,51 @@ public sealed class GameMain : Behaviour
             ? StageBuilder.GetMaterialType(gameLogic!.GetLevel())
             : "Environment" + environmentId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         gameContent.stage?.SetMaterial(materialType);
+        gameContent.stageContinuous?.SetMaterial(materialType);
         gameContent.hud.SetProgressColor(materialType);
         if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
         gameLogic!.OnUpdatedEnvironment(environmentId);
+    }
+
+    // ---- Debug accessors, for the debug panel: the endless column when the scene has one, else the level's stage ----
+
+    IStageSequencer? DebugTarget => gameContent.currentStage;
+
+    /// <summary>The sky drawn now: the camera's own when it has one, else the scene's.</summary>
+    public Material? GetDebugSkybox() => gameContent.camaraControl.GetComponent<Camera>()?.activeSkybox ?? DebugTarget?.GetSkybox();
+
+    /// <summary>Makes <paramref name="material"/> the scene's sky, and lets it show through the camera's own.</summary>
+    public void SetDebugSkybox(Material? material)
+    {
+        if (DebugTarget is { } target) target.SetSkybox(material);
+        else RenderSettings.skybox = material;
+        gameContent.camaraControl.SetSkybox((Material?)null);
+    }
+
+    public void SetDebugSkybox(string pattern)
+    {
+        if (DebugTarget is { } target) target.SetSkybox(pattern);
+        else RenderSettings.skybox = Resources.Load<Material>("Material/" + pattern + "/Skybox");
+        gameContent.camaraControl.SetSkybox((Material?)null);
+    }
+
+    public string GetDebugStageMaterial() => DebugTarget?.GetMaterial() ?? "";
+    public void SetDebugStageMaterial(string pattern) => DebugTarget?.SetMaterial(pattern);
+    public void SetDebugProgressColor(string materialType) => gameContent.hud.SetProgressColor(materialType);
+    public void SetDebugCrystalNum(int num) => gameContent.hud.SetCrystalNum(num);
+
+    public void SetDebugActiveUI(bool bActive)
+    {
+        gameContent.hud.SetDebugActive(bActive);
+        if (bActive) gameContent.idleUI.Show();
+        else gameContent.idleUI.Hide();
+    }
+
+    /// <summary>Hides the ball's mesh and shows the marker that follows it instead.</summary>
+    public void ShowPlayerMalker()
+    {
+        gameContent.playerControl?.HideMesh();
+        gameContent.debugUIOnGame?.ShowPlayerMalker();
     }
 
     /// <summary>A crystal on shape <paramref name="shapeIndex"/> was picked up: record it for the attempt and show the count.</summary>

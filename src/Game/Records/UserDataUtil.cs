@@ -215,7 +215,8 @@ public static partial class UserDataUtil
 
     public static bool HasGotCrystal(int level, int index)
     {
-        if (s_TempLevelData != null) return s_TempLevelData.gotCrystals.Contains(index);
+        // The attempt's working record speaks for its own level only: the endless column asks about the next level's shapes too.
+        if (s_TempLevelData != null && s_TempLevelData.level == level) return s_TempLevelData.gotCrystals.Contains(index);
         return GetUserLevelData(level)?.gotCrystals.Contains(index) ?? false;
     }
 

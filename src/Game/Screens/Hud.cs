@@ -17,7 +17,7 @@ public sealed class Hud : Behaviour
     ProgressGauge m_DefaultProgressGauge = null!;
     GetScoreTextAnimation m_GetScoreAnimation = null!;
     IProgressGauge? m_ProgressGauge;
-    Text m_Score = null!, m_BestScore = null!, m_CrystalText = null!;
+    Text m_Score = null!, m_BestScore = null!, m_CrystalText = null!, m_Endless = null!;
     GameObject m_Crystal = null!;
     GameObject m_ButtonStart = null!;
 
@@ -42,6 +42,9 @@ public sealed class Hud : Behaviour
         var reskin = ReskinProgressGauge.Build(safe.transform);
         var classic = ProgressGauge.Build(safe.transform, new Vector2(0, -86));
         var score = Label("Score", safe.transform, new Vector2(420, 130), Top, new Vector2(0, -196), "0", 112, Color.white, bold: true);
+        // In the endless column: how many shapes the ball has passed, under the level gauge.
+        var endless = Label("Endless", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -134), "", 26, Color.white, bold: true);
+        endless.gameObject.SetActive(false);
         var best = Label("BestScore", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -272), "", 28, Color.white);
         var crystal = Rect("Crystal", safe.transform, new Vector2(130, 56), TopRight, new Vector2(-84, -196));
         Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-34, 0));
@@ -57,6 +60,7 @@ public sealed class Hud : Behaviour
         hud.m_GetScoreAnimation = anim;
         hud.m_Score = score;
         hud.m_BestScore = best;
+        hud.m_Endless = endless;
         hud.m_CrystalText = crystalText;
         hud.m_Crystal = crystal.gameObject;
         hud.m_ButtonStart = start.gameObject;
@@ -92,7 +96,19 @@ public sealed class Hud : Behaviour
     public void SetStartButtonEnabled(bool flg) => m_ButtonStart.SetActive(flg);
 
     /// <summary>Shows or hides the running score (hidden while the result screen shows its own).</summary>
-    public void SetScoreVisible(bool flg) => m_Score.gameObject.SetActive(flg);
+    public void SetScoreVisible(bool flg)
+    {
+        m_Score.gameObject.SetActive(flg);
+        // The endless line goes with the score; the game flow shows it again with the next count.
+        if (!flg) m_Endless.gameObject.SetActive(false);
+    }
+
+    /// <summary>The endless column's count of shapes passed; none hides it (single levels).</summary>
+    public void SetEndlessShapes(int? shapesPassed)
+    {
+        m_Endless.gameObject.SetActive(shapesPassed != null);
+        if (shapesPassed is int n) m_Endless.text = "ENDLESS · " + Number(n) + (n == 1 ? " SHAPE" : " SHAPES");
+    }
 
     public void ReflectBestScore(int score) => m_BestScore.text = "BEST: " + Number(score);
 

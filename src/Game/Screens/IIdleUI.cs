@@ -13,4 +13,8 @@ public interface IIdleUI
     void HideNotification();
     void ReflectHapticIcon(bool bEnabled);
     void ReflectSEIcon(bool bEnabled);
+    /// <summary>The endless button, on title screens that have one.</summary>
+    void SetOnClickEndless(Action action) { }
+    /// <summary>Shows whether the game is in the endless column (the button then leads back to single levels).</summary>
+    void ReflectEndless(bool bEndless) { }
 }

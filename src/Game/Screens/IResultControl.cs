@@ -9,4 +9,6 @@ public interface IResultControl
     void SetOnClickNext(Action action);
     void SetOnClickRetry(Action action);
     void SetActive(bool bActive);
+    /// <summary>After <see cref="Show"/> for a run of the endless column: the level reached and the shapes passed.</summary>
+    void ShowEndless(int level, int shapesPassed) { }
 }

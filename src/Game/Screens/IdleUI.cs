@@ -18,6 +18,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     Button m_PlivacyPolicyButton = null!;
     Button m_ShopButton = null!;
     Button m_MapButton = null!;
+    Button m_EndlessButton = null!;
+    Text m_EndlessText = null!;
     GameObject m_MainPanel = null!;
     GameObject m_SettingPanel = null!;
     GameObject m_NotificationIcon = null!;
@@ -29,7 +31,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     Sprite m_SeOffImage = null!;
     Text m_NotificationText = null!;
     Text m_CrystalText = null!;
-    Action? m_OnClickPrivacyPolicy, m_OnClickShop, m_OnClickMap, m_OnClickHaptic, m_OnClickSe;
+    Action? m_OnClickPrivacyPolicy, m_OnClickShop, m_OnClickMap, m_OnClickHaptic, m_OnClickSe, m_OnClickEndless;
     bool m_bInit;
 
     /// <summary>
@@ -54,6 +56,9 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         var mark = Image("NotificationIcon", shop.transform, new Vector2(36, 36), Centre, new Vector2(44, 44), Alert, Sprite.Circle);
         Label("Text", mark.transform, new Vector2(36, 36), Centre, Vector2.Zero, "!", 24, Color.white, bold: true, shadow: false);
         var map = CaptionedButton("MapButton", main.transform, 124, Bottom, new Vector2(120, 178), Plate, SpriteIcon.Map, Ink, "LEVELS");
+        // The endless column: a small pill under the two main buttons, so the normal road stays the obvious one.
+        var endless = Pill("EndlessButton", main.transform, new Vector2(236, 56), Bottom, new Vector2(0, 34), Glass, ENDLESS_CAPTION, Color.white,
+            SpriteIcon.Play, 26);
 
         var panel = Stretch("SettingPanel", safe.transform);
         var se = RoundButton("SeButton", panel.transform, 84, TopLeft, new Vector2(70, -300), Glass, SpriteIcon.SoundOn, Color.white);
@@ -66,6 +71,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         idle.m_PlivacyPolicyButton = privacy;
         idle.m_ShopButton = shop;
         idle.m_MapButton = map;
+        idle.m_EndlessButton = endless;
+        idle.m_EndlessText = endless.transform.Find("Text")!.GetComponent<Text>()!;
         idle.m_MainPanel = main.gameObject;
         idle.m_SettingPanel = panel.gameObject;
         idle.m_NotificationIcon = mark.gameObject;
@@ -90,6 +97,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         m_PlivacyPolicyButton.onClick.AddListener(() => m_OnClickPrivacyPolicy?.Invoke());
         m_ShopButton.onClick.AddListener(() => m_OnClickShop?.Invoke());
         m_MapButton.onClick.AddListener(() => m_OnClickMap?.Invoke());
+        m_EndlessButton.onClick.AddListener(() => m_OnClickEndless?.Invoke());
         m_HapticButton.onClick.AddListener(() => m_OnClickHaptic?.Invoke());
         m_SeButton.onClick.AddListener(() => m_OnClickSe?.Invoke());
         m_PlivacyPolicyButton.gameObject.SetActive(IsConsentApplicable?.Invoke() ?? false);
@@ -128,6 +136,13 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     public void SetOnClickMap(Action action) => m_OnClickMap = action;
     public void SetOnClickHaptic(Action action) => m_OnClickHaptic = action;
     public void SetOnClickSE(Action action) => m_OnClickSe = action;
+    public void SetOnClickEndless(Action action) => m_OnClickEndless = action;
+
+    public const string ENDLESS_CAPTION = "ENDLESS";
+    public const string SINGLE_LEVELS_CAPTION = "ONE LEVEL";
+
+    /// <summary>In the column the button leads back to single levels.</summary>
+    public void ReflectEndless(bool bEndless) => m_EndlessText.text = bEndless ? SINGLE_LEVELS_CAPTION : ENDLESS_CAPTION;
 
     public void HideNotification() => m_NotificationIcon.SetActive(false);
 

@@ -26,6 +26,7 @@ public sealed class ResultControl : Behaviour, IResultControl
     Text m_ProgressText = null!;
     Text m_ScoreText = null!;
     Text m_CrystalText = null!;
+    Text m_EndlessText = null!;
     RectTransform m_Crystal = null!;
     State m_State = State.Showing;
     bool m_bPlaying;
@@ -51,6 +52,7 @@ public sealed class ResultControl : Behaviour, IResultControl
         var safe = SafeArea(rt.transform);
 
         var ui = Stretch("Ui", safe.transform);
+        var endless = Label("EndlessText", ui.transform, new Vector2(620, 50), Top, new Vector2(0, -205), "", 32, Color.white, bold: true);
         var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -275), "", 54, Color.white, bold: true);
         Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -350), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
         var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -420), "", 128, Color.white, bold: true);
@@ -82,6 +84,7 @@ public sealed class ResultControl : Behaviour, IResultControl
         result.m_ProgressText = progress;
         result.m_ScoreText = score;
         result.m_CrystalText = crystalText;
+        result.m_EndlessText = endless;
         result.m_Crystal = crystal;
         bgButton.onClick.AddListener(result.OnBgClick);
         next.onClick.AddListener(result.OnNextClick);
@@ -118,6 +121,13 @@ public sealed class ResultControl : Behaviour, IResultControl
         ChangeState(State.Showing);
     }
 
+    /// <summary>The column's line over the progress: how deep the run went.</summary>
+    public void ShowEndless(int level, int shapesPassed)
+    {
+        m_EndlessText.text = string.Format(CultureInfo.InvariantCulture, "ENDLESS · LEVEL {0} · {1} {2}", level, shapesPassed, shapesPassed == 1 ? "SHAPE" : "SHAPES");
+        m_EndlessText.gameObject.SetActive(true);
+    }
+
     public void SetOnClickContinue(Action action) => m_OnClickContinue = action;
     public void SetOnClickMap(Action action) => m_OnClickMap = action;
     public void SetOnClickNext(Action action) => m_OnClickNext = action;
@@ -150,6 +160,7 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_bPlaying = true;
         m_ProgressText.text = "";
         m_ScoreText.text = "";
+        m_EndlessText.gameObject.SetActive(false);
         if (ABTest.IsReskinProgressBar()) m_ProgressGauge.SetActive(false);
         else
         {

@@ -58,8 +58,8 @@ public sealed class TiltIndicator : Behaviour
     protected override void LateUpdate()
     {
         bool playing = GameMain.Instance?.gameLogic is GameLogicSeparated logic && logic.State == GameLogicSeparated.GameState.Playing;
-        var stage = m_Content.stage;
-        var lean = stage && stage!.GetShapeNum() > 0 ? Lean(stage.GetCurrentShape().transform.rotation) : Vector2.Zero;
+        var stage = m_Content.currentStage;
+        var lean = stage != null && stage.GetShapeNum() > 0 ? Lean(stage.GetCurrentShape().transform.rotation) : Vector2.Zero;
         m_Dot.anchoredPosition = lean * ((SIZE - DOT) / 2f);
         m_Group.alpha = Mathf.MoveTowards(m_Group.alpha, playing ? 1f : 0f, FADE_PER_SECOND * Time.unscaledDeltaTime);
     }

@@ -7,7 +7,7 @@ namespace Tiltfall;
 /// Carries the ball from shape to shape: notices the exit, brings the next shape in 12 units under the
 /// falling ball, notices the landing, and reports through three events.
 /// </summary>
-public sealed class Stage : Behaviour
+public sealed class Stage : Behaviour, IStageSequencer
 {
     public enum State { Idle = 0, FallFromShape = 1, FallToShape = 2, Goal = 3 }
 

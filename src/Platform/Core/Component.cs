@@ -70,6 +70,9 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     /// <summary>Called on every behaviour of a trigger's object, once per entry of another collider.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Called on every started, active behaviour when the run goes into the background (true: the window lost the focus) and comes back (false).</summary>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
+    internal void CallOnApplicationPause(bool pauseStatus) { try { OnApplicationPause(pauseStatus); } catch (Exception e) { Fault("OnApplicationPause", e); } }
     // Each callback that throws is logged with the object's name and ends there: the frame and the others go on.
     internal void CallOnTriggerEnter(Collider other) { try { OnTriggerEnter(other); } catch (Exception e) { Fault("OnTriggerEnter", e); } }
     internal void CallAwake() { try { Awake(); } catch (Exception e) { Fault("Awake", e); } }

@@ -11,7 +11,7 @@ internal sealed class Lifecycle
     Behaviour[] m_Snapshot = Array.Empty<Behaviour>();
 
     [Flags]
-    internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
+    internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4, Pause = 8 }
     static readonly Dictionary<Type, Hooks> s_Hooks = new();
 
     /// <summary>Behaviours awake and not yet dropped from the lists (destroyed ones leave at the next run).</summary>
@@ -27,14 +27,15 @@ internal sealed class Lifecycle
             if (Overrides(t, "FixedUpdate")) h |= Hooks.Fixed;
             if (Overrides(t, "Update")) h |= Hooks.Update;
             if (Overrides(t, "LateUpdate")) h |= Hooks.Late;
+            if (Overrides(t, "OnApplicationPause", typeof(bool))) h |= Hooks.Pause;
             s_Hooks[t] = h;
             return h;
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides(Type t, string method, params Type[] parameters)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 
@@ -143,6 +144,15 @@ internal sealed class Lifecycle
         return m_Snapshot;
     }
 
+    bool m_bPaused;
+
+    /// <summary>Tells every started, active behaviour that the run went into the background or came back.</summary>
+    internal void RunPause(bool paused)
+    {
+        m_bPaused = paused;
+        Run(Hooks.Pause);
+    }
+
     internal void Run(Hooks which)
     {
         foreach (var b in Snapshot())
@@ -154,6 +164,7 @@ internal sealed class Lifecycle
                 case Hooks.Fixed: b.CallFixedUpdate(); break;
                 case Hooks.Update: b.CallUpdate(); break;
                 case Hooks.Late: b.CallLateUpdate(); break;
+                case Hooks.Pause: b.CallOnApplicationPause(m_bPaused); break;
             }
         }
     }

@@ -32,7 +32,14 @@ public static partial class Application
         remove => L.Quitting.Remove(value);
     }
 
-    internal static void SetFocused(bool focused) => L.bFocused = focused;
+    /// <summary>The host reports the focus; a change pauses or resumes the run's behaviours (OnApplicationPause).</summary>
+    internal static void SetFocused(bool focused)
+    {
+        var l = L;
+        if (l.bFocused == focused) return;
+        l.bFocused = focused;
+        Engine.Current.Lifecycle.RunPause(!focused);
+    }
 
     /// <summary>The host calls it as the run ends; a listener that throws is logged and the others still run.</summary>
     internal static void NotifyQuitting()

@@ -162,6 +162,8 @@ public sealed class HeadlessHost : IPointerInput
     /// <summary>Turns the mouse wheel over <paramref name="pos"/> by <paramref name="notches"/> (positive: away from the player) for the next frame.</summary>
     public void Scroll(Vector2 pos, float notches) { m_Pointer = pos; ApplyPointer(); Engine.MakeCurrent(); Engine.Input.AddScroll(new Vector2(0, notches)); }
     public void TypeText(string text) { Engine.MakeCurrent(); Engine.Input.AddTypedText(text); }
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive: away from the user) where the pointer is.</summary>
+    public void Scroll(float notches) { Engine.MakeCurrent(); Engine.Input.AddScroll(new Vector2(0, notches)); }
 
     public void SetScreenSize(int width, int height) { Engine.MakeCurrent(); Screen.SetSize(width, height); }
     public void SetSafeArea(Rect? area) { Engine.MakeCurrent(); Screen.SetSafeArea(area); }

@@ -31,6 +31,8 @@ public interface IRewardedVideoClient
     void LoadRewardedAd(string adUnitId);
     bool IsRewardedAdReady(string adUnitId);
     void ShowRewardedAd(string adUnitId);
+    /// <summary>Opens the SDK's own diagnostic screen (its state and its ad units), for developers.</summary>
+    void ShowMediationDebugger() { }
 }
 
 /// <summary>
@@ -101,6 +103,25 @@ public sealed class LocalRewardedVideoClient : IRewardedVideoClient
     }
 
     public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
+
+    /// <summary>The client's state in lines, as its status panel shows them.</summary>
+    public IReadOnlyList<string> StatusLines()
+    {
+        static string Units(IEnumerable<string> ids) => ids.Any() ? string.Join(", ", ids.OrderBy(x => x, StringComparer.Ordinal)) : "none";
+        return new[]
+        {
+            "SDK key: " + (HasSdkKey ? "set, of the right shape" : "missing or malformed"),
+            "Initialised: " + (m_bInitStarted ? "yes" : "no") + ", consent state " + ReadConsentState(),
+            "User consent: " + (HasUserConsent is bool b ? (b ? "given" : "refused") : "not asked"),
+            "Loads fail (AD_LOAD_FAILS): " + (AppSettings.GetBool(SETTING_LOAD_FAILS, false) ? "yes" : "no"),
+            "Rewarded ready: " + Units(m_Ready),
+            "Rewarded loading: " + Units(m_Loading),
+            "Playing: " + (m_Playing != null ? "a video" : "nothing"),
+        };
+    }
+
+    /// <summary>The client's own status panel over everything; its close button (or Escape) removes it.</summary>
+    public void ShowMediationDebugger() => RewardedStatusScreen.Open(this);
 
     public void LoadRewardedAd(string adUnitId)
     {
