@@ -19,7 +19,8 @@ public sealed record GameSceneScreens(
     MessageDialog MessageDialog,
     PauseScreen Pause,
     BackKeyRouter BackKey,
-    GameObject GDPRConsentDialogTemplate);
+    GameObject GDPRConsentDialogTemplate,
+    ReplayBanner ReplayBanner);
 
 /// <summary>
 /// Assembles the game scene's screen layer on one canvas at the 640 × 1136 design size; each screen lays itself out.
@@ -45,6 +46,7 @@ public static class GameSceneUi
         var idle = IdleUI.Build(root);
         var reskinIdle = ReskinIdleUI.Build(root);
         var result = ResultControl.Build(root);
+        var replayBanner = ReplayBanner.Build(root);
         var reskinResult = ReskinResult.Build(root);
         var shop = PlaceholderShop.Build(root);
         var map = PlaceholderMapScreen.Build(root);
@@ -62,6 +64,6 @@ public static class GameSceneUi
 
         var template = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH)!;
         return new GameSceneScreens(canvasGo.GetComponent<Canvas>()!, huds, hud, idle, reskinIdle, result, reskinResult, review, popup, shop, map,
-            message, pause, backKey, template);
+            message, pause, backKey, template, replayBanner);
     }
 }
