@@ -19,6 +19,8 @@ internal sealed class CommandLine
     public bool SizeGiven;
     public string? Screenshot, DataDir, Demo;
     public int? Level;
+    /// <summary>--replay FILE: play a recorded attempt; --replay-out DIR: the autoplayer writes its attempts there.</summary>
+    public string? Replay, ReplayOut;
 
     public const string USAGE = """
         Usage: Tiltfall [options]
@@ -39,6 +41,9 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
+          --replay FILE       play a recorded attempt (a .replay file) in the window; headless,
+                              play it at full speed and print how it ended
+          --replay-out DIR    with --autoplay: write each attempt as a replay file into DIR
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -98,6 +103,12 @@ internal sealed class CommandLine
                         || !int.TryParse(k[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.SliceCount) || o.SliceCount < 1 || o.SliceIndex >= o.SliceCount)
                     { error = "--slice needs K/N with 0 <= K < N"; return null; }
                     break;
+                case "--replay":
+                    o.Replay = Next(); if (string.IsNullOrEmpty(o.Replay)) { error = "--replay needs a replay file"; return null; }
+                    break;
+                case "--replay-out":
+                    o.ReplayOut = Next(); if (string.IsNullOrEmpty(o.ReplayOut)) { error = "--replay-out needs a folder"; return null; }
+                    break;
                 case "--size":
                     var s = Next()?.Split('x', 'X');
                     if (s is not { Length: 2 } || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
@@ -111,6 +122,8 @@ internal sealed class CommandLine
         }
         if ((o.LevelsGiven || o.Jobs > 1 || o.LevelSet != 0) && !o.Autoplay) { error = "--levels and --jobs go with --autoplay"; return null; }
         if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
+        if (o.ReplayOut != null && !o.Autoplay) { error = "--replay-out goes with --autoplay"; return null; }
+        if (o.Replay != null && (o.Autoplay || o.Demo != null)) { error = "--replay plays a file on its own, without --autoplay or --demo"; return null; }
         return o;
     }
 

@@ -15,7 +15,7 @@ public class ReplayTests
     sealed class Attempt
     {
         readonly GameHost m_Game;
-        readonly float m_StartTime;
+        readonly long m_StartStep;
         readonly int m_CrystalsAtStart;
 
         public Attempt(GameHost g)
@@ -24,7 +24,7 @@ public class ReplayTests
             // Time counts from the frame in which play began, whichever frame of the press that was.
             g.Player.Press("btnStart");
             Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Playing, 1), "the start button did not start the level");
-            m_StartTime = Time.fixedTime;
+            m_StartStep = Time.fixedStepCount;
             m_CrystalsAtStart = g.Stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
         }
 
@@ -32,7 +32,7 @@ public class ReplayTests
         {
             var g = m_Game;
             Assert.True(g.Logic.State is State.Clear or State.Dead, "the attempt has not ended: " + g.Logic.State);
-            int steps = (int)MathF.Round((Time.fixedTime - m_StartTime) / Time.fixedDeltaTime);
+            int steps = (int)(Time.fixedStepCount - m_StartStep);
             int crystals = m_CrystalsAtStart - g.Stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
             return new ReplayOutcome(g.Logic.State == State.Clear, g.Stage.GetCurrentIndex(), crystals, steps);
         }

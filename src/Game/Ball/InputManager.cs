@@ -55,8 +55,8 @@ public sealed class InputManager : Behaviour
         var delta = TiltDevices.Movement(Time.fixedDeltaTime, m_LastValue, m_Sensitivity * Time.fixedDeltaTime);
         if (Input.touchCount > 0) delta += FingerMovement(Input.GetTouch(0));
         // A replay's input takes the devices' place; the finger is still followed, so it does not jump afterwards.
-        if (tape != null) delta = tape.Step();
-        recorder?.Step(delta);
+        if (tape != null) delta = tape.Step(A, B);
+        recorder?.Step(delta, A, B);
         if (delta == Vector2.Zero) return;
         if (isPaused || A == null || B == null || !A || !B) return;
 

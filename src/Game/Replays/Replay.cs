@@ -25,11 +25,22 @@ public sealed class Replay
     /// <summary>The tilt input of each physics step, in screen pixels (x right, y up).</summary>
     public List<Vector2> inputs = new();
 
+    /// <summary>
+    /// The ball and the platform as they stood at some steps. The physics gives slightly different results from one
+    /// run of the program to the next (the last bits of a float, whatever the input), so a replay puts the ball back on
+    /// its recorded path at each of these, and small differences never grow into another end.
+    /// </summary>
+    public List<ReplayCheckpoint> checkpoints = new();
+
     public ReplayOutcome outcome;
 
     public int StepCount => inputs.Count;
     public float SimulatedSeconds => outcome.steps * physicsStep;
 }
+
+/// <summary>The state at the start of a physics step: the ball's place and motion, and the tilted platform's pose (when there is one).</summary>
+public readonly record struct ReplayCheckpoint(int step, Vector3 ballPosition, Vector3 velocity, Vector3 angularVelocity,
+    bool bShape, Vector3 shapePosition, Quaternion shapeRotation);
 
 /// <summary>How an attempt ended: cleared or lost on a shape, the crystals it picked up and its length in physics steps.</summary>
 public readonly record struct ReplayOutcome(bool bCleared, int shape, int crystals, int steps)

@@ -49,6 +49,7 @@ public static class ReplayFile
         PutInt(body, r.outcome.steps);
         PutFrames(body, r.framesSteps);
         PutInputs(body, r.inputs);
+        PutCheckpoints(body, r.checkpoints);
 
         var file = new byte[HEADER_BYTES + body.Count + CHECK_BYTES];
         Magic.CopyTo(file);
@@ -116,6 +117,7 @@ public static class ReplayFile
         r.outcome = new ReplayOutcome(cleared, GetInt(body, ref at), GetInt(body, ref at), GetInt(body, ref at));
         r.framesSteps = GetFrames(body, ref at);
         r.inputs = GetInputs(body, ref at);
+        r.checkpoints = GetCheckpoints(body, ref at, r.inputs.Count);
         if (at != body.Length) throw new FormatException("its body has bytes after its input.");
         if (r.framesSteps.Sum(n => (long)n) != r.inputs.Count) throw new FormatException("its frames and its input steps do not agree.");
         return r;
@@ -199,6 +201,50 @@ public static class ReplayFile
         }
         return inputs;
     }
+
+    // Checkpoints: the step (as the distance from the last one), whether a platform is held, then floats.
+    static void PutCheckpoints(List<byte> o, List<ReplayCheckpoint> list)
+    {
+        PutUInt(o, (uint)list.Count);
+        int last = 0;
+        foreach (var c in list)
+        {
+            PutUInt(o, (uint)(c.step - last));
+            last = c.step;
+            o.Add((byte)(c.bShape ? 1 : 0));
+            PutVector(o, c.ballPosition);
+            PutVector(o, c.velocity);
+            PutVector(o, c.angularVelocity);
+            if (!c.bShape) continue;
+            PutVector(o, c.shapePosition);
+            PutFloat(o, c.shapeRotation.X); PutFloat(o, c.shapeRotation.Y); PutFloat(o, c.shapeRotation.Z); PutFloat(o, c.shapeRotation.W);
+        }
+    }
+
+    static List<ReplayCheckpoint> GetCheckpoints(ReadOnlySpan<byte> b, ref int at, int steps)
+    {
+        int count = (int)GetUInt(b, ref at, (uint)b.Length, "checkpoint count");
+        var list = new List<ReplayCheckpoint>(count);
+        int step = 0;
+        for (int i = 0; i < count; i++)
+        {
+            step += (int)GetUInt(b, ref at, (uint)steps, "checkpoint step");
+            if (step > steps || i > 0 && step <= list[^1].step) throw new FormatException("its checkpoints are out of order.");
+            if (at >= b.Length) throw new FormatException("it ends inside a checkpoint.");
+            bool shape = b[at++] == 1;
+            var p = GetVector(b, ref at);
+            var v = GetVector(b, ref at);
+            var w = GetVector(b, ref at);
+            var sp = shape ? GetVector(b, ref at) : Vector3.Zero;
+            var sr = shape ? new Quaternion(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at)) : Quaternion.Identity;
+            list.Add(new ReplayCheckpoint(step, p, v, w, shape, sp, sr));
+        }
+        return list;
+    }
+
+    static void PutVector(List<byte> o, Vector3 v) { PutFloat(o, v.X); PutFloat(o, v.Y); PutFloat(o, v.Z); }
+
+    static Vector3 GetVector(ReadOnlySpan<byte> b, ref int at) => new(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at));
 
     // Bit for bit, so that every value comes back exactly as it was recorded.
     static bool Same(Vector2 a, Vector2 b) =>

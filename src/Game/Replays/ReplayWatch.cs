@@ -20,6 +20,7 @@ public sealed class ReplayWatch
     int m_StartFrame;
     int m_Crystals;
     int m_Score;
+    float m_PhysicsStepBefore;
 
     public ReplayWatch(GameMain main, GameContent content, Replay replay)
     {
@@ -67,6 +68,9 @@ public sealed class ReplayWatch
         content.resultParticle?.gameObject.SetActive(false);
         RenderSettings.fog = false;
 
+        // The replay runs at the step it was recorded at; the game's own comes back with the game.
+        m_PhysicsStepBefore = Time.fixedDeltaTime;
+        Time.fixedDeltaTime = r.physicsStep;
         var ball = content.playerControl!;
         var body = ball.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
@@ -118,6 +122,7 @@ public sealed class ReplayWatch
     public void End()
     {
         StopInput();
+        Time.fixedDeltaTime = m_PhysicsStepBefore;
         var content = m_Content;
         if (m_Stage != null) content.stageBuilder.DestroyStage(m_Stage.gameObject);
         if (content.playerControl) Tiltfall.Platform.Object.Destroy(content.playerControl!.gameObject);
