@@ -255,6 +255,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         ball.Play();
         AnalyticsEvents.LevelStart(m_Level);
         m_CrystalsAtPlay = UserDataUtil.GetTempCrystalNum();
+        if (!ReplayFolder.bRecording) return;
         m_Recorder = new ReplayRecorder(new Replay
         {
             gameVersion = Device.AppVersion,

@@ -14,6 +14,9 @@ public static class ReplayFolder
     public const int RECENT_KEPT = 20;
     const string RECENT_PREFIX = "attempt-", BEST_PREFIX = "best-level-";
 
+    /// <summary>Off with TILTFALL_REPLAYS=off, to measure what recording costs; nothing is recorded then.</summary>
+    public static readonly bool bRecording = Environment.GetEnvironmentVariable("TILTFALL_REPLAYS") != "off";
+
     public static string Path => System.IO.Path.Combine(Device.PersistentDataPath, FOLDER);
 
     public static string BestPath(int level) =>

@@ -12,7 +12,7 @@ namespace Tiltfall;
 public sealed class ReplayBanner : Behaviour, IBackKeyHandler
 {
     Text m_Title = null!;
-    Text m_Hint = null!;
+    GameObject m_Hint = null!;
     GameObject m_End = null!;
     Text m_EndText = null!;
     Action? m_OnClose;
@@ -31,12 +31,15 @@ public sealed class ReplayBanner : Behaviour, IBackKeyHandler
         button.pressedColor = Color.white;
         var safe = SafeArea(rt.transform);
 
-        var title = Rect("Title", safe.transform, new Vector2(330, 58), Top, new Vector2(0, -300));
+        var title = Rect("Title", safe.transform, new Vector2(420, 58), Top, new Vector2(0, -300));
         Image("Back", title.transform, title.sizeDelta, Centre, Vector2.Zero, new Color(0.85f, 0.16f, 0.22f, 0.92f), Sprite.RoundedRect(29));
-        Icon("Icon", title.transform, SpriteIcon.Play, 30, Color.white, new Vector2(-128, 0));
-        var titleText = Label("Text", title.transform, new Vector2(260, 58), Centre, new Vector2(16, 0), "REPLAY", 30, Color.white, bold: true, shadow: false);
+        Icon("Icon", title.transform, SpriteIcon.Play, 30, Color.white, new Vector2(-176, 0));
+        var titleText = Label("Text", title.transform, new Vector2(360, 58), Centre, new Vector2(18, 0), "REPLAY", 30, Color.white, bold: true, shadow: false);
 
-        var hint = Label("Hint", safe.transform, new Vector2(600, 40), Bottom, new Vector2(0, 60), "TAP OR PRESS ESC TO RETURN", 24, new Color(1, 1, 1, 0.85f), bold: true);
+        // On a soft dark pill, so that it reads over pale and dark skies alike.
+        var hint = Rect("Hint", safe.transform, new Vector2(440, 44), Bottom, new Vector2(0, 60));
+        Image("Back", hint.transform, hint.sizeDelta, Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(22));
+        Label("Text", hint.transform, hint.sizeDelta, Centre, Vector2.Zero, "TAP OR PRESS ESC TO RETURN", 22, Color.white, bold: true, shadow: false);
 
         var end = Rect("End", safe.transform, new Vector2(560, 84), Bottom, new Vector2(0, 150));
         Image("Back", end.transform, end.sizeDelta, Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(42));
@@ -44,7 +47,7 @@ public sealed class ReplayBanner : Behaviour, IBackKeyHandler
 
         var banner = rt.gameObject.AddComponent<ReplayBanner>();
         banner.m_Title = titleText;
-        banner.m_Hint = hint;
+        banner.m_Hint = hint.gameObject;
         banner.m_End = end.gameObject;
         banner.m_EndText = endText;
         button.onClick.AddListener(banner.OnClick);
@@ -69,7 +72,7 @@ public sealed class ReplayBanner : Behaviour, IBackKeyHandler
         m_CloseCall?.Kill();
         m_CloseCall = null;
         m_Title.text = "REPLAY · LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-        m_Hint.gameObject.SetActive(true);
+        m_Hint.SetActive(true);
         m_End.SetActive(false);
         gameObject.SetActive(true);
     }

@@ -62,7 +62,7 @@ public sealed class ResultControl : Behaviour, IResultControl
         var crystalText = Label("CrystalText", crystal.transform, new Vector2(100, 56), Centre, new Vector2(30, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
         var gauge = ProgressGauge.Build(ui.transform, new Vector2(0, -250));
         // Small, beside the crystals: the attempt just played, played again.
-        var watch = Pill("Watch", ui.transform, new Vector2(150, 56), Top, new Vector2(190, -522), Plate, "WATCH", Ink, SpriteIcon.Play, 24);
+        var watch = Pill("Watch", ui.transform, new Vector2(168, 56), Top, new Vector2(196, -522), Plate, "WATCH", Ink, SpriteIcon.Play, 24);
 
         var buttons = Stretch("Buttons", safe.transform);
         var next = Pill("Next", buttons.transform, new Vector2(440, 120), Bottom, new Vector2(0, 336), Go, "NEXT", Color.white, SpriteIcon.Play, 46);
