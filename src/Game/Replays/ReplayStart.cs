@@ -22,9 +22,14 @@ public sealed class ReplayStart : Behaviour
         {
             var replay = ReplayFile.Read(path);
             var name = Path.GetFileName(path);
-            if (replay.levelSet != ABTest.GetLevelIndex())
-                ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = replay.levelSet.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-            if (ReplayCheck.WhyNotPlayable(replay, name) is { } why) throw new ReplayFileException(why);
+            int levelSet = ABTest.GetLevelIndex();
+            if (replay.levelSet != levelSet) UseLevelSet(replay.levelSet);
+            if (ReplayCheck.WhyNotPlayable(replay, name) is { } why)
+            {
+                // The game goes on as it was: on its own level set.
+                if (replay.levelSet != levelSet) UseLevelSet(levelSet);
+                throw new ReplayFileException(why);
+            }
             logic.Watch(replay, watch =>
             {
                 if (watch.Mismatch != null) content.messageDialog.Show("This replay does not play as it was recorded: " + watch.Mismatch);
@@ -32,5 +37,12 @@ public sealed class ReplayStart : Behaviour
         }
         catch (ReplayFileException e) { content.messageDialog.Show(e.Message); }
         catch (StageBuildException e) { content.messageDialog.Show(e.Message); }
+    }
+
+    static void UseLevelSet(int levelSet)
+    {
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = levelSet.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        // The level cache knows levels by number only.
+        StageBuilder.ClearCache();
     }
 }

@@ -93,7 +93,8 @@ public sealed class ReplayWatch
         if (end is { } played)
         {
             Played = played;
-            if (!played.bCleared)
+            if (played.bCleared) m_Content.hud.ProgressBar(m_Stage.GetShapeNum(), m_Stage.GetShapeNum());
+            else
             {
                 var body = m_Content.playerControl?.GetComponent<Rigidbody>();
                 if (body != null) body.isKinematic = true;
