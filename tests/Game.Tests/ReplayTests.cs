@@ -103,6 +103,28 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_pause_in_play_is_kept_as_a_few_still_frames_and_the_attempt_replays_the_same()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        var attempt = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1, 60));
+        g.Host.PressKey(KeyCode.Escape);
+        g.Player.Until("the pause panel shows", () => g.Player.Shows("RESUME"), 1);
+        g.Player.Wait(3);
+        g.Player.Press("RESUME");
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        var end = attempt.End();
+
+        var replay = g.Logic.LastReplay!;
+        int longestStill = 0, still = 0;
+        foreach (int n in replay.framesSteps) longestStill = Math.Max(longestStill, still = n == 0 ? still + 1 : 0);
+        Assert.InRange(longestStill, 1, 4);
+        var watch = PlayedOnANewGame(replay);
+        Assert.Null(watch.Mismatch);
+        Assert.Equal(end, watch.Played);
+    }
+
+    [Fact]
     public void The_results_watch_button_plays_the_attempt_under_a_replay_banner_and_leaves_the_records_alone()
     {
         var g = GameHost.ForLevelText(LEVEL);
@@ -265,10 +287,11 @@ public class ReplayTests
     public void The_autoplayers_replays_play_headless_to_the_line_of_their_attempt_and_a_bad_file_exits_1()
     {
         var dir = AppTests.TempDir();
-        var auto = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--replay-out", dir });
+        // A long level: from one run of the program to the next its physics parts in the last bits well before the end.
+        var auto = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "601", "--replay-out", dir });
         Assert.True(auto.ExitCode == 0, auto.Stdout + auto.Stderr);
         var (file, expected) = File.ReadAllLines(Path.Combine(dir, AutoPlayer.ATTEMPTS_FILE)).Select(l => l.Split('\t')).Select(f => (f[0], f[1])).Single();
-        Assert.StartsWith("replay: level 2 cleared, crystals ", expected);
+        Assert.StartsWith("replay: level 601 cleared, crystals ", expected);
 
         var played = AppRunner.Run(new[] { "--headless", "--replay", Path.Combine(dir, file) });
         Assert.True(played.ExitCode == 0, played.Stdout + played.Stderr);
