@@ -23,7 +23,7 @@ internal static class AutoPlayCommand
         var memory = MemoryReport.FromEnvironment();
         try
         {
-            var player = new AutoPlayer(dataDir, cl.LevelSet, engine);
+            var player = new AutoPlayer(dataDir, cl.LevelSet, engine) { ReplayOut = cl.ReplayOut == null ? null : Path.GetFullPath(cl.ReplayOut) };
             foreach (int level in mine)
             {
                 var r = player.Play(level);
@@ -105,6 +105,7 @@ internal static class AutoPlayCommand
                 psi.ArgumentList.Add(a);
             if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
             if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }
+            if (cl.ReplayOut != null) { psi.ArgumentList.Add("--replay-out"); psi.ArgumentList.Add(cl.ReplayOut); }
             var p = new Process { StartInfo = psi };
             p.OutputDataReceived += (_, e) =>
             {

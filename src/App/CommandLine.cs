@@ -25,6 +25,8 @@ internal sealed class CommandLine
     /// <summary>--open NAME: the screen the game starts with open (a row of <see cref="StartScreens"/>).</summary>
     public string? Open;
     public int? Level;
+    /// <summary>--replay FILE: play a recorded attempt; --replay-out DIR: the autoplayer writes its attempts there.</summary>
+    public string? Replay, ReplayOut;
 
     public const string USAGE = """
         Usage: Tiltfall [options]
@@ -53,6 +55,9 @@ internal sealed class CommandLine
           --endless           play the endless column (every level one after another) from the
                               player's level or --level N; with --headless --autoplay, --levels A-B
                               as one column
+          --replay FILE       play a recorded attempt (a .replay file) in the window; headless,
+                              play it at full speed and print how it ended
+          --replay-out DIR    with --autoplay: write each attempt as a replay file into DIR
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -121,6 +126,12 @@ internal sealed class CommandLine
                         || !int.TryParse(k[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.SliceCount) || o.SliceCount < 1 || o.SliceIndex >= o.SliceCount)
                     { error = "--slice needs K/N with 0 <= K < N"; return null; }
                     break;
+                case "--replay":
+                    o.Replay = Next(); if (string.IsNullOrEmpty(o.Replay)) { error = "--replay needs a replay file"; return null; }
+                    break;
+                case "--replay-out":
+                    o.ReplayOut = Next(); if (string.IsNullOrEmpty(o.ReplayOut)) { error = "--replay-out needs a folder"; return null; }
+                    break;
                 case "--size":
                     var s = Next()?.Split('x', 'X');
                     if (s is not { Length: 2 } || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
@@ -139,6 +150,8 @@ internal sealed class CommandLine
             if (o.Levels.Count != o.Levels[^1] - o.Levels[0] + 1) { error = "--endless needs --levels A-B, one unbroken range"; return null; }
         }
         if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
+        if (o.ReplayOut != null && !o.Autoplay) { error = "--replay-out goes with --autoplay"; return null; }
+        if (o.Replay != null && (o.Autoplay || o.Demo != null)) { error = "--replay plays a file on its own, without --autoplay or --demo"; return null; }
         return o;
     }
 

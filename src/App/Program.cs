@@ -54,6 +54,7 @@ public static class Program
         GameSetup.CheckSettings();
 
         if (cl.Autoplay && cl.Headless) return AutoPlayCommand.Run(cl, engine);
+        if (cl.Replay != null && cl.Headless) return ReplayCommand.Run(cl.Replay);
 
         GameSetup.Register();
         if (cl.Autoplay)
@@ -63,6 +64,16 @@ public static class Program
             {
                 GameScene.Build();
                 new GameObject("WindowAutoPlay").AddComponent<WindowAutoPlay>();
+            });
+        }
+        if (cl.Replay != null)
+        {
+            // The game comes up as usual, then the file plays over its title screen.
+            var replayPath = Path.GetFullPath(cl.Replay);
+            SceneManager.Register(GameScene.NAME, () =>
+            {
+                GameScene.Build();
+                new GameObject("ReplayStart").AddComponent<ReplayStart>().path = replayPath;
             });
         }
         Demos.Register();

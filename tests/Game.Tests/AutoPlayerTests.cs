@@ -77,7 +77,8 @@ public class AutoPlayerTests
         var after2 = SavedRecord(dir);
         Assert.Equal(3, after2.GetProperty("currentLevel").GetInt32());
         Assert.True(after2.GetProperty("playCount").GetInt32() > after1.GetProperty("playCount").GetInt32());
-        Assert.Empty(Directory.GetDirectories(dir));
+        // One job keeps no job folders; the game's own replays folder is all there is.
+        Assert.Equal(new[] { ReplayFolder.FOLDER }, Directory.GetDirectories(dir).Select(Path.GetFileName));
     }
 
     [Fact]

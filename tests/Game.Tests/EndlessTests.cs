@@ -119,8 +119,10 @@ public class EndlessModeTests
     public void FromTheTitleALossShowsTheLevelReachedAndARetryStartsThatLevelAgain()
     {
         // Single levels at 2 on the title, while the player has reached level 5.
+        var faults = new List<string>();
         var g = new GameHost(2, beforeScene: () =>
         {
+            Log.LineWritten += (level, line) => { if (level == LogLevel.Error && line.Contains(" failed: ")) faults.Add(line); };
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
             Resources.AddText("Lv77/2", "two\nSquare 0 0\n");
             Resources.AddText("Lv77/5", "five\nSquare 0 0\n");
@@ -148,6 +150,9 @@ public class EndlessModeTests
         g.Host.PointerUp();
         g.Player.Until("the result", () => g.Player.Shows("ENDLESS · LEVEL 6 · 1 SHAPE"), 3);
         Assert.False(g.Player.IsShown("Hud/SafeArea/Endless"));
+        // A replay rebuilds one level from one shape: the column is not recorded, so there is nothing to watch.
+        Assert.False(g.Player.Shows("WATCH"));
+        Assert.True(!Directory.Exists(ReplayFolder.Path) || Directory.GetFiles(ReplayFolder.Path).Length == 0);
         // The countdown runs out and the result starts the level again by itself: level 6 from its first shape, still endless.
         g.Player.Until("the retry", () => g.Logic.State == GameLogicSeparated.GameState.WaitingToStart, 8);
         column = g.Content.stageContinuous!;
@@ -162,6 +167,7 @@ public class EndlessModeTests
         Assert.Equal(6, g.Logic.TempLevel);
         Assert.Equal(GameLogicSeparated.GameState.WaitingToStart, g.Logic.State);
         Assert.False(g.Player.IsShown("Hud/SafeArea/Endless"));
+        Assert.Empty(faults);
     }
 }
 

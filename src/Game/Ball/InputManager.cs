@@ -18,6 +18,10 @@ public sealed class InputManager : Behaviour
     Vector3 lowPassValue;
     bool m_bGyroSupport;
     public bool isPaused;
+    /// <summary>Takes each step's tilt input while an attempt is in play.</summary>
+    public ReplayRecorder? recorder;
+    /// <summary>While a replay plays, the tilt input of each step comes from it.</summary>
+    public ReplayTape? tape;
     Transform? A;
     Transform? B;
 
@@ -50,6 +54,9 @@ public sealed class InputManager : Behaviour
         // The keys and the gamepad move a second finger; both fingers add up, so a step turns the shape once.
         var delta = TiltDevices.Movement(Time.fixedDeltaTime, m_LastValue, m_Sensitivity * Time.fixedDeltaTime);
         if (Input.touchCount > 0) delta += FingerMovement(Input.GetTouch(0));
+        // A replay's input takes the devices' place; the finger is still followed, so it does not jump afterwards.
+        if (tape != null) delta = tape.Step(A, B);
+        recorder?.Step(delta, A, B);
         if (delta == Vector2.Zero) return;
         if (isPaused || A == null || B == null || !A || !B) return;
 

@@ -22,7 +22,8 @@ public sealed record GameSceneScreens(
     GameObject GDPRConsentDialogTemplate,
     Shop DefaultShop,
     ShopB ShopB,
-    ShopBEntry TabbedShop);
+    ShopBEntry TabbedShop,
+    ReplayBanner ReplayBanner);
 
 /// <summary>
 /// Assembles the game scene's screen layer on one canvas at the 640 × 1136 design size; each screen lays itself out.
@@ -48,6 +49,7 @@ public static class GameSceneUi
         var idle = IdleUI.Build(root);
         var reskinIdle = ReskinIdleUI.Build(root);
         var result = ResultControl.Build(root);
+        var replayBanner = ReplayBanner.Build(root);
         var reskinResult = ReskinResult.Build(root);
         var shop = ReskinShop.Build(root);
         var defaultShop = Shop.Build(root);
@@ -69,6 +71,6 @@ public static class GameSceneUi
 
         var template = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH)!;
         return new GameSceneScreens(canvasGo.GetComponent<Canvas>()!, huds, hud, idle, reskinIdle, result, reskinResult, review, popup, shop, map,
-            message, pause, backKey, template, defaultShop, shopB, tabbedShop);
+            message, pause, backKey, template, defaultShop, shopB, tabbedShop, replayBanner);
     }
 }

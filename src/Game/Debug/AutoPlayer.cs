@@ -43,6 +43,13 @@ public sealed class AutoPlayer
 
     readonly HeadlessHost m_Host;
 
+    /// <summary>
+    /// When set, every attempt that ends is written there as a replay ("level-0012-attempt-1.replay"), and its end as
+    /// the game saw it goes to "attempts.txt" in the line a replay prints, so the two can be compared.
+    /// </summary>
+    public string? ReplayOut;
+    Replay? m_Recorded;
+
     /// <summary>Seconds the ball may stay on one shape before the attempt counts as stuck.</summary>
     public float SecondsPerShape = 25f;
 
@@ -131,6 +138,9 @@ public sealed class AutoPlayer
         }
         var stage = content.stage;
         crystalMax = stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
+        m_Recorded = null;
+        Logic.onReplayRecorded = r => m_Recorded = r;
+        long startStep = -1, endStep = -1;
         // After a miss, play more carefully.
         var pilot = new AutoPilot(m_Host) { SpeedScale = attempt switch { 1 => 1f, 2 => 0.75f, _ => 0.55f } };
 
@@ -147,8 +157,9 @@ public sealed class AutoPlayer
         while (onShape++ < limit)
         {
             if (stage.GetCurrentIndex() != lastIndex) { lastIndex = stage.GetCurrentIndex(); onShape = 0; }
-            if (Logic.State == GameLogicSeparated.GameState.Clear) { why = null; break; }
-            if (Logic.State == GameLogicSeparated.GameState.Dead) { why = "fell"; break; }
+            if (startStep < 0 && Logic.State == GameLogicSeparated.GameState.Playing) startStep = Time.fixedStepCount;
+            if (Logic.State == GameLogicSeparated.GameState.Clear) { why = null; endStep = Time.fixedStepCount; break; }
+            if (Logic.State == GameLogicSeparated.GameState.Dead) { why = "fell"; endStep = Time.fixedStepCount; break; }
             var ball = content.playerControl!;
             pilot.Drive(stage, content.inputManager, ball.transform, ball.GetComponent<Rigidbody>()!);
             Step(ref seconds);
@@ -156,6 +167,12 @@ public sealed class AutoPlayer
         pilot.Release();
         // A crystal destroys itself when picked up; the stage lives on until the next reset.
         crystals = crystalMax - stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
+        if (ReplayOut != null && m_Recorded != null && startStep >= 0 && endStep >= 0)
+        {
+            int steps = (int)(endStep - startStep);
+            var seen = new ReplayOutcome(why == null, stage.GetCurrentIndex(), crystals, steps);
+            WriteReplay(m_Recorded, level, attempt, seen);
+        }
         if (why == null)
         {
             // The result screen: its next button once it has settled.
@@ -287,6 +304,16 @@ public sealed class AutoPlayer
             r.lastPassed >= r.to ? "got through" : "stopped after", r.lastPassed, r.from, r.to, r.shapes, r.seconds, factor,
             r.note == null ? "" : " (" + r.note + ")");
     }
+    void WriteReplay(Replay replay, int level, int attempt, ReplayOutcome seen)
+    {
+        Directory.CreateDirectory(ReplayOut!);
+        var name = string.Format(CultureInfo.InvariantCulture, "level-{0:D4}-attempt-{1}{2}", level, attempt, ReplayFile.EXTENSION);
+        File.WriteAllBytes(Path.Combine(ReplayOut!, name), ReplayFile.Encode(replay));
+        File.AppendAllText(Path.Combine(ReplayOut!, ATTEMPTS_FILE), name + "\treplay: " + seen.Describe(level, Time.fixedDeltaTime) + "\n");
+    }
+
+    /// <summary>The list of attempts written with <see cref="ReplayOut"/>: a file name and the line its replay should print.</summary>
+    public const string ATTEMPTS_FILE = "attempts.txt";
 
     /// <summary>The summary line of a run.</summary>
     public static string Summary(IReadOnlyCollection<LevelResult> results, double wallSeconds)

@@ -34,6 +34,8 @@ public sealed class GameContent : Behaviour
     /// <summary>The message box, for telling the player that a level could not be built.</summary>
     public MessageDialog messageDialog => m_Screens.MessageDialog;
     public PauseScreen pauseScreen => m_Screens.Pause;
+    /// <summary>Says that a replay plays, and ends it on a press.</summary>
+    public ReplayBanner replayBanner => m_Screens.ReplayBanner;
     /// <summary>Hands the back key to the topmost box; what it does when none takes it is the game scene's.</summary>
     public BackKeyRouter backKeyRouter => m_Screens.BackKey;
 

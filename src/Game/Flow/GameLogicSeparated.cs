@@ -13,12 +13,16 @@ public sealed class GameLogicSeparated : GameLogicBase
     {
         None = 0, WaitingToStart = 1, Playing = 2, Clear = 3, Dead = 4, Result = 5,
         Interstitial = 6, RewardAdsContinue = 7, Continue = 8, Reset = 9, Map = 10,
+        /// <summary>A replay plays in place of the player, from the result or the title screen.</summary>
+        Replay = 11,
     }
 
     public const string MAP_SCENE = "Map2";
     const float RESULT_WAIT = 0.1f;
     const float RESULT_EFFECT_DELAY = 0.5f;
     const int REVIEW_LEVEL = 11;
+    /// <summary>How long the end of a watched replay stays on screen before the result comes back.</summary>
+    const float REPLAY_END_HOLD = 1.5f;
 
     GameState state = GameState.None;
     GameMain gameMain = null!;
@@ -53,6 +57,22 @@ public sealed class GameLogicSeparated : GameLogicBase
     public bool bStartEndless;
     /// <summary>The sequencer carrying the ball: the endless column or the level's stage.</summary>
     IStageSequencer? Sequencer => gameContent.currentStage;
+    /// <summary>The shape the level was last built from, and the shapes whose crystal was taken before: what a replay needs to build it alike.</summary>
+    int m_BeginningShapeIndex;
+    readonly List<int> m_TakenCrystals = new();
+    ReplayRecorder? m_Recorder;
+    int m_CrystalsAtPlay;
+    Replay? m_LastReplay;
+    ReplayWatch? m_Watch;
+    GameState m_StateBeforeWatch;
+    Action<ReplayWatch>? m_OnWatchEnd;
+
+    /// <summary>The replay of the attempt that ended last; null before the first ends.</summary>
+    public Replay? LastReplay => m_LastReplay;
+    /// <summary>Called with each attempt's replay as the attempt ends (the autoplayer writes them out).</summary>
+    public Action<Replay>? onReplayRecorded;
+    /// <summary>The replay playing now, if one is.</summary>
+    public ReplayWatch? Watching => m_Watch;
     public int TempLevel => m_TempLevel;
     public int TempScore => tempScore;
     /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
@@ -74,6 +94,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         m_bEndless = bStartEndless;
         // Started in the column (--endless, the debug panel): at the level the scene was asked for, as a single level would be.
         if (m_bEndless) m_Level = Math.Clamp(m_Level, Constant.MIN_LEVEL, Constant.MAX_LEVEL);
+        gameContent.defaultResultControl.SetOnClickWatch(OnWatchClick);
+        gameContent.replayBanner.SetOnClose(StopWatching);
         m_EnvironmentList = Constant.GetEnvironmentDataList();
         m_EnvironmentIndex = 0;
         ChangeState(GameState.Reset);
@@ -109,6 +131,51 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     public void OnMapClick() { }
 
+    /// <summary>The result's watch button: the attempt just finished plays again.</summary>
+    public void OnWatchClick()
+    {
+        if (state == GameState.Result && m_LastReplay != null) Watch(m_LastReplay);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> in place of the player, from the result screen (it comes back when the replay
+    /// ends) or the title screen (the level is built again). False when neither is up. <paramref name="onEnd"/>, when
+    /// given, decides what follows the end instead (it may call <see cref="StopWatching"/>).
+    /// </summary>
+    /// <exception cref="StageBuildException">The replay's level cannot be built here.</exception>
+    public bool Watch(Replay replay, Action<ReplayWatch>? onEnd = null)
+    {
+        if (state is not (GameState.Result or GameState.WaitingToStart)) return false;
+        var watch = new ReplayWatch(gameMain, gameContent, replay);
+        watch.Start();
+        m_StateBeforeWatch = state;
+        m_Watch = watch;
+        m_OnWatchEnd = onEnd;
+        ChangeState(GameState.Replay);
+        return true;
+    }
+
+    /// <summary>Ends the replay playing now and goes back to where it was started from.</summary>
+    public void StopWatching()
+    {
+        if (state != GameState.Replay || m_Watch == null) return;
+        m_Watch.End();
+        m_Watch = null;
+        gameContent.replayBanner.Hide();
+        if (m_StateBeforeWatch == GameState.Result && gameContent.stage != null)
+        {
+            var stage = gameContent.stage;
+            gameContent.hud.Setup(m_TempLevel, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), tempScore, stage.GetShapeNum());
+            gameContent.hud.ProgressBar(bCleared ? stage.GetShapeNum() : stage.GetCurrentIndex(), stage.GetShapeNum());
+            ChangeState(GameState.Result);
+        }
+        else
+        {
+            m_Level = m_TempLevel;
+            ChangeState(GameState.Reset);
+        }
+    }
+
     /// <summary>
     /// The title's endless button: from the level shown, the column starts at the player's current level and the
     /// ball is on its way at once; from the column's title it goes back to single levels at that same level.
@@ -140,6 +207,14 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     static bool IsOverInterstitialDuration() =>
         (long)UserDataUtil.UnixTimestamp() >= (long)UserDataUtil.GetLastAdsCompletedAt() + ABTest.GetAdInterval();
+
+    /// <summary>A crystal was picked up; true when a replay took it, so that it stays out of the player's records.</summary>
+    public bool TakeReplayCrystal()
+    {
+        if (m_Watch == null) return false;
+        m_Watch.OnGotCrystal();
+        return true;
+    }
 
     void OnShapeChanged(StageShape? shape)
     {
@@ -223,6 +298,7 @@ public sealed class GameLogicSeparated : GameLogicBase
             case GameState.Interstitial: EnterInterstitial(); return null;
             case GameState.RewardAdsContinue: EnterRewardAdsContinue(); return null;
             case GameState.Map: SceneManager.LoadScene(MAP_SCENE); return null;
+            case GameState.Replay: gameContent.replayBanner.Show(m_Watch!.Replay.level); return null;
             case GameState.Continue:
                 AnalyticsEvents.Continue();
                 Reset(Sequencer!.GetCurrentIndex(), true);
@@ -250,10 +326,39 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (body != null) body.isKinematic = false;
         ball.Play();
         AnalyticsEvents.LevelStart(m_Level);
+        m_CrystalsAtPlay = UserDataUtil.GetTempCrystalNum();
+        // A replay rebuilds one level from one shape: the endless column is not recorded.
+        if (m_bEndless) m_LastReplay = null;
+        if (!ReplayFolder.bRecording || m_bEndless) return;
+        m_Recorder = new ReplayRecorder(new Replay
+        {
+            gameVersion = Device.AppVersion,
+            levelSet = ABTest.GetLevelIndex(),
+            level = m_TempLevel,
+            startShape = m_BeginningShapeIndex,
+            playerId = UserDataUtil.GetPlayerId(),
+            physicsStep = Time.fixedDeltaTime,
+            takenCrystals = m_TakenCrystals.ToList(),
+        });
+        gameContent.inputManager.recorder = m_Recorder;
+    }
+
+    /// <summary>The attempt ended in this frame: its replay is complete, kept in the replays folder and offered to watch.</summary>
+    void FinishRecording(bool cleared)
+    {
+        var recorder = m_Recorder;
+        m_Recorder = null;
+        gameContent.inputManager.recorder = null;
+        if (recorder == null) return;
+        var stage = gameContent.stage!;
+        m_LastReplay = recorder.Finish(cleared, stage.GetCurrentIndex(), UserDataUtil.GetTempCrystalNum() - m_CrystalsAtPlay);
+        ReplayFolder.Keep(m_LastReplay);
+        onReplayRecorded?.Invoke(m_LastReplay);
     }
 
     void EnterClear()
     {
+        FinishRecording(true);
         HapticManager.Play(HapticManager.Type.Success);
         gameContent.playerControl?.PauseHaptic();
         UserDataUtil.AddScore(1);
@@ -285,6 +390,7 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void EnterDead()
     {
+        FinishRecording(false);
         var body = gameContent.playerControl?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
         gameContent.inputManager.isPaused = true;
@@ -319,6 +425,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         int progress = bCleared ? progressMax : stage.GetCurrentIndex();
         int nextLevel = m_TempLevel + 1;
         bool bNext = UserDataUtil.GetCurrentLevel() >= nextLevel && nextLevel < 1000;
+        gameContent.defaultResultControl.SetWatchable(m_LastReplay != null);
         gameContent.resultControl.SetActive(true);
         gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
             UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
@@ -369,6 +476,9 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (gameContent.stageContinuous != null) gameContent.stageBuilder.DestroyStage(gameContent.stageContinuous.gameObject);
         gameContent.stage = null;
         gameContent.stageContinuous = null;
+        // An attempt left unfinished (a restart from the pause panel) counts for nothing and is not kept.
+        m_Recorder = null;
+        gameContent.inputManager.recorder = null;
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;
         m_TempLevel = m_Level;
         if (!bContinue)
@@ -404,6 +514,11 @@ public sealed class GameLogicSeparated : GameLogicBase
         // The column blends the scene's sky from level to level; the camera's own sky would hide it.
         if (m_bEndless) gameContent.camaraControl.SetSkybox((Material?)null);
         else if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
+        m_BeginningShapeIndex = beginningShapeIndex;
+        m_TakenCrystals.Clear();
+        var shapeList = StageBuilder.CachedStageInfo(m_Level).shapeList;
+        for (int i = 0; i < shapeList.Count; i++)
+            if (shapeList[i].crystal != 0 && UserDataUtil.HasGotCrystal(m_Level, i)) m_TakenCrystals.Add(i);
         gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
         gameContent.camaraControl.SetStage(Sequencer);
         gameContent.camaraControl.Reset();
@@ -446,6 +561,17 @@ public sealed class GameLogicSeparated : GameLogicBase
         return go;
     }
 
+    void UpdateWatch(ReplayWatch watch)
+    {
+        bool wasOver = watch.IsOver;
+        watch.FrameUpdate();
+        if (wasOver || !watch.IsOver) return;
+        if (watch.Mismatch != null) gameContent.replayBanner.ShowEnd("DOES NOT PLAY AS RECORDED");
+        else gameContent.replayBanner.ShowEnd(ReplayWatch.EndText(watch.Played!.Value, watch.Replay.physicsStep));
+        if (m_OnWatchEnd != null) m_OnWatchEnd(watch);
+        else gameContent.replayBanner.CloseAfter(REPLAY_END_HOLD);
+    }
+
     /// <summary>Stops an effect and drops its particles, so that none of them shows up when it is next played.</summary>
     static void StopAndHide(ParticleSystem? ps)
     {
@@ -456,6 +582,9 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     public override void Update()
     {
+        // The frame's physics steps are done: the recording and the replay close the frame before any rule looks at it.
+        if (state == GameState.Playing) m_Recorder?.EndFrame();
+        if (state == GameState.Replay && m_Watch != null) UpdateWatch(m_Watch);
         if (Input.GetKeyDown(KeyCode.Escape)) return;
         switch (state)
         {

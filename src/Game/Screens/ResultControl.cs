@@ -17,7 +17,8 @@ public sealed class ResultControl : Behaviour, IResultControl
     /// <summary>Where the next button sits under the screen; the autoplayers press it there.</summary>
     public const string NEXT_BUTTON_PATH = "SafeArea/Buttons/Next";
 
-    Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry;
+    Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry, m_OnClickWatch;
+    GameObject m_WatchButton = null!;
     ContinuePanel m_ContinuePanel = null!;
     GameObject m_Ui = null!;
     GameObject m_Buttons = null!;
@@ -62,6 +63,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-40, 0));
         var crystalText = Label("CrystalText", crystal.transform, new Vector2(100, 56), Centre, new Vector2(30, 0), "", 38, Color.white, bold: true, align: TextAnchor.MiddleLeft);
         var gauge = ProgressGauge.Build(ui.transform, new Vector2(0, -250));
+        // Small, beside the crystals: the attempt just played, played again.
+        var watch = Pill("Watch", ui.transform, new Vector2(168, 56), Top, new Vector2(196, -522), Plate, "WATCH", Ink, SpriteIcon.Play, 24);
 
         var buttons = Stretch("Buttons", safe.transform);
         var next = Pill("Next", buttons.transform, new Vector2(440, 120), Bottom, new Vector2(0, 336), Go, "NEXT", Color.white, SpriteIcon.Play, 46);
@@ -80,6 +83,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         result.m_Ui = ui.gameObject;
         result.m_Buttons = buttons.gameObject;
         result.m_NextButton = next.gameObject;
+        result.m_WatchButton = watch.gameObject;
+        watch.onClick.AddListener(result.OnWatchClick);
         result.m_ProgressGauge = gauge;
         result.m_ProgressText = progress;
         result.m_ScoreText = score;
@@ -132,6 +137,10 @@ public sealed class ResultControl : Behaviour, IResultControl
     public void SetOnClickMap(Action action) => m_OnClickMap = action;
     public void SetOnClickNext(Action action) => m_OnClickNext = action;
     public void SetOnClickRetry(Action action) => m_OnClickRetry = action;
+    public void SetOnClickWatch(Action action) => m_OnClickWatch = action;
+
+    /// <summary>Whether the watch button shows: only when the attempt has a replay to play.</summary>
+    public void SetWatchable(bool bWatchable) => m_WatchButton.SetActive(bWatchable);
 
     public void SetActive(bool bActive) => gameObject.SetActive(bActive);
 
@@ -210,6 +219,7 @@ public sealed class ResultControl : Behaviour, IResultControl
     public void OnNextClick() => m_OnClickNext?.Invoke();
     public void OnRetryClick() => m_OnClickRetry?.Invoke();
     public void OnMapClick() => m_OnClickMap?.Invoke();
+    public void OnWatchClick() => m_OnClickWatch?.Invoke();
     /// <summary>The background only stops presses from reaching the game behind.</summary>
     public void OnBgClick() { }
 }

@@ -127,9 +127,11 @@ public sealed class StageBuilder : Behaviour
     }
 
     public GameObject Build(int level, int beginningShapeIndex, bool bVisibleAll, string materialType,
-        Action<StageShape?> onShapeChanged, Action<int, int>? onLand, Action<int, int>? onFall)
+        Action<StageShape?> onShapeChanged, Action<int, int>? onLand, Action<int, int>? onFall, Func<int, bool>? hasGotCrystal = null)
     {
         var list = CachedStageInfo(level).shapeList;
+        // A replay builds the stage as its attempt found it, whatever the player has taken since.
+        hasGotCrystal ??= i => UserDataUtil.HasGotCrystal(level, i);
         if (list.Count == 0) throw new StageBuildException($"{LevelPath(level)} lists no shapes");
         if (beginningShapeIndex < 0 || beginningShapeIndex >= list.Count)
             throw new StageBuildException($"{LevelPath(level)} has no shape {beginningShapeIndex}");
@@ -143,7 +145,7 @@ public sealed class StageBuilder : Behaviour
                 var info = list[i - 1];
                 var shape = GenerateShape(info.name, stageObject).GetComponent<StageShape>()
                     ?? throw new StageBuildException("Shape/" + info.name + " has no StageShape");
-                int crystalNo = UserDataUtil.HasGotCrystal(level, i - 1) ? 0 : info.crystal;
+                int crystalNo = hasGotCrystal(i - 1) ? 0 : info.crystal;
                 shape.Setup(i - 1, i == list.Count, materialType, info.rotation, crystalNo, info.name);
                 shapes.Add(shape);
             }

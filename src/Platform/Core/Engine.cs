@@ -61,6 +61,7 @@ public sealed class Engine
     readonly List<Object> m_DestroyQueue = new();
     string? m_PendingScene;
     float m_FixedAccumulator;
+    int m_PlannedFixedSteps = -1;
 
     public string ActiveSceneName { get; private set; } = "";
 
@@ -233,20 +234,25 @@ public sealed class Engine
         Input.BeginFrame();
         Lifecycle.RunStarts();
 
-        m_FixedAccumulator += time.deltaTime;
-        // A small tolerance keeps a frame time of exactly n fixed steps from losing one to rounding.
-        while (m_FixedAccumulator >= time.fixedDeltaTime - 1e-6f)
+        int planned = m_PlannedFixedSteps;
+        m_PlannedFixedSteps = -1;
+        if (planned >= 0)
         {
-            m_FixedAccumulator -= time.fixedDeltaTime;
-            time.BeginFixedStep();
-            Input.BeginFixedStep();
-            Lifecycle.RunStarts();
-            Lifecycle.Run(Lifecycle.Hooks.Fixed);
-            foreach (var s in FixedSystems.ToArray()) s.FixedStep(time.fixedDeltaTime);
-            Input.EndFixedStep();
-            time.EndFixedStep();
+            // The clock does not count here: time that passed meanwhile must not come as a burst of steps afterwards.
+            m_FixedAccumulator = 0;
+            for (int i = 0; i < planned; i++) FixedStep(time);
         }
-        if (m_FixedAccumulator < 0) m_FixedAccumulator = 0;
+        else
+        {
+            m_FixedAccumulator += time.deltaTime;
+            // A small tolerance keeps a frame time of exactly n fixed steps from losing one to rounding.
+            while (m_FixedAccumulator >= time.fixedDeltaTime - 1e-6f)
+            {
+                m_FixedAccumulator -= time.fixedDeltaTime;
+                FixedStep(time);
+            }
+            if (m_FixedAccumulator < 0) m_FixedAccumulator = 0;
+        }
 
         Lifecycle.RunStarts();
         foreach (var s in FrameSystems.ToArray()) s.FrameStep();
@@ -255,6 +261,23 @@ public sealed class Engine
         Tweens.Update(time.deltaTime, time.unscaledDeltaTime, Faults);
         Lifecycle.Run(Lifecycle.Hooks.Late);
     }
+
+    void FixedStep(TimeState time)
+    {
+        time.BeginFixedStep();
+        Input.BeginFixedStep();
+        Lifecycle.RunStarts();
+        Lifecycle.Run(Lifecycle.Hooks.Fixed);
+        foreach (var s in FixedSystems.ToArray()) s.FixedStep(time.fixedDeltaTime);
+        Input.EndFixedStep();
+        time.EndFixedStep();
+    }
+
+    /// <summary>
+    /// Has the next frame run exactly <paramref name="steps"/> fixed steps, whatever time has passed: a replay runs each
+    /// frame with the steps it ran when it was recorded, since the game's per-frame rules see the world between them.
+    /// </summary>
+    public void PlanFixedSteps(int steps) => m_PlannedFixedSteps = Math.Max(steps, 0);
 
     /// <summary>The end of the frame: destroys take effect, then a requested scene replaces the current one.</summary>
     public void EndFrame()

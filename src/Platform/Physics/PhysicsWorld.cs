@@ -25,6 +25,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem
     readonly List<BodyLink> m_Dirty = new();
     readonly Dictionary<RigidBodyShape, Collider> m_ShapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<RigidBodyShape> m_TriggerShapes = new(ReferenceEqualityComparer.Instance);
+    // The same shapes in the order they came: triggers are looked at in it, so two entered in one step are reported
+    // in the same order in every run (a set's order follows object hash codes, which differ from run to run).
+    readonly List<RigidBodyShape> m_TriggerShapeList = new();
     readonly TriggerTracker m_Triggers;
     readonly List<RigidBodyShape> m_ShapeBuffer = new();
     bool m_bRegistered;
@@ -59,7 +62,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
 
     internal bool IsTrigger(RigidBodyShape s) => m_TriggerShapes.Contains(s);
     internal Collider? OwnerOf(RigidBodyShape s) => m_ShapeOwner.TryGetValue(s, out var c) ? c : null;
-    internal IEnumerable<RigidBodyShape> TriggerShapes => m_TriggerShapes;
+    internal IReadOnlyList<RigidBodyShape> TriggerShapes => m_TriggerShapeList;
     internal int LinkCount => m_LinkList.Count;
     internal BodyLink? LinkOf(GameObject go) => m_Links.TryGetValue(go, out var l) ? l : null;
 
@@ -139,7 +142,11 @@ internal sealed class PhysicsWorld : IFixedStepSystem
 
     void DropBody(BodyLink link)
     {
-        foreach (var s in link.Shapes) { m_ShapeOwner.Remove(s); m_TriggerShapes.Remove(s); }
+        foreach (var s in link.Shapes)
+        {
+            m_ShapeOwner.Remove(s);
+            if (m_TriggerShapes.Remove(s)) m_TriggerShapeList.Remove(s);
+        }
         link.Shapes.Clear();
         if (link.Body != null)
         {
@@ -171,7 +178,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
             {
                 link.Shapes.Add(s);
                 m_ShapeOwner[s] = c;
-                if (c.isTrigger) m_TriggerShapes.Add(s);
+                if (c.isTrigger && m_TriggerShapes.Add(s)) m_TriggerShapeList.Add(s);
             }
             if (!c.isTrigger)
             {

@@ -8,6 +8,7 @@ internal sealed class TimeState
     public float maximumDeltaTime = 1f / 3f;
     public float timeScale = 1f;
     public int frameCount;
+    public long fixedStepCount;
     public bool inFixedTimeStep;
     float m_FrameDelta;
 
@@ -28,6 +29,7 @@ internal sealed class TimeState
     {
         inFixedTimeStep = true;
         fixedTime += fixedDeltaTime;
+        fixedStepCount++;
         deltaTime = fixedDeltaTime;
     }
 
@@ -51,6 +53,8 @@ public static class Time
     public static float realtimeSinceStartup => S.realtimeSinceStartup;
     public static float fixedTime => S.fixedTime;
     public static int frameCount => S.frameCount;
+    /// <summary>Fixed steps run so far: a count of simulated time that, unlike <see cref="fixedTime"/>, never rounds.</summary>
+    public static long fixedStepCount => S.fixedStepCount;
     public static bool inFixedTimeStep => S.inFixedTimeStep;
 
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = MathF.Max(value, 0.0001f); }

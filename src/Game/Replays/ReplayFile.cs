@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>A replay file that cannot be played; the message is one sentence for the player.</summary>
+public sealed class ReplayFileException : Exception
+{
+    public ReplayFileException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The replay file: "TFRP", a format byte and the length of the body, then the body, then a CRC-32 of all that
+/// comes before it. The body is small whole numbers (LEB128) and the tilt input packed as runs: steps with no
+/// input, steps that repeat the last value, and new values as whole pixels where they are whole, else as floats.
+/// </summary>
+public static class ReplayFile
+{
+    public const string EXTENSION = ".replay";
+    const byte FORMAT = 1;
+    static ReadOnlySpan<byte> Magic => "TFRP"u8;
+    const int HEADER_BYTES = 9, CHECK_BYTES = 4;
+    /// <summary>The largest replay read: over an hour of play at the most input a step can carry.</summary>
+    public const long MAX_BYTES = 16L * 1024 * 1024;
+    const int MAX_VERSION_BYTES = 64;
+
+    const int ZERO = 0, REPEAT = 1, WHOLE = 2, FLOAT = 3;
+    const int MAX_RUN = 64;
+
+    public static byte[] Encode(Replay r)
+    {
+        var body = new List<byte>(64 + r.StepCount / 2);
+        var version = Encoding.UTF8.GetBytes(r.gameVersion);
+        if (version.Length > MAX_VERSION_BYTES) throw new ArgumentException("The version text is too long for a replay.", nameof(r));
+        PutUInt(body, (uint)version.Length);
+        body.AddRange(version);
+        PutInt(body, r.levelSet);
+        PutInt(body, r.level);
+        PutInt(body, r.startShape);
+        PutInt(body, r.playerId);
+        PutFloat(body, r.physicsStep);
+        PutUInt(body, (uint)r.takenCrystals.Count);
+        foreach (int i in r.takenCrystals) PutInt(body, i);
+        body.Add((byte)(r.outcome.bCleared ? 1 : 0));
+        PutInt(body, r.outcome.shape);
+        PutInt(body, r.outcome.crystals);
+        PutInt(body, r.outcome.steps);
+        PutFrames(body, r.framesSteps);
+        PutInputs(body, r.inputs);
+        PutCheckpoints(body, r.checkpoints);
+
+        var file = new byte[HEADER_BYTES + body.Count + CHECK_BYTES];
+        Magic.CopyTo(file);
+        file[4] = FORMAT;
+        BitConverter.TryWriteBytes(file.AsSpan(5, 4), (uint)body.Count);
+        body.CopyTo(file, HEADER_BYTES);
+        BitConverter.TryWriteBytes(file.AsSpan(HEADER_BYTES + body.Count), Crc32(file.AsSpan(0, HEADER_BYTES + body.Count)));
+        return file;
+    }
+
+    /// <summary>Reads a replay; <paramref name="name"/> is how the messages name the file.</summary>
+    /// <exception cref="ReplayFileException">The bytes are not a whole, undamaged replay.</exception>
+    public static Replay Decode(ReadOnlySpan<byte> file, string name)
+    {
+        if (file.Length >= Magic.Length && !file[..Magic.Length].SequenceEqual(Magic)
+            || file.Length < Magic.Length && !Magic[..file.Length].SequenceEqual(file))
+            throw new ReplayFileException($"{name} is not a replay file.");
+        if (file.Length < HEADER_BYTES) throw new ReplayFileException($"{name} is cut short: it ends inside its header.");
+        if (file[4] != FORMAT)
+            throw new ReplayFileException($"{name} has a damaged header: it names replay format {file[4]}, and this game reads format {FORMAT}.");
+        uint bodyBytes = BitConverter.ToUInt32(file.Slice(5, 4));
+        if (bodyBytes > MAX_BYTES)
+            throw new ReplayFileException($"{name} has a damaged header: it gives a length of {bodyBytes} bytes.");
+        long whole = HEADER_BYTES + (long)bodyBytes + CHECK_BYTES;
+        if (file.Length < whole)
+            throw new ReplayFileException(string.Format(CultureInfo.InvariantCulture, "{0} is cut short: it holds {1} of its {2} bytes.", name, file.Length, whole));
+        if (file.Length > whole)
+            throw new ReplayFileException(string.Format(CultureInfo.InvariantCulture, "{0} is damaged: {1} bytes follow its end.", name, file.Length - whole));
+        uint stored = BitConverter.ToUInt32(file.Slice((int)whole - CHECK_BYTES, CHECK_BYTES));
+        if (stored != Crc32(file[..((int)whole - CHECK_BYTES)]))
+            throw new ReplayFileException($"{name} is damaged: its checksum does not match its contents.");
+        try { return ReadBody(file.Slice(HEADER_BYTES, (int)bodyBytes)); }
+        catch (FormatException e) { throw new ReplayFileException($"{name} is damaged: {e.Message}"); }
+    }
+
+    /// <summary>Reads a replay file from disk.</summary>
+    /// <exception cref="ReplayFileException">It is missing, not a file, too large, unreadable or not a whole replay.</exception>
+    public static Replay Read(string path)
+    {
+        byte[]? bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, MAX_BYTES); }
+        catch (RefusedFileException e) { throw new ReplayFileException($"The replay {e.Reason}."); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFileException($"The replay {path} cannot be read: {e.Message}"); }
+        if (bytes == null) throw new ReplayFileException($"There is no replay file {path}.");
+        return Decode(bytes, path);
+    }
+
+    static Replay ReadBody(ReadOnlySpan<byte> body)
+    {
+        var at = 0;
+        var r = new Replay();
+        int versionBytes = (int)GetUInt(body, ref at, MAX_VERSION_BYTES, "version");
+        if (at + versionBytes > body.Length) throw new FormatException("its version runs past its end.");
+        r.gameVersion = Encoding.UTF8.GetString(body.Slice(at, versionBytes));
+        at += versionBytes;
+        r.levelSet = GetInt(body, ref at);
+        r.level = GetInt(body, ref at);
+        r.startShape = GetInt(body, ref at);
+        r.playerId = GetInt(body, ref at);
+        r.physicsStep = GetFloat(body, ref at);
+        int taken = (int)GetUInt(body, ref at, StageBuilder.MAX_SHAPES_PER_LEVEL, "crystal count");
+        for (int i = 0; i < taken; i++) r.takenCrystals.Add(GetInt(body, ref at));
+        if (at >= body.Length) throw new FormatException("it ends before its outcome.");
+        bool cleared = body[at++] == 1;
+        r.outcome = new ReplayOutcome(cleared, GetInt(body, ref at), GetInt(body, ref at), GetInt(body, ref at));
+        r.framesSteps = GetFrames(body, ref at);
+        r.inputs = GetInputs(body, ref at);
+        r.checkpoints = GetCheckpoints(body, ref at, r.inputs.Count);
+        if (at != body.Length) throw new FormatException("its body has bytes after its input.");
+        if (r.framesSteps.Sum(n => (long)n) != r.inputs.Count) throw new FormatException("its frames and its input steps do not agree.");
+        return r;
+    }
+
+    // Frames: pairs of (steps in a frame, how many frames in a row ran that many).
+    static void PutFrames(List<byte> o, List<int> frames)
+    {
+        var runs = new List<(int steps, int count)>();
+        foreach (int n in frames)
+        {
+            if (runs.Count > 0 && runs[^1].steps == n) runs[^1] = (n, runs[^1].count + 1);
+            else runs.Add((n, 1));
+        }
+        PutUInt(o, (uint)runs.Count);
+        foreach (var (steps, count) in runs) { PutUInt(o, (uint)steps); PutUInt(o, (uint)count); }
+    }
+
+    static List<int> GetFrames(ReadOnlySpan<byte> b, ref int at)
+    {
+        int runs = (int)GetUInt(b, ref at, (uint)b.Length, "frame runs");
+        var frames = new List<int>();
+        for (int i = 0; i < runs; i++)
+        {
+            int steps = (int)GetUInt(b, ref at, 1000, "steps in a frame");
+            int count = (int)GetUInt(b, ref at, (uint)MAX_BYTES, "frame run");
+            if (frames.Count + (long)count > MAX_BYTES) throw new FormatException("it lists more frames than a replay holds.");
+            for (int k = 0; k < count; k++) frames.Add(steps);
+        }
+        return frames;
+    }
+
+    static void PutInputs(List<byte> o, List<Vector2> inputs)
+    {
+        PutUInt(o, (uint)inputs.Count);
+        var last = Vector2.Zero;
+        for (int i = 0; i < inputs.Count;)
+        {
+            var v = inputs[i];
+            int run = 1;
+            while (run < MAX_RUN && i + run < inputs.Count && Same(inputs[i + run], v)) run++;
+            if (IsPositiveZero(v)) o.Add(Token(ZERO, run));
+            else if (Same(v, last)) o.Add(Token(REPEAT, run));
+            else if (IsWhole(v.X) && IsWhole(v.Y))
+            {
+                o.Add(Token(WHOLE, run));
+                PutInt(o, (int)v.X);
+                PutInt(o, (int)v.Y);
+            }
+            else
+            {
+                o.Add(Token(FLOAT, run));
+                PutFloat(o, v.X);
+                PutFloat(o, v.Y);
+            }
+            if (!IsPositiveZero(v)) last = v;
+            i += run;
+        }
+    }
+
+    static List<Vector2> GetInputs(ReadOnlySpan<byte> b, ref int at)
+    {
+        int count = (int)GetUInt(b, ref at, (uint)MAX_BYTES * MAX_RUN, "input steps");
+        var inputs = new List<Vector2>(Math.Min(count, b.Length * MAX_RUN));
+        var last = Vector2.Zero;
+        while (inputs.Count < count)
+        {
+            if (at >= b.Length) throw new FormatException("its input ends early.");
+            int token = b[at++];
+            int kind = token >> 6, run = (token & (MAX_RUN - 1)) + 1;
+            var v = kind switch
+            {
+                ZERO => Vector2.Zero,
+                REPEAT => last,
+                WHOLE => new Vector2(GetInt(b, ref at), GetInt(b, ref at)),
+                _ => new Vector2(GetFloat(b, ref at), GetFloat(b, ref at)),
+            };
+            if (kind != ZERO) last = v;
+            if (inputs.Count + run > count) throw new FormatException("its input runs past its step count.");
+            for (int k = 0; k < run; k++) inputs.Add(v);
+        }
+        return inputs;
+    }
+
+    // Checkpoints: the step (as the distance from the last one), whether a platform is held, then floats.
+    static void PutCheckpoints(List<byte> o, List<ReplayCheckpoint> list)
+    {
+        PutUInt(o, (uint)list.Count);
+        int last = 0;
+        foreach (var c in list)
+        {
+            PutUInt(o, (uint)(c.step - last));
+            last = c.step;
+            o.Add((byte)(c.bShape ? 1 : 0));
+            PutVector(o, c.ballPosition);
+            PutVector(o, c.velocity);
+            PutVector(o, c.angularVelocity);
+            if (!c.bShape) continue;
+            PutVector(o, c.shapePosition);
+            PutFloat(o, c.shapeRotation.X); PutFloat(o, c.shapeRotation.Y); PutFloat(o, c.shapeRotation.Z); PutFloat(o, c.shapeRotation.W);
+        }
+    }
+
+    static List<ReplayCheckpoint> GetCheckpoints(ReadOnlySpan<byte> b, ref int at, int steps)
+    {
+        int count = (int)GetUInt(b, ref at, (uint)b.Length, "checkpoint count");
+        var list = new List<ReplayCheckpoint>(count);
+        int step = 0;
+        for (int i = 0; i < count; i++)
+        {
+            step += (int)GetUInt(b, ref at, (uint)steps, "checkpoint step");
+            if (step > steps || i > 0 && step <= list[^1].step) throw new FormatException("its checkpoints are out of order.");
+            if (at >= b.Length) throw new FormatException("it ends inside a checkpoint.");
+            bool shape = b[at++] == 1;
+            var p = GetVector(b, ref at);
+            var v = GetVector(b, ref at);
+            var w = GetVector(b, ref at);
+            var sp = shape ? GetVector(b, ref at) : Vector3.Zero;
+            var sr = shape ? new Quaternion(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at)) : Quaternion.Identity;
+            list.Add(new ReplayCheckpoint(step, p, v, w, shape, sp, sr));
+        }
+        return list;
+    }
+
+    static void PutVector(List<byte> o, Vector3 v) { PutFloat(o, v.X); PutFloat(o, v.Y); PutFloat(o, v.Z); }
+
+    static Vector3 GetVector(ReadOnlySpan<byte> b, ref int at) => new(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at));
+
+    // Bit for bit, so that every value comes back exactly as it was recorded.
+    static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    static bool IsPositiveZero(Vector2 v) => BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0;
+
+    static bool IsWhole(float f) => f == MathF.Floor(f) && MathF.Abs(f) < 1 << 24 && BitConverter.SingleToInt32Bits(f) != int.MinValue;
+
+    static byte Token(int kind, int run) => (byte)(kind << 6 | (run - 1));
+
+    static void PutUInt(List<byte> o, uint v)
+    {
+        while (v >= 0x80) { o.Add((byte)(v | 0x80)); v >>= 7; }
+        o.Add((byte)v);
+    }
+
+    static void PutInt(List<byte> o, int v) => PutUInt(o, (uint)((v << 1) ^ (v >> 31)));
+
+    static void PutFloat(List<byte> o, float f)
+    {
+        Span<byte> b = stackalloc byte[4];
+        BitConverter.TryWriteBytes(b, f);
+        foreach (var x in b) o.Add(x);
+    }
+
+    static uint GetUInt(ReadOnlySpan<byte> b, ref int at, uint max, string what)
+    {
+        ulong v = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            if (at >= b.Length) throw new FormatException($"it ends inside its {what}.");
+            byte x = b[at++];
+            v |= (ulong)(x & 0x7F) << shift;
+            if (x < 0x80)
+            {
+                if (v > max) throw new FormatException($"its {what} is out of range.");
+                return (uint)v;
+            }
+        }
+        throw new FormatException($"its {what} is not a number.");
+    }
+
+    static int GetInt(ReadOnlySpan<byte> b, ref int at)
+    {
+        uint z = GetUInt(b, ref at, uint.MaxValue, "numbers");
+        return (int)(z >> 1) ^ -(int)(z & 1);
+    }
+
+    static float GetFloat(ReadOnlySpan<byte> b, ref int at)
+    {
+        if (at + 4 > b.Length) throw new FormatException("it ends inside a number.");
+        float f = BitConverter.ToSingle(b.Slice(at, 4));
+        at += 4;
+        return f;
+    }
+
+    static readonly uint[] s_CrcTable = MakeCrcTable();
+
+    static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    /// <summary>CRC-32 (the polynomial of zip and PNG).</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte x in data) c = s_CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// Plays a replay headless, as fast as frames can run: a game scene of its own on a throwaway save, the replay's level
+/// set and physics step, and the replay's frames from the title screen to the end of its attempt.
+/// </summary>
+public static class ReplayRunner
+{
+    /// <summary>The most frames a replay may run past its recording before it counts as not ending.</summary>
+    const int SPARE_FRAMES = 600;
+
+    /// <summary>"replay: level 12 cleared, crystals 1, 23.463 s" for an attempt that played as recorded.</summary>
+    public static string Line(ReplayWatch watch) => "replay: " + watch.Played!.Value.Describe(watch.Replay.level, watch.Replay.physicsStep);
+
+    /// <summary>Plays <paramref name="replay"/> on a fresh engine and returns how it went.</summary>
+    /// <exception cref="ReplayFileException">It cannot be played here (another version, a level that does not exist...).</exception>
+    public static ReplayWatch Play(Replay replay, string name, string dataDir)
+    {
+        var engine = new Engine();
+        engine.MakeCurrent();
+        var host = new HeadlessHost(new HostOptions { FixedDeltaTime = replay.physicsStep, StartScene = GameScene.NAME }, engine);
+        Directory.CreateDirectory(dataDir);
+        Device.PersistentDataPath = dataDir;
+        Log.enabled = false;
+        UserDataUtil.Load();
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = replay.levelSet.ToString(CultureInfo.InvariantCulture) });
+        GameSetup.Register();
+        if (ReplayCheck.WhyNotPlayable(replay, name) is { } why) throw new ReplayFileException(why);
+        GameMain.s_Level = replay.level;
+        host.LoadScene(GameScene.NAME);
+        host.Step();
+        var logic = (GameLogicSeparated)GameMain.Instance!.gameLogic!;
+        try
+        {
+            if (!logic.Watch(replay, _ => { })) throw new ReplayFileException($"{name} could not be started: the game did not reach its title screen.");
+        }
+        catch (StageBuildException e) { throw new ReplayFileException($"{name} is for level {replay.level}, which cannot be built here: {e.Message}"); }
+        var watch = logic.Watching!;
+        for (int frames = replay.framesSteps.Count + SPARE_FRAMES; frames > 0 && !watch.IsOver; frames--) host.Step();
+        return watch;
+    }
+}

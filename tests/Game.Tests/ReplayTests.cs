@@ -1,0 +1,307 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+using State = Tiltfall.GameLogicSeparated.GameState;
+
+namespace Tiltfall.Tests;
+
+/// <summary>An attempt played again from its replay ends the same way at the same simulated time, in a new world.</summary>
+public class ReplayTests
+{
+    // Shape 0 carries a crystal; shape 1 is open at its sides, so a hard tilt loses the ball there.
+    const string LEVEL = "replay\nSquare 0 1\nRound 0 0\nSquare 90 1\n";
+
+    /// <summary>How an attempt ended as the live game saw it: state, shape, crystals taken and steps of play.</summary>
+    sealed class Attempt
+    {
+        readonly GameHost m_Game;
+        readonly long m_StartStep;
+        readonly int m_CrystalsAtStart;
+
+        public Attempt(GameHost g)
+        {
+            m_Game = g;
+            // Time counts from the frame in which play began, whichever frame of the press that was.
+            g.Player.Press("btnStart");
+            Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Playing, 1), "the start button did not start the level");
+            m_StartStep = Time.fixedStepCount;
+            m_CrystalsAtStart = g.Stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
+        }
+
+        public ReplayOutcome End()
+        {
+            var g = m_Game;
+            Assert.True(g.Logic.State is State.Clear or State.Dead, "the attempt has not ended: " + g.Logic.State);
+            int steps = (int)(Time.fixedStepCount - m_StartStep);
+            int crystals = m_CrystalsAtStart - g.Stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
+            return new ReplayOutcome(g.Logic.State == State.Clear, g.Stage.GetCurrentIndex(), crystals, steps);
+        }
+    }
+
+    static ReplayOutcome TiltOffTheSide(GameHost g, Attempt attempt)
+    {
+        g.Host.PointerDown(new Vector2(600, 500)); g.Host.Step();
+        for (int i = 0; i < 40 && g.Logic.State == State.Playing; i++) { g.Host.PointerMove(new Vector2(600 - 30 * i, 500)); g.Host.Step(); }
+        Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Dead, 10), "the ball was not lost");
+        var end = attempt.End();
+        g.Host.PointerUp(); g.Host.Step();
+        return end;
+    }
+
+    /// <summary>Plays the replay on a game of its own, from the title screen, to its end.</summary>
+    static ReplayWatch PlayedOnANewGame(Replay replay)
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        Assert.True(g.Logic.Watch(replay, _ => { }));
+        var watch = g.Logic.Watching!;
+        Assert.True(g.Host.RunUntil(() => watch.IsOver, 120), "the replay did not end");
+        return watch;
+    }
+
+    [Fact]
+    public void Cleared_lost_and_continued_attempts_replay_to_the_same_end_at_the_same_time()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
+        AdManager.Initialize();
+        g.Player.Until("the video service is up", () => AdManager.Instance!.IsInitialized(), 2);
+        AdManager.LoadFirstOnly();
+
+        // Lost on shape 1, with the crystal of shape 0 taken.
+        var lost = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));
+        var lostEnd = TiltOffTheSide(g, lost);
+        Assert.Equal(new ReplayOutcome(false, 1, 1, lostEnd.steps), lostEnd);
+        var lostReplay = g.Logic.LastReplay!;
+
+        // Continued from shape 1 after a video, then cleared by the autopilot.
+        g.Player.Until("the continue offer shows", () => g.Player.Shows("CONTINUE?"), 2);
+        g.Player.Until("the video is loaded", () => Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD), 2);
+        g.Player.Press("ContinueButton");
+        g.Player.Until("the video leads back to the level", () => g.Logic.State == State.WaitingToStart, 7);
+        var continued = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the continued attempt was not cleared");
+        var continuedEnd = continued.End();
+        var continuedReplay = g.Logic.LastReplay!;
+        Assert.Equal(1, continuedReplay.startShape);
+        Assert.Equal(new[] { 0 }, continuedReplay.takenCrystals);
+
+        // A whole clear from the first shape, on a new game.
+        var g2 = GameHost.ForLevelText(LEVEL);
+        var cleared = new Attempt(g2);
+        Assert.True(g2.PlayUntil(() => g2.Logic.State == State.Clear, 60), "the level was not cleared");
+        var clearedEnd = cleared.End();
+        Assert.Equal(2, clearedEnd.crystals);
+
+        foreach (var (replay, end) in new[] { (lostReplay, lostEnd), (continuedReplay, continuedEnd), (g2.Logic.LastReplay!, clearedEnd) })
+        {
+            // Through the file, as a replay from elsewhere comes.
+            var watch = PlayedOnANewGame(ReplayFile.Decode(ReplayFile.Encode(replay), "replay"));
+            Assert.Null(watch.Mismatch);
+            Assert.Equal(end, watch.Played);
+        }
+    }
+
+    [Fact]
+    public void A_pause_in_play_is_kept_as_a_few_still_frames_and_the_attempt_replays_the_same()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        var attempt = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1, 60));
+        g.Host.PressKey(KeyCode.Escape);
+        g.Player.Until("the pause panel shows", () => g.Player.Shows("RESUME"), 1);
+        g.Player.Wait(3);
+        g.Player.Press("RESUME");
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        var end = attempt.End();
+
+        var replay = g.Logic.LastReplay!;
+        int longestStill = 0, still = 0;
+        foreach (int n in replay.framesSteps) longestStill = Math.Max(longestStill, still = n == 0 ? still + 1 : 0);
+        Assert.InRange(longestStill, 1, 4);
+        var watch = PlayedOnANewGame(replay);
+        Assert.Null(watch.Mismatch);
+        Assert.Equal(end, watch.Played);
+    }
+
+    [Fact]
+    public void The_results_watch_button_plays_the_attempt_under_a_replay_banner_and_leaves_the_records_alone()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        var p = g.Player;
+        var attempt = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        var end = attempt.End();
+        p.Until("the result settles", () => p.IsShown("Watch"), 2);
+        var saved = (UserDataUtil.GetCrystalNum(), UserDataUtil.GetScore(), UserDataUtil.GetPlayCount(), UserDataUtil.GetCurrentLevel());
+        int replaysKept = Directory.GetFiles(ReplayFolder.Path).Length;
+
+        p.Press("WATCH");
+        Assert.Equal(State.Replay, g.Logic.State);
+        Assert.Equal("REPLAY · LEVEL 1", p.TextOf("ReplayBanner/SafeArea/Title/Text"));
+        Assert.False(p.IsShown("ResultControl"));
+        var watch = g.Logic.Watching!;
+        p.Until("the replay ends", () => watch.IsOver, 60);
+        Assert.Null(watch.Mismatch);
+        Assert.Equal(end, watch.Played);
+        Assert.Equal(ReplayWatch.EndText(end, Time.fixedDeltaTime), p.TextOf("ReplayBanner/SafeArea/End/Text"));
+        p.Until("the result comes back by itself", () => g.Logic.State == State.Result && p.IsShown("Watch"), 3);
+        Assert.False(p.IsShown("ReplayBanner"));
+        Assert.Equal("100% COMPLETED", p.TextOf("ProgressText"));
+        Assert.Equal(saved, (UserDataUtil.GetCrystalNum(), UserDataUtil.GetScore(), UserDataUtil.GetPlayCount(), UserDataUtil.GetCurrentLevel()));
+        Assert.Equal(replaysKept, Directory.GetFiles(ReplayFolder.Path).Length);
+
+        // Escape ends a replay at once, and next still leads on from the result.
+        p.Press("WATCH");
+        p.Wait(1);
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(State.Result, g.Logic.State);
+        p.Until("the result settles again", () => p.IsShown("ResultControl/SafeArea/Buttons/Next"), 2);
+        p.Press("NEXT");
+        Assert.Equal(State.WaitingToStart, g.Logic.State);
+    }
+
+    [Fact]
+    public void Watching_after_a_fall_and_leaving_midway_keeps_the_continue_on_the_lost_shape()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
+        var p = g.Player;
+        var attempt = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));
+        TiltOffTheSide(g, attempt);
+        p.Until("the continue offer shows", () => p.Shows("CONTINUE?"), 2);
+        int crystals = UserDataUtil.GetTempCrystalNum();
+
+        p.Press("WATCH");
+        p.Until("the replay's ball is back on shape 0", () => g.Stage.GetCurrentIndex() == 0, 1);
+        // A press anywhere ends it while the ball is still on the first shape.
+        p.Tap("ReplayBanner");
+        Assert.Equal(State.Result, g.Logic.State);
+        Assert.Equal(1, g.Stage.GetCurrentIndex());
+        Assert.Equal(crystals, UserDataUtil.GetTempCrystalNum());
+        p.Until("the continue offer shows again", () => p.Shows("CONTINUE?"), 2);
+    }
+
+    static Replay Sample(int level, bool cleared, int steps, int startShape = 0) => new()
+    {
+        gameVersion = Device.AppVersion, level = level, startShape = startShape, physicsStep = 1f / 180f,
+        framesSteps = { steps }, inputs = Enumerable.Repeat(Vector2.Zero, steps).ToList(),
+        outcome = new ReplayOutcome(cleared, 1, 0, steps),
+    };
+
+    [Fact]
+    public void The_replays_folder_keeps_the_last_twenty_attempts_and_each_levels_best_clear()
+    {
+        var g = new GameHost();
+        for (int i = 1; i <= 23; i++) ReplayFolder.Keep(Sample(i, false, i));
+        var recent = Directory.GetFiles(ReplayFolder.Path).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(ReplayFolder.RECENT_KEPT, recent.Count);
+        Assert.Equal("attempt-000004-level-4.replay", recent[0]);
+        Assert.Equal("attempt-000023-level-23.replay", recent[^1]);
+
+        // The best is the clear from the first shape with the fewest steps; a continued clear is not a whole run.
+        foreach (var (cleared, steps, start) in new[] { (true, 900, 0), (true, 700, 0), (true, 800, 0), (false, 100, 0), (true, 50, 1) })
+            ReplayFolder.Keep(Sample(7, cleared, steps, start));
+        Assert.Equal(700, ReplayFile.Read(ReplayFolder.BestPath(7)).outcome.steps);
+        Assert.Equal(ReplayFolder.RECENT_KEPT + 1, Directory.GetFiles(ReplayFolder.Path).Length);
+        _ = g;
+    }
+
+    [Fact]
+    public void Every_kind_of_input_comes_back_from_the_file_bit_for_bit()
+    {
+        var r = Sample(3, true, 0);
+        r.takenCrystals = new List<int> { 0, 2 };
+        r.inputs = new List<Vector2> { new(-0f, 0), new(float.NaN, 1), new(3, -4), new(3, -4), new(0.1f, 1e-30f), new(1 << 25, 0), new(float.MaxValue, float.Epsilon) };
+        r.inputs.AddRange(Enumerable.Repeat(new Vector2(6.6666665f, 0), 130));
+        r.inputs.AddRange(Enumerable.Repeat(Vector2.Zero, 200));
+        r.framesSteps = new List<int> { 0, 3, 3, 3, 4, 2 };
+        r.framesSteps.Add(r.inputs.Count - r.framesSteps.Sum());
+        r.checkpoints = new List<ReplayCheckpoint>
+        {
+            new(0, new(0, 0.6f, 0), Vector3.Zero, Vector3.Zero, true, Vector3.Zero, Quaternion.Identity),
+            new(90, new(1, -12, 2), new(0.5f, -3, 1), new(2, 0, -1), false, Vector3.Zero, Quaternion.Identity),
+        };
+        r.outcome = new ReplayOutcome(true, 2, 1, r.inputs.Count);
+        var back = ReplayFile.Decode(ReplayFile.Encode(r), "r");
+        static IEnumerable<int> Bits(IEnumerable<Vector2> v) => v.SelectMany(x => new[] { BitConverter.SingleToInt32Bits(x.X), BitConverter.SingleToInt32Bits(x.Y) });
+        Assert.Equal(Bits(r.inputs), Bits(back.inputs));
+        Assert.Equal(r.framesSteps, back.framesSteps);
+        Assert.Equal(r.checkpoints, back.checkpoints);
+        Assert.Equal((r.gameVersion, r.level, r.startShape, r.physicsStep, r.outcome), (back.gameVersion, back.level, back.startShape, back.physicsStep, back.outcome));
+        Assert.Equal(r.takenCrystals, back.takenCrystals);
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "not a replay", "x.replay is not a replay file." },
+        { "format", "x.replay has a damaged header: it names replay format 9, and this game reads format 1." },
+        { "length", "x.replay has a damaged header: it gives a length of 4294967295 bytes." },
+        { "checksum", "x.replay is damaged: its checksum does not match its contents." },
+        { "truncated", "x.replay is cut short: it holds 40 of its " },
+        { "header cut", "x.replay is cut short: it ends inside its header." },
+        { "trailing", "x.replay is damaged: 1 bytes follow its end." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_is_refused_with_what_is_wrong(string damage, string message)
+    {
+        var bytes = ReplayFile.Encode(Sample(3, true, 600));
+        bytes = damage switch
+        {
+            "not a replay" => Enumerable.Repeat((byte)'{', 1).Concat(bytes[1..]).ToArray(),
+            "format" => Patch(bytes, 4, 9),
+            "length" => Patch(Patch(Patch(Patch(bytes, 5, 255), 6, 255), 7, 255), 8, 255),
+            "checksum" => Patch(bytes, 20, (byte)(bytes[20] ^ 0x10)),
+            "truncated" => bytes[..40],
+            "header cut" => bytes[..6],
+            _ => bytes.Append((byte)0).ToArray(),
+        };
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(bytes, "x.replay"));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    static byte[] Patch(byte[] b, int at, byte value)
+    {
+        var copy = (byte[])b.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    [Fact]
+    public void A_replay_from_another_version_or_for_a_missing_level_or_shape_is_not_played()
+    {
+        _ = GameHost.ForLevelText(LEVEL);
+        var other = Sample(1, true, 10);
+        other.gameVersion = "0.9.0";
+        Assert.Equal($"x was recorded by version 0.9.0 of the game and this is version {Device.AppVersion}; its play could differ, so it is not played.",
+            ReplayCheck.WhyNotPlayable(other, "x"));
+        Assert.Equal("x is for level 2 of level set 0, which does not exist here.", ReplayCheck.WhyNotPlayable(Sample(2, true, 10), "x"));
+        Assert.Equal("x starts on shape 3 of level 1, which has 3 shapes.", ReplayCheck.WhyNotPlayable(Sample(1, true, 10, startShape: 3), "x"));
+        Assert.Null(ReplayCheck.WhyNotPlayable(Sample(1, true, 10, startShape: 2), "x"));
+    }
+
+    [Fact]
+    public void The_autoplayers_replays_play_headless_to_the_line_of_their_attempt_and_a_bad_file_exits_1()
+    {
+        var dir = AppTests.TempDir();
+        // A long level: from one run of the program to the next its physics parts in the last bits well before the end.
+        var auto = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "601", "--replay-out", dir });
+        Assert.True(auto.ExitCode == 0, auto.Stdout + auto.Stderr);
+        var (file, expected) = File.ReadAllLines(Path.Combine(dir, AutoPlayer.ATTEMPTS_FILE)).Select(l => l.Split('\t')).Select(f => (f[0], f[1])).Single();
+        Assert.StartsWith("replay: level 601 cleared, crystals ", expected);
+
+        var played = AppRunner.Run(new[] { "--headless", "--replay", Path.Combine(dir, file) });
+        Assert.True(played.ExitCode == 0, played.Stdout + played.Stderr);
+        Assert.Equal(expected, played.Stdout.Trim());
+
+        var bytes = File.ReadAllBytes(Path.Combine(dir, file));
+        File.WriteAllBytes(Path.Combine(dir, "cut.replay"), bytes[..(bytes.Length / 2)]);
+        var cut = AppRunner.Run(new[] { "--headless", "--replay", Path.Combine(dir, "cut.replay") });
+        Assert.Equal(1, cut.ExitCode);
+        Assert.Equal("", cut.Stdout);
+        Assert.Contains("cut.replay is cut short: it holds", cut.Stderr);
+    }
+}
