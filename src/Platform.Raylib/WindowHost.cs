@@ -65,6 +65,7 @@ public sealed class WindowHost : IDisposable
         m_Scene.Init();
         m_Ui.Init();
         m_Audio.Open();
+        if (Options.SoundLogPath != null) m_Audio.Mixer.Log = new();
     }
 
     string? m_ScratchDir;
@@ -116,7 +117,9 @@ public sealed class WindowHost : IDisposable
             float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
             if (frame == 0) dt = 1f / 60f;
             Engine.Tick(dt);
-            m_Audio.Sync(Engine.Service<AudioSystem>().Sources);
+            var audio = Engine.Service<AudioSystem>();
+            m_Audio.SetMasterVolume(audio.MasterVolume);
+            m_Audio.Sync(audio.Sources);
 
             R.BeginDrawing();
             m_Scene.Draw(Engine);
@@ -139,6 +142,22 @@ public sealed class WindowHost : IDisposable
         Engine.MakeCurrent();
         Application.NotifyQuitting();
         if (Options.BenchFrames) PrintFrameTimes();
+        if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
+    }
+
+    /// <summary>
+    /// One JSON object a line: first the mix's totals (its first audible frame lines a recording up with it), then each
+    /// voice start and each buffer's audible voices, at their frame in the mix.
+    /// </summary>
+    void WriteSoundLog(string path)
+    {
+        var m = m_Audio.Mixer;
+        using var w = new StreamWriter(path);
+        w.WriteLine(FormattableString.Invariant(
+            $"{{\"rate\":{AudioMixer.RATE},\"device\":{(m_Audio.IsReady ? "true" : "false")},\"frames\":{m.FramesMixed},\"first_audible\":{m.FirstAudibleFrame},\"peak\":{m.Peak:0.0000},\"peak_before_limit\":{m.PeakBeforeLimit:0.0000}}}"));
+        foreach (var e in m.Log ?? new())
+            w.WriteLine(FormattableString.Invariant(
+                $"{{\"at\":{e.Sample},\"clip\":{System.Text.Json.JsonSerializer.Serialize(e.Clip)},\"volume\":{e.Volume:0.0000},\"pan\":{e.Pan:0.0000},\"start\":{(e.Started ? "true" : "false")}}}"));
     }
 
     void PrintFrameTimes()

@@ -19,7 +19,7 @@ public class UserDataTests
         "currentLevel", "crystalNum", "currentGotCrystal", "lossesNum", "lastAdsCompletedAt", "score",
         "achievementList", "playerId", "playCount", "consecutiveDays", "consecutiveBaseDay", "shopCheckedAt",
         "lastAchievementAt", "userLevelDataListV3", "bestScore", "environmentId", "seOn", "hapticOn",
-        "gdprConsented", "installUnixtime", "installVersion",
+        "gdprConsented", "installUnixtime", "installVersion", "masterVolume",
     };
 
     static string ReadSaveText(RecordsFixture f) => ReferenceCipher.Decrypt(File.ReadAllText(f.SavePath));

@@ -2,17 +2,30 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The game's sounds, synthesised: no sound files are shipped.</summary>
+/// <summary>
+/// The game's sounds, synthesised: no sound files are shipped. Each clip is made once per engine on first use.
+/// Effects peak at <see cref="EFFECT_PEAK"/> or less, so that three at once over the rolling loop and the music still
+/// stay under the mixer's knee.
+/// </summary>
 public static class Sounds
 {
     const int RATE = 22050;
-    static readonly EngineSlot<AudioClip?> s_RollingSlot = new();
-    static AudioClip? s_Rolling { get => s_RollingSlot.Value; set => s_RollingSlot.Value = value; }
+    public const float EFFECT_PEAK = 0.22f;
+    /// <summary>The music's own peak; it plays under the effects.</summary>
+    public const float MUSIC_PEAK = 0.16f;
+
+    static readonly EngineSlot<Dictionary<string, AudioClip>> s_Clips = new(() => new());
+
+    static AudioClip Cached(string name, Func<AudioClip> make)
+    {
+        var clips = s_Clips.Value;
+        if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = make();
+        return clip;
+    }
 
     /// <summary>A one-second seamless loop of low rumble: smoothed noise with a slow wobble.</summary>
-    public static AudioClip RollingLoop()
+    public static AudioClip RollingLoop() => Cached("Rolling", () =>
     {
-        if (s_Rolling != null) return s_Rolling;
         int n = RATE;
         var data = new float[n];
         var rng = new System.Random(7);
@@ -34,8 +47,177 @@ public static class Sounds
             float t = i / (float)fade;
             data[i] = data[i] * t + data[n - fade + i] * (1 - t);
         }
-        var clip = AudioClip.Create("Rolling", n - fade, 1, RATE);
-        clip.SetData(data.AsSpan(0, n - fade).ToArray(), 0);
-        return s_Rolling = clip;
+        return Make("Rolling", data.AsSpan(0, n - fade).ToArray(), 0.3f);
+    });
+
+    /// <summary>A soft, low thump: a falling sine with a breath of muffled noise.</summary>
+    public static AudioClip Land() => Cached("Land", () =>
+    {
+        var d = new float[(int)(0.22f * RATE)];
+        var rng = new System.Random(11);
+        float lp = 0, phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)RATE;
+            float f = 55f + 75f * MathF.Exp(-t * 30f);
+            phase += 2 * MathF.PI * f / RATE;
+            lp += ((float)rng.NextDouble() * 2 - 1 - lp) * 0.05f;
+            d[i] = (MathF.Sin(phase) + lp * 1.5f * MathF.Exp(-t * 60f)) * Attack(t, 0.003f) * MathF.Exp(-t * 18f);
+        }
+        return Make("Land", d, EFFECT_PEAK);
+    });
+
+    /// <summary>Two quick bell notes, high and bright.</summary>
+    public static AudioClip Crystal() => Cached("Crystal", () =>
+    {
+        var d = new float[(int)(0.45f * RATE)];
+        AddBell(d, 1568f, 0f, 0.25f, 14f);
+        AddBell(d, 2093f, 0.07f, 0.3f, 10f);
+        return Make("Crystal", d, EFFECT_PEAK);
+    });
+
+    /// <summary>A rising major arpeggio that rings out.</summary>
+    public static AudioClip Goal() => Cached("Goal", () =>
+    {
+        var d = new float[(int)(1.6f * RATE)];
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (int k = 0; k < notes.Length; k++) AddBell(d, notes[k], k * 0.11f, k == 3 ? 0.5f : 0.35f, k == 3 ? 2.5f : 4f);
+        return Make("Goal", d, EFFECT_PEAK);
+    });
+
+    /// <summary>Air rushing past: noise through a band that slides down, swelling and fading.</summary>
+    public static AudioClip Whoosh() => Cached("Whoosh", () =>
+    {
+        var d = new float[(int)(0.7f * RATE)];
+        var rng = new System.Random(5);
+        float low = 0, band = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)d.Length;
+            float cut = 0.25f - 0.2f * t;
+            float w = (float)rng.NextDouble() * 2 - 1;
+            low += (w - low) * cut;
+            band += (low - band) * (cut * 0.3f);
+            d[i] = (low - band) * MathF.Sin(MathF.PI * t) * MathF.Sin(MathF.PI * t);
+        }
+        return Make("Whoosh", d, EFFECT_PEAK * 0.8f);
+    });
+
+    /// <summary>A short dry tick.</summary>
+    public static AudioClip Click() => Cached("Click", () =>
+    {
+        var d = new float[(int)(0.035f * RATE)];
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)RATE;
+            d[i] = (MathF.Sin(2 * MathF.PI * 1900f * t) + 0.5f * MathF.Sin(2 * MathF.PI * 3100f * t)) * MathF.Exp(-t * 160f) * Attack(t, 0.0008f);
+        }
+        return Make("Click", d, EFFECT_PEAK * 0.7f);
+    });
+
+    /// <summary>One step of the score counting up: a tiny soft blip.</summary>
+    public static AudioClip Count() => Cached("Count", () =>
+    {
+        var d = new float[(int)(0.06f * RATE)];
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)RATE;
+            d[i] = MathF.Sin(2 * MathF.PI * 1320f * t) * MathF.Exp(-t * 70f) * Attack(t, 0.002f);
+        }
+        return Make("Count", d, EFFECT_PEAK * 0.6f);
+    });
+
+    /// <summary>A short brass-like call: two quick notes and a held chord.</summary>
+    public static AudioClip Fanfare() => Cached("Fanfare", () =>
+    {
+        var d = new float[(int)(1.3f * RATE)];
+        AddHorn(d, 392f, 0f, 0.12f);
+        AddHorn(d, 523.25f, 0.14f, 0.12f);
+        foreach (var f in new[] { 523.25f, 659.25f, 783.99f }) AddHorn(d, f, 0.3f, 0.85f);
+        return Make("Fanfare", d, EFFECT_PEAK);
+    });
+
+    /// <summary>
+    /// A calm 16-second loop: four soft chords under a slow plucked arpeggio, every note ending inside the loop so it
+    /// wraps without a seam.
+    /// </summary>
+    public static AudioClip Music() => Cached("Music", () =>
+    {
+        const float BAR = 4f;
+        var d = new float[(int)(4 * BAR * RATE)];
+        float[][] chords =
+        {
+            new[] { 261.63f, 329.63f, 392f, 493.88f },   // C E G B
+            new[] { 220f, 261.63f, 329.63f, 392f },      // A C E G
+            new[] { 174.61f, 220f, 261.63f, 329.63f },   // F A C E
+            new[] { 196f, 246.94f, 293.66f, 392f },      // G B D G
+        };
+        for (int bar = 0; bar < 4; bar++)
+        {
+            var c = chords[bar];
+            float start = bar * BAR;
+            foreach (var f in c) AddPad(d, f * 0.5f, start, BAR, 0.18f);
+            AddPad(d, c[0] * 0.25f, start, BAR, 0.22f);
+            for (int k = 0; k < 8; k++) AddBell(d, c[(k * 3 + bar) % 4] * 2f, start + k * 0.5f, 0.09f, 5f, maxLength: 0.5f);
+        }
+        return Make("Music", d, MUSIC_PEAK);
+    });
+
+    /// <summary>Every clip, by name, for tests and tools that want them all.</summary>
+    public static IReadOnlyList<AudioClip> Effects() => new[] { Land(), Crystal(), Goal(), Whoosh(), Click(), Count(), Fanfare() };
+
+    static float Attack(float t, float rise) => t >= rise ? 1f : t / rise;
+
+    static void AddBell(float[] d, float f, float start, float amp, float decay, float maxLength = 99f)
+    {
+        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)(maxLength * RATE));
+        for (int i = from; i < to; i++)
+        {
+            float t = (i - from) / (float)RATE;
+            float env = amp * Attack(t, 0.004f) * MathF.Exp(-t * decay) * Release(i, to, 0.02f);
+            d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(2 * MathF.PI * f * 2.76f * t) * MathF.Exp(-t * decay * 2));
+        }
+    }
+
+    static void AddHorn(float[] d, float f, float start, float length)
+    {
+        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)((length + 0.3f) * RATE));
+        for (int i = from; i < to; i++)
+        {
+            float t = (i - from) / (float)RATE;
+            float env = Attack(t, 0.03f) * (t < length ? 1f : MathF.Exp(-(t - length) * 12f)) * Release(i, to, 0.02f);
+            float x = 0;
+            for (int h = 1; h <= 5; h++) x += MathF.Sin(2 * MathF.PI * f * h * t) / (h * h);
+            d[i] += 0.3f * env * x;
+        }
+    }
+
+    static void AddPad(float[] d, float f, float start, float length, float amp)
+    {
+        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)(length * RATE));
+        for (int i = from; i < to; i++)
+        {
+            float t = (i - from) / (float)RATE;
+            // A slow swell and fade inside the bar, so chords cross without a step.
+            float env = amp * MathF.Sin(MathF.PI * t / length);
+            d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.2f * MathF.Sin(2 * MathF.PI * f * 2f * t + 0.7f));
+        }
+    }
+
+    static float Release(int i, int end, float seconds)
+    {
+        float left = (end - i) / (float)RATE;
+        return left >= seconds ? 1f : left / seconds;
+    }
+
+    /// <summary>Scales the samples so the loudest is <paramref name="peak"/>.</summary>
+    static AudioClip Make(string name, float[] data, float peak)
+    {
+        float max = 0;
+        foreach (var x in data) max = Math.Max(max, MathF.Abs(x));
+        if (max > 0) for (int i = 0; i < data.Length; i++) data[i] *= peak / max;
+        var clip = AudioClip.Create(name, data.Length, 1, RATE);
+        clip.SetData(data, 0);
+        return clip;
     }
 }

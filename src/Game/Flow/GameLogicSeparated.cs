@@ -123,7 +123,11 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.hud.PlayGetScoreTextAnimation(BallPosition() + new System.Numerics.Vector3(0, 1, 0), 1);
     }
 
-    void OnFall(int index, int num) => gameContent.hud.ProgressBar(index, num);
+    void OnFall(int index, int num)
+    {
+        gameContent.hud.ProgressBar(index, num);
+        SoundManager.Effect(Sounds.Whoosh());
+    }
 
     System.Numerics.Vector3 BallPosition() => gameContent.playerControl ? gameContent.playerControl!.transform.position : default;
 
@@ -178,12 +182,15 @@ public sealed class GameLogicSeparated : GameLogicBase
         var body = ball.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
         ball.Play();
+        SoundManager.Instance?.PlayMusic();
         AnalyticsEvents.LevelStart(m_Level);
     }
 
     void EnterClear()
     {
         HapticManager.Play(HapticManager.Type.Success);
+        SoundManager.Effect(Sounds.Goal());
+        SoundManager.Instance?.FadeOutMusic();
         gameContent.playerControl?.PauseHaptic();
         UserDataUtil.AddScore(1);
         UserDataUtil.IncrementPlayCount();
@@ -216,6 +223,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         var body = gameContent.playerControl?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
         gameContent.inputManager.isPaused = true;
+        SoundManager.Effect(Sounds.Whoosh());
+        SoundManager.Instance?.FadeOutMusic();
         bCleared = false;
         m_bScorePending = true;
         UserDataUtil.IncrementLossesNum();

@@ -13,4 +13,9 @@ public interface IIdleUI
     void HideNotification();
     void ReflectHapticIcon(bool bEnabled);
     void ReflectSEIcon(bool bEnabled);
+    // A screen without a music switch or a volume slider leaves these alone.
+    void SetOnClickMusic(Action action) { }
+    void SetOnVolumeChanged(Action<float> action) { }
+    void ReflectMusicIcon(bool bEnabled) { }
+    void ReflectVolume(float volume) { }
 }

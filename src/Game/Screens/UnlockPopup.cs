@@ -49,6 +49,7 @@ public sealed class UnlockPopup : Behaviour
             if (sprite != null) m_Skin.sprite = sprite;
         }
         Tweens.Kill(this);
+        SoundManager.Effect(Sounds.Fanfare());
         float x = rt.anchoredPosition.X;
         rt.anchoredPosition = new Vector2(x, OFFSET_Y);
         float shown = ViewHelper.IsMatchedIPhoneXScreenSize() ? ViewHelper.IPHONE_X_TOP_OFFSET_Y : 0f;

@@ -7,6 +7,10 @@ namespace Tiltfall.Platform;
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler, ICloneAware
 {
     public UiEvent onClick { get; private set; } = new();
+
+    static readonly EngineSlot<Action<Button>?> s_AnyClick = new();
+    /// <summary>Called before the handlers of any button pressed in this engine (a click sound, say).</summary>
+    public static Action<Button>? onAnyClick { get => s_AnyClick.Value; set => s_AnyClick.Value = value; }
     bool m_bInteractable = true;
     public bool interactable { get => m_bInteractable; set { m_bInteractable = value; if (!value) m_bPressed = false; Reflect(); } }
     public Graphic? targetGraphic { get; set; }
@@ -71,12 +75,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
+        if (onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
         onClick.Invoke();
     }
 
     public void OnSubmit()
     {
         if (!IsInteractable()) return;
+        if (onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
         onClick.Invoke();
     }
 
