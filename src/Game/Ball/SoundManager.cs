@@ -44,7 +44,7 @@ public sealed class SoundManager : Behaviour
             m_Voices[i].playOnAwake = false;
         }
         m_bMusicAllowed = MusicAllowed();
-        Button.onAnyClick = _ => PlayEffect(Sounds.Click(), CLICK_VOLUME);
+        Button.onAnyClick = _ => PlayClick();
         AudioListener.volume = UserDataUtil.GetMasterVolume();
     }
 
@@ -106,6 +106,9 @@ public sealed class SoundManager : Behaviour
         v.Play();
         m_VoiceAge[pick] = ++m_Plays;
     }
+
+    /// <summary>The sound of a pressed button.</summary>
+    public void PlayClick() => PlayEffect(Sounds.Click(), CLICK_VOLUME);
 
     /// <summary>Plays an effect through the scene's manager, when there is one.</summary>
     public static void Effect(AudioClip clip, float volume = 1f, float pan = 0f) => Instance?.PlayEffect(clip, volume, pan);

@@ -182,6 +182,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         var body = ball.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
         ball.Play();
+        SoundManager.Instance?.PlayClick();
         SoundManager.Instance?.PlayMusic();
         AnalyticsEvents.LevelStart(m_Level);
     }

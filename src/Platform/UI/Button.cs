@@ -20,6 +20,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The screen's main button: Enter, Space or the pad's South or Start button press it while nothing has
     /// the focus and nothing covers it.</summary>
     public bool isDefault { get; set; }
+    /// <summary>Presses of this button are not reported to <see cref="onAnyClick"/>.</summary>
+    public bool quiet { get; set; }
     /// <summary>The button shrinks to this scale while held (1 = no change).</summary>
     public float pressedScale { get; set; } = 0.96f;
 
@@ -75,14 +77,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        if (onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
+        if (!quiet && onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
         onClick.Invoke();
     }
 
     public void OnSubmit()
     {
         if (!IsInteractable()) return;
-        if (onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
+        if (!quiet && onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
         onClick.Invoke();
     }
 
