@@ -65,7 +65,7 @@ public sealed class WindowHost : IDisposable
         m_Scene.Init();
         m_Ui.Init();
         m_Audio.Open();
-        if (Options.SoundLogPath != null) m_Audio.Mixer.Log = new();
+        if (Options.SoundLogPath != null) { m_Audio.Mixer.Log = new(); m_Audio.Tap = new(); }
     }
 
     string? m_ScratchDir;
@@ -146,8 +146,8 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// One JSON object a line: first the mix's totals (its first audible frame lines a recording up with it), then each
-    /// voice start and each buffer's audible voices, at their frame in the mix.
+    /// One JSON object a line: first the mix's totals, then each voice start and each buffer's audible voices, at their
+    /// frame in the mix; beside it (PATH.f32) the mix itself, so that a recording of the device can be lined up with it.
     /// </summary>
     void WriteSoundLog(string path)
     {
@@ -155,6 +155,9 @@ public sealed class WindowHost : IDisposable
         using var w = new StreamWriter(path);
         w.WriteLine(FormattableString.Invariant(
             $"{{\"rate\":{AudioMixer.RATE},\"device\":{(m_Audio.IsReady ? "true" : "false")},\"frames\":{m.FramesMixed},\"first_audible\":{m.FirstAudibleFrame},\"peak\":{m.Peak:0.0000},\"peak_before_limit\":{m.PeakBeforeLimit:0.0000}}}"));
+        // The mix as raw 32-bit floats, left and right.
+        using (var raw = new BinaryWriter(File.Create(path + ".f32")))
+            foreach (var x in m_Audio.Tap ?? new()) raw.Write(x);
         foreach (var e in m.Log ?? new())
             w.WriteLine(FormattableString.Invariant(
                 $"{{\"at\":{e.Sample},\"clip\":{System.Text.Json.JsonSerializer.Serialize(e.Clip)},\"volume\":{e.Volume:0.0000},\"pan\":{e.Pan:0.0000},\"start\":{(e.Started ? "true" : "false")}}}"));

@@ -12,6 +12,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     /// <summary>Frames per stream buffer: about 46 ms at 44.1 kHz; the stream keeps two, refilled every frame.</summary>
     const int BUFFER_FRAMES = 2048;
+    static readonly float CENTRE_MAKEUP = MathF.Sqrt(2f);
 
     readonly float[] m_Buffer = new float[BUFFER_FRAMES * 2];
     AudioStream m_Stream;
@@ -19,6 +20,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     float m_Master = 1f;
 
     public AudioMixer Mixer { get; } = new();
+    /// <summary>When set, every mixed buffer is also kept here, as sent to the device.</summary>
+    public List<float>? Tap { get; set; }
     public bool IsReady { get; private set; }
 
     /// <summary>Opens the sound device once; says so on standard error when there is none.</summary>
@@ -36,7 +39,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
             Console.Error.WriteLine("Tiltfall: the sound device takes no stream; running silent.");
             R.CloseAudioDevice();
             IsReady = false;
+            return;
         }
+        // The stream's own pan sits in the middle, where raylib plays each side at −3 dB; the mixer has already placed
+        // every sound, so that loss is made up here and the device gets the mix at the level it was made.
+        R.SetAudioStreamVolume(m_Stream, CENTRE_MAKEUP);
     }
 
     /// <summary>The master volume the next mixed buffer is heard at.</summary>
@@ -49,6 +56,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         while (!m_bPlaying || R.IsAudioStreamProcessed(m_Stream))
         {
             Mixer.Mix(sources, m_Master, m_Buffer);
+            Tap?.AddRange(m_Buffer);
             fixed (float* p = m_Buffer) R.UpdateAudioStream(m_Stream, p, BUFFER_FRAMES);
             if (!m_bPlaying && Mixer.FramesMixed >= 2 * BUFFER_FRAMES) { R.PlayAudioStream(m_Stream); m_bPlaying = true; }
         }

@@ -18,7 +18,7 @@ public sealed class AudioMixer
     sealed class Voice
     {
         public AudioClip Clip = null!;
-        public int PlayCount = -1;
+        public int PlayCount = -1, StopCount;
         public double Cursor;
         public float Left, Right;
         public bool Done;
@@ -55,8 +55,10 @@ public sealed class AudioMixer
         {
             if (s.clip == null) continue;
             m_Seen.Add(s);
-            if (!m_Voices.TryGetValue(s, out var v) || v.Clip != s.clip)
-                m_Voices[s] = v = new Voice { Clip = s.clip };
+            // A source first heard now starts if it plays; one that does not has nothing to play out.
+            if (!m_Voices.TryGetValue(s, out var v))
+                m_Voices[s] = v = s.State == PlayState.Playing ? new Voice { Clip = s.clip } : new Voice { Clip = s.clip, PlayCount = s.PlayCount, Done = true };
+            if (v.Clip != s.clip) { v.Clip = s.clip; v.Done = true; }
             MixVoice(s, v, stereo, frames);
         }
         foreach (var s in m_Voices.Keys) if (!m_Seen.Contains(s)) m_Gone.Add(s);
@@ -85,14 +87,19 @@ public sealed class AudioMixer
         var clip = v.Clip;
         if (s.PlayCount != v.PlayCount)
         {
-            // Played again: start from the source's place, at its volume (no ramp from the last play).
+            // Played again: start from the top (the source's clock may already have moved on in this frame), at its
+            // volume (no ramp from the last play).
             v.PlayCount = s.PlayCount;
-            v.Cursor = Math.Clamp(s.time * clip.frequency, 0, clip.samples - 1);
+            v.StopCount = s.StopCount;
+            v.Cursor = 0;
             v.Done = false;
             (v.Left, v.Right) = Gains(s);
             Log?.Add(new MixEntry(FramesMixed, clip.name, s.volume, s.panStereo, true));
         }
-        if (s.State != PlayState.Playing) return;
+        // A one-shot that reached its end in game time (a long frame can outrun a short click) still plays out here;
+        // one stopped or paused falls silent.
+        bool playingOut = s.State == PlayState.Stopped && s.StopCount == v.StopCount && !s.loop;
+        if (s.State != PlayState.Playing && !playingOut) return;
         var (left, right) = Gains(s);
         if (v.Done) { (v.Left, v.Right) = (left, right); return; }
         if (Log != null && (left > 0 || right > 0)) Log.Add(new MixEntry(FramesMixed, clip.name, s.volume, s.panStereo, false));

@@ -14,6 +14,8 @@ public sealed class AudioSource : Behaviour
     internal PlayState State;
     /// <summary>Counts Play calls, so a backend can tell a restart from a source that kept playing.</summary>
     internal int PlayCount;
+    /// <summary>Counts Stop calls, so a backend can tell a sound stopped from one that reached its end.</summary>
+    internal int StopCount;
 
     public AudioClip? clip
     {
@@ -46,6 +48,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
+        StopCount++;
         State = PlayState.Stopped;
         time = 0f;
     }
@@ -80,6 +83,6 @@ public sealed class AudioSource : Behaviour
         float len = m_Clip.length;
         if (time < len) return;
         if (loop) time %= len;
-        else Stop();
+        else { State = PlayState.Stopped; time = 0f; }
     }
 }
