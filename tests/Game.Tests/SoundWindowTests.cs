@@ -46,7 +46,15 @@ public sealed class SoundWindowTests
         var r = AppRunner.Run(new[] { "--autoplay", "--level", level.ToString(), "--frames", frames.ToString(), "--data-dir", dir }, display, 180_000,
             new Dictionary<string, string> { ["PULSE_SERVER"] = sink.Server, ["TILTFALL_SOUND_LOG"] = log });
         var recording = sink.StopRecording();
-        if (Environment.GetEnvironmentVariable("TF_DEBUG_KEEP") is { } keep) { File.Copy(log, keep + seOn + ".jsonl", true); File.WriteAllBytes(keep + seOn + ".raw", recording.SelectMany(x => BitConverter.GetBytes((short)(x * 32768))).ToArray()); }
+        // TILTFALL_SOUND_KEEP=PREFIX keeps what was heard and played, to look at or plot: PREFIX-on.raw (the recording,
+        // 16-bit stereo at 44.1 kHz), PREFIX-on.jsonl (the game's sound log) and PREFIX-on.jsonl.f32 (its mix).
+        if (Environment.GetEnvironmentVariable("TILTFALL_SOUND_KEEP") is { Length: > 0 } keep)
+        {
+            var name = keep + (seOn ? "-on" : "-off");
+            File.Copy(log, name + ".jsonl", true);
+            File.Copy(log + ".f32", name + ".jsonl.f32", true);
+            File.WriteAllBytes(name + ".raw", recording.SelectMany(x => BitConverter.GetBytes((short)Math.Clamp(x * 32768, -32768, 32767))).ToArray());
+        }
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.DoesNotContain("running silent", r.Stderr);
 

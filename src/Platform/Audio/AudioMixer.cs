@@ -7,13 +7,15 @@ public readonly record struct MixEntry(long Sample, string Clip, float Volume, f
 /// Mixes the enabled sources into one stereo stream at <see cref="RATE"/>: each source at its volume and pan, times the
 /// master volume. The same code feeds the sound device in a window and the capture of a headless run, so what a test
 /// reads is what a player hears. Volume changes ramp over a block (no clicks), and a soft knee above
-/// <see cref="KNEE"/> keeps any pile-up of sounds under full scale.
+/// <see cref="KNEE"/> keeps any pile-up of sounds under <see cref="CEILING"/>.
 /// </summary>
 public sealed class AudioMixer
 {
     public const int RATE = 44100;
     /// <summary>Where the limiter starts to bend; sounds are levelled to stay below it when several play.</summary>
     public const float KNEE = 0.8f;
+    /// <summary>The limiter's ceiling: nothing leaves the mixer louder.</summary>
+    public const float CEILING = 0.98f;
 
     sealed class Voice
     {
@@ -55,9 +57,12 @@ public sealed class AudioMixer
         {
             if (s.clip == null) continue;
             m_Seen.Add(s);
-            // A source first heard now starts if it plays; one that does not has nothing to play out.
+            // A source first heard now starts if it plays (or played to its end since the last mix); any other has
+            // nothing to play out.
             if (!m_Voices.TryGetValue(s, out var v))
-                m_Voices[s] = v = s.State == PlayState.Playing ? new Voice { Clip = s.clip } : new Voice { Clip = s.clip, PlayCount = s.PlayCount, Done = true };
+                m_Voices[s] = v = s.State == PlayState.Playing || s.PlayedToEnd
+                    ? new Voice { Clip = s.clip, StopCount = s.StopCount }
+                    : new Voice { Clip = s.clip, PlayCount = s.PlayCount, Done = true };
             if (v.Clip != s.clip) { v.Clip = s.clip; v.Done = true; }
             MixVoice(s, v, stereo, frames);
         }
@@ -72,7 +77,7 @@ public sealed class AudioMixer
             {
                 float x = stereo[f * 2 + c] * g, a = MathF.Abs(x);
                 if (a > PeakBeforeLimit) PeakBeforeLimit = a;
-                if (a > KNEE) x = MathF.CopySign(KNEE + (1f - KNEE) * MathF.Tanh((a - KNEE) / (1f - KNEE)), x);
+                if (a > KNEE) x = MathF.CopySign(KNEE + (CEILING - KNEE) * MathF.Tanh((a - KNEE) / (CEILING - KNEE)), x);
                 a = MathF.Abs(x);
                 if (a > Peak) Peak = a;
                 if (FirstAudibleFrame < 0 && a > 0.001f) FirstAudibleFrame = FramesMixed + f;
