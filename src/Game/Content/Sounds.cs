@@ -138,8 +138,8 @@ public static class Sounds
     });
 
     /// <summary>
-    /// A calm 16-second loop: four soft chords under a slow plucked arpeggio, every note ending inside the loop so it
-    /// wraps without a seam.
+    /// A calm 16-second loop: four soft chords under a slow plucked arpeggio. Each chord swells in before its bar and
+    /// fades after it, over the next one (the last wraps round to the start), so the loop never dips and has no seam.
     /// </summary>
     public static AudioClip Music() => Cached("Music", () =>
     {
@@ -156,8 +156,8 @@ public static class Sounds
         {
             var c = chords[bar];
             float start = bar * BAR;
-            foreach (var f in c) AddPad(d, f * 0.5f, start, BAR, 0.18f);
-            AddPad(d, c[0] * 0.25f, start, BAR, 0.22f);
+            foreach (var f in c) AddPad(d, f * 0.5f, start - 1.5f, BAR + 3f, 0.18f);
+            AddPad(d, c[0] * 0.25f, start - 1.5f, BAR + 3f, 0.22f);
             for (int k = 0; k < 8; k++) AddBell(d, c[(k * 3 + bar) % 4] * 2f, start + k * 0.5f, 0.09f, 5f, maxLength: 0.5f);
         }
         return Make("Music", d, MUSIC_PEAK);
@@ -192,14 +192,15 @@ public static class Sounds
         }
     }
 
+    /// <summary>A held note that swells and fades; what runs past either end of the clip wraps round.</summary>
     static void AddPad(float[] d, float f, float start, float length, float amp)
     {
-        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)(length * RATE));
-        for (int i = from; i < to; i++)
+        int from = (int)MathF.Round(start * RATE), n = (int)(length * RATE);
+        for (int k = 0; k < n; k++)
         {
-            float t = (i - from) / (float)RATE;
-            // A slow swell and fade inside the bar, so chords cross without a step.
+            float t = k / (float)RATE;
             float env = amp * MathF.Sin(MathF.PI * t / length);
+            int i = ((from + k) % d.Length + d.Length) % d.Length;
             d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.2f * MathF.Sin(2 * MathF.PI * f * 2f * t + 0.7f));
         }
     }
