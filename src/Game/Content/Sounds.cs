@@ -1,9 +1,12 @@
+using System.Collections.Concurrent;
 using Tiltfall.Platform;
 
 namespace Tiltfall;
 
 /// <summary>
-/// The game's sounds, synthesised: no sound files are shipped. Each clip is made once per engine on first use.
+/// The game's sounds, synthesised: no sound files are shipped. The samples are made once per process (on a thread of
+/// their own from <see cref="Prepare"/>, so the music's tenth of a second of work never lands on a frame); each engine
+/// wraps them in clips of its own on first use.
 /// Effects peak at <see cref="EFFECT_PEAK"/> or less, so that three at once over the rolling loop and the music still
 /// stay under the mixer's knee.
 /// </summary>
@@ -15,16 +18,36 @@ public static class Sounds
     public const float MUSIC_PEAK = 0.16f;
 
     static readonly EngineSlot<Dictionary<string, AudioClip>> s_Clips = new(() => new());
+    // Samples never change once made, so every engine may share them.
+    static readonly ConcurrentDictionary<string, Lazy<float[]>> s_Samples = new();
 
-    static AudioClip Cached(string name, Func<AudioClip> make)
+    static AudioClip Cached(string name, Func<float[]> make)
     {
         var clips = s_Clips.Value;
-        if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = make();
-        return clip;
+        if (clips.TryGetValue(name, out var clip)) return clip;
+        var data = Samples(name, make);
+        clip = AudioClip.Create(name, data.Length, 1, RATE);
+        clip.SetData(data, 0);
+        return clips[name] = clip;
+    }
+
+    static float[] Samples(string name, Func<float[]> make) => s_Samples.GetOrAdd(name, _ => new Lazy<float[]>(make)).Value;
+
+    /// <summary>Starts making every sound's samples on a worker thread; a clip asked for before they are done waits for them.</summary>
+    public static void Prepare()
+    {
+        var makers = new (string, Func<float[]>)[]
+        {
+            ("Music", MakeMusic), ("Rolling", MakeRolling), ("Land", MakeLand), ("Crystal", MakeCrystal), ("Goal", MakeGoal),
+            ("Whoosh", MakeWhoosh), ("Click", MakeClick), ("Count", MakeCount), ("Fanfare", MakeFanfare),
+        };
+        Task.Run(() => { foreach (var (name, make) in makers) Samples(name, make); });
     }
 
     /// <summary>A one-second seamless loop of low rumble: smoothed noise with a slow wobble.</summary>
-    public static AudioClip RollingLoop() => Cached("Rolling", () =>
+    public static AudioClip RollingLoop() => Cached("Rolling", MakeRolling);
+
+    static float[] MakeRolling()
     {
         int n = RATE;
         var data = new float[n];
@@ -47,11 +70,13 @@ public static class Sounds
             float t = i / (float)fade;
             data[i] = data[i] * t + data[n - fade + i] * (1 - t);
         }
-        return Make("Rolling", data.AsSpan(0, n - fade).ToArray(), 0.3f);
-    });
+        return Level(data.AsSpan(0, n - fade).ToArray(), 0.3f);
+    }
 
     /// <summary>A soft, low thump: a falling sine with a breath of muffled noise.</summary>
-    public static AudioClip Land() => Cached("Land", () =>
+    public static AudioClip Land() => Cached("Land", MakeLand);
+
+    static float[] MakeLand()
     {
         var d = new float[(int)(0.22f * RATE)];
         var rng = new System.Random(11);
@@ -64,29 +89,35 @@ public static class Sounds
             lp += ((float)rng.NextDouble() * 2 - 1 - lp) * 0.05f;
             d[i] = (MathF.Sin(phase) + lp * 1.5f * MathF.Exp(-t * 60f)) * Attack(t, 0.003f) * MathF.Exp(-t * 18f);
         }
-        return Make("Land", d, EFFECT_PEAK);
-    });
+        return Level(d, EFFECT_PEAK);
+    }
 
     /// <summary>Two quick bell notes, high and bright.</summary>
-    public static AudioClip Crystal() => Cached("Crystal", () =>
+    public static AudioClip Crystal() => Cached("Crystal", MakeCrystal);
+
+    static float[] MakeCrystal()
     {
         var d = new float[(int)(0.45f * RATE)];
         AddBell(d, 1568f, 0f, 0.25f, 14f);
         AddBell(d, 2093f, 0.07f, 0.3f, 10f);
-        return Make("Crystal", d, EFFECT_PEAK);
-    });
+        return Level(d, EFFECT_PEAK);
+    }
 
     /// <summary>A rising major arpeggio that rings out.</summary>
-    public static AudioClip Goal() => Cached("Goal", () =>
+    public static AudioClip Goal() => Cached("Goal", MakeGoal);
+
+    static float[] MakeGoal()
     {
         var d = new float[(int)(1.6f * RATE)];
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
         for (int k = 0; k < notes.Length; k++) AddBell(d, notes[k], k * 0.11f, k == 3 ? 0.5f : 0.35f, k == 3 ? 2.5f : 4f);
-        return Make("Goal", d, EFFECT_PEAK);
-    });
+        return Level(d, EFFECT_PEAK);
+    }
 
     /// <summary>Air rushing past: noise through a band that slides down, swelling and fading.</summary>
-    public static AudioClip Whoosh() => Cached("Whoosh", () =>
+    public static AudioClip Whoosh() => Cached("Whoosh", MakeWhoosh);
+
+    static float[] MakeWhoosh()
     {
         var d = new float[(int)(0.7f * RATE)];
         var rng = new System.Random(5);
@@ -100,11 +131,13 @@ public static class Sounds
             band += (low - band) * (cut * 0.3f);
             d[i] = (low - band) * MathF.Sin(MathF.PI * t) * MathF.Sin(MathF.PI * t);
         }
-        return Make("Whoosh", d, EFFECT_PEAK * 0.8f);
-    });
+        return Level(d, EFFECT_PEAK * 0.8f);
+    }
 
     /// <summary>A short dry tick.</summary>
-    public static AudioClip Click() => Cached("Click", () =>
+    public static AudioClip Click() => Cached("Click", MakeClick);
+
+    static float[] MakeClick()
     {
         var d = new float[(int)(0.035f * RATE)];
         for (int i = 0; i < d.Length; i++)
@@ -112,11 +145,13 @@ public static class Sounds
             float t = i / (float)RATE;
             d[i] = (MathF.Sin(2 * MathF.PI * 1900f * t) + 0.5f * MathF.Sin(2 * MathF.PI * 3100f * t)) * MathF.Exp(-t * 160f) * Attack(t, 0.0008f);
         }
-        return Make("Click", d, EFFECT_PEAK * 0.7f);
-    });
+        return Level(d, EFFECT_PEAK * 0.7f);
+    }
 
     /// <summary>One step of the score counting up: a tiny soft blip.</summary>
-    public static AudioClip Count() => Cached("Count", () =>
+    public static AudioClip Count() => Cached("Count", MakeCount);
+
+    static float[] MakeCount()
     {
         var d = new float[(int)(0.06f * RATE)];
         for (int i = 0; i < d.Length; i++)
@@ -124,24 +159,28 @@ public static class Sounds
             float t = i / (float)RATE;
             d[i] = MathF.Sin(2 * MathF.PI * 1320f * t) * MathF.Exp(-t * 70f) * Attack(t, 0.002f);
         }
-        return Make("Count", d, EFFECT_PEAK * 0.6f);
-    });
+        return Level(d, EFFECT_PEAK * 0.6f);
+    }
 
     /// <summary>A short brass-like call: two quick notes and a held chord.</summary>
-    public static AudioClip Fanfare() => Cached("Fanfare", () =>
+    public static AudioClip Fanfare() => Cached("Fanfare", MakeFanfare);
+
+    static float[] MakeFanfare()
     {
         var d = new float[(int)(1.3f * RATE)];
         AddHorn(d, 392f, 0f, 0.12f);
         AddHorn(d, 523.25f, 0.14f, 0.12f);
         foreach (var f in new[] { 523.25f, 659.25f, 783.99f }) AddHorn(d, f, 0.3f, 0.85f);
-        return Make("Fanfare", d, EFFECT_PEAK);
-    });
+        return Level(d, EFFECT_PEAK);
+    }
 
     /// <summary>
     /// A calm 16-second loop: four soft chords under a slow plucked arpeggio. Each chord swells in before its bar and
     /// fades after it, over the next one (the last wraps round to the start), so the loop never dips and has no seam.
     /// </summary>
-    public static AudioClip Music() => Cached("Music", () =>
+    public static AudioClip Music() => Cached("Music", MakeMusic);
+
+    static float[] MakeMusic()
     {
         const float BAR = 4f;
         var d = new float[(int)(4 * BAR * RATE)];
@@ -160,8 +199,8 @@ public static class Sounds
             AddPad(d, c[0] * 0.25f, start - 1.5f, BAR + 3f, 0.22f);
             for (int k = 0; k < 8; k++) AddBell(d, c[(k * 3 + bar) % 4] * 2f, start + k * 0.5f, 0.09f, 5f, maxLength: 0.5f);
         }
-        return Make("Music", d, MUSIC_PEAK);
-    });
+        return Level(d, MUSIC_PEAK);
+    }
 
     /// <summary>Every clip, by name, for tests and tools that want them all.</summary>
     public static IReadOnlyList<AudioClip> Effects() => new[] { Land(), Crystal(), Goal(), Whoosh(), Click(), Count(), Fanfare() };
@@ -212,13 +251,11 @@ public static class Sounds
     }
 
     /// <summary>Scales the samples so the loudest is <paramref name="peak"/>.</summary>
-    static AudioClip Make(string name, float[] data, float peak)
+    static float[] Level(float[] data, float peak)
     {
         float max = 0;
         foreach (var x in data) max = Math.Max(max, MathF.Abs(x));
         if (max > 0) for (int i = 0; i < data.Length; i++) data[i] *= peak / max;
-        var clip = AudioClip.Create(name, data.Length, 1, RATE);
-        clip.SetData(data, 0);
-        return clip;
+        return data;
     }
 }
