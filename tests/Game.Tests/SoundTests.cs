@@ -94,8 +94,7 @@ public sealed class SoundTests
         Assert.All(run.At("land"), e => Assert.True(land.Where(s => Math.Abs(s.Sample - e) <= 0.05f * RATE).Max(s => s.Volume) > 0.5f));
         Assert.InRange(land.Count, run.At("land").Count, run.At("land").Count * 3 + 2);
 
-        Assert.Equal(new[] { clear }, run.Starts("Goal").Select(s => s.Sample).Where(s => Math.Abs(s - clear) <= RATE / 30).DefaultIfEmpty(-1).Take(1));
-        Assert.Single(run.Starts("Goal"));
+        Assert.Equal(clear, Assert.Single(run.Starts("Goal")).Sample);
 
         // One click, for the start (the touches of play are not clicks); the score counts up on the result, ticking
         // at most ten times.
@@ -154,6 +153,33 @@ public sealed class SoundTests
         var fading = music.Where(e => e.Sample >= end).Select(e => e.Volume).ToList();
         Assert.True(fading.Zip(fading.Skip(1)).All(p => p.Second < p.First));
         Assert.InRange(fading[0], 0.55f, SoundManager.MUSIC_VOLUME);
+    }
+
+    [Fact]
+    public void ALossWhooshesAndFadesTheMusicWithNoChime()
+    {
+        // Shape 1 is open at its sides: a hard tilt there loses the ball.
+        var g = GameHost.ForLevelText("lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n", captureAudio: true);
+        var log = g.Host.Audio!.Mixer.Log = new();
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));
+        int whooshes = log.Count(e => e.Started && e.Clip == "Whoosh");
+        g.Host.PointerDown(new System.Numerics.Vector2(600, 500));
+        long dead = -1;
+        for (int i = 0; i < 600 && dead < 0; i++)
+        {
+            long before = g.Host.Audio.Frames;
+            g.Host.PointerMove(new System.Numerics.Vector2(Math.Max(0, 600 - 30 * i), 500));
+            g.Host.Step();
+            if (g.Logic.State == GameLogicSeparated.GameState.Dead) dead = before;
+        }
+        Assert.True(dead >= 0, "the ball was not lost");
+        g.Host.PointerUp();
+        g.Host.RunSeconds(2f);
+        var lost = log.Where(e => e.Started && e.Clip == "Whoosh").Skip(whooshes).ToList();
+        Assert.Equal(dead, Assert.Single(lost).Sample);
+        Assert.DoesNotContain(log, e => e.Clip == "Goal");
+        Assert.InRange((log.Where(e => e.Clip == "Music").Max(e => e.Sample) - dead) / RATE, 1.1f, 1.25f);
     }
 
     [Theory]
