@@ -111,6 +111,26 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void TheLandingThudIsAsLoudAsTheDropWasHard()
+    {
+        var volumes = new List<float>();
+        foreach (float height in new[] { 0.6f, 2.5f, 8f })
+        {
+            var g = GameHost.ForLevelText("t\nSquare 0 0\n", captureAudio: true);
+            g.PressStart();
+            g.Host.RunSeconds(1f);
+            var log = g.Host.Audio!.Mixer.Log = new();
+            g.Ball.transform.position += new System.Numerics.Vector3(0, height, 0);
+            g.Body.velocity = System.Numerics.Vector3.Zero;
+            g.Host.RunSeconds(2f);
+            volumes.Add(log.Where(e => e.Started && e.Clip == "Land").Select(e => e.Volume).DefaultIfEmpty(0f).First());
+        }
+        // From 0.6 units the ball comes down at about 3.4 units a second; from 8, at about 12.5.
+        Assert.True(volumes[0] > 0f && volumes[0] < volumes[1] && volumes[1] < volumes[2], string.Join(", ", volumes));
+        Assert.InRange(volumes[2], 0.7f, 0.9f);
+    }
+
+    [Fact]
     public void TheUnlockBannerPlaysItsFanfare()
     {
         var g = new GameHost(1, captureAudio: true);

@@ -12,7 +12,8 @@ namespace Tiltfall;
 /// </summary>
 public static class Sounds
 {
-    const int RATE = 22050;
+    // The mixer's own rate: no resampling, so no images of high notes and noise above half the rate.
+    const int RATE = AudioMixer.RATE;
     public const float EFFECT_PEAK = 0.22f;
     /// <summary>The music's own peak; it plays under the effects.</summary>
     public const float MUSIC_PEAK = 0.16f;
@@ -58,8 +59,8 @@ public static class Sounds
             for (int i = 0; i < n; i++)
             {
                 float white = (float)rng.NextDouble() * 2f - 1f;
-                lp += (white - lp) * 0.08f;
-                lp2 += (lp - lp2) * 0.12f;
+                lp += (white - lp) * 0.041f;
+                lp2 += (lp - lp2) * 0.062f;
                 float wobble = 0.75f + 0.25f * MathF.Sin(2 * MathF.PI * 6f * i / n);
                 if (pass == 1) data[i] = lp2 * 2.2f * wobble;
             }
@@ -86,7 +87,7 @@ public static class Sounds
             float t = i / (float)RATE;
             float f = 55f + 75f * MathF.Exp(-t * 30f);
             phase += 2 * MathF.PI * f / RATE;
-            lp += ((float)rng.NextDouble() * 2 - 1 - lp) * 0.05f;
+            lp += ((float)rng.NextDouble() * 2 - 1 - lp) * 0.025f;
             d[i] = (MathF.Sin(phase) + lp * 1.5f * MathF.Exp(-t * 60f)) * Attack(t, 0.003f) * MathF.Exp(-t * 18f);
         }
         return Level(d, EFFECT_PEAK);
@@ -125,7 +126,7 @@ public static class Sounds
         for (int i = 0; i < d.Length; i++)
         {
             float t = i / (float)d.Length;
-            float cut = 0.25f - 0.2f * t;
+            float cut = 0.125f - 0.1f * t;
             float w = (float)rng.NextDouble() * 2 - 1;
             low += (w - low) * cut;
             band += (low - band) * (cut * 0.3f);
