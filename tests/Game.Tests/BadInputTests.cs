@@ -319,6 +319,9 @@ public sealed class BadInputTests : IDisposable
         { "{\"AD_LOAD_FAILS\":true}", null },
         { "{\"STORE_URL\":\"file:///etc/passwd\"}", "The setting STORE_URL in {file} is not an http or https address; it must be an http or https address." },
         { "{\"PRIVACY_POLICY_URL\":null}", "The setting PRIVACY_POLICY_URL in {file} is null; it must be an http or https address." },
+        { "{\"MASTER_VOLUME\":1.5}", "The setting MASTER_VOLUME in {file} is 1.5; it must be a number from 0 (silent) to 1 (full)." },
+        { "{\"MASTER_VOLUME\":\"loud\"}", "The setting MASTER_VOLUME in {file} is a text; it must be a number from 0 (silent) to 1 (full)." },
+        { "{\"MASTER_VOLUME\":0}", null },
         { "{\"SOMETHING_ELSE\":[1,2]}", null },
     };
 
