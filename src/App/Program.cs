@@ -105,6 +105,7 @@ public static class Program
             BenchFrames = cl.BenchFrames,
             Uncapped = cl.Uncapped,
             FixedDeltaTime = GameSetup.FixedDeltaTime,
+            SoundLogPath = Environment.GetEnvironmentVariable("TILTFALL_SOUND_LOG") is { Length: > 0 } soundLog ? soundLog : null,
         };
         return cl.Headless ? RunHeadless(cl, options, engine) : RunWindow(cl, options, engine);
     }

@@ -70,6 +70,7 @@ public sealed class WindowHost : IDisposable
         m_Scene.Init();
         m_Ui.Init();
         m_Audio.Open();
+        if (Options.SoundLogPath != null) { m_Audio.Mixer.Log = new(); m_Audio.Tap = new(); }
     }
 
     string? m_ScratchDir;
@@ -121,7 +122,9 @@ public sealed class WindowHost : IDisposable
             float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
             if (frame == 0) dt = 1f / 60f;
             Engine.Tick(dt);
-            m_Audio.Sync(Engine.Service<AudioSystem>().Sources);
+            var audio = Engine.Service<AudioSystem>();
+            m_Audio.SetMasterVolume(audio.MasterVolume);
+            m_Audio.Sync(audio.Sources);
 
             R.BeginDrawing();
             m_Targets.DrawTargets(Engine, m_Scene);
@@ -148,6 +151,25 @@ public sealed class WindowHost : IDisposable
         Engine.MakeCurrent();
         Application.NotifyQuitting();
         if (Options.BenchFrames) PrintFrameTimes();
+        if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
+    }
+
+    /// <summary>
+    /// One JSON object a line: first the mix's totals, then each voice start and each buffer's audible voices, at their
+    /// frame in the mix; beside it (PATH.f32) the mix itself, so that a recording of the device can be lined up with it.
+    /// </summary>
+    void WriteSoundLog(string path)
+    {
+        var m = m_Audio.Mixer;
+        using var w = new StreamWriter(path);
+        w.WriteLine(FormattableString.Invariant(
+            $"{{\"rate\":{AudioMixer.RATE},\"device\":{(m_Audio.IsReady ? "true" : "false")},\"frames\":{m.FramesMixed},\"first_audible\":{m.FirstAudibleFrame},\"peak\":{m.Peak:0.0000},\"peak_before_limit\":{m.PeakBeforeLimit:0.0000}}}"));
+        // The mix as raw 32-bit floats, left and right.
+        using (var raw = new BinaryWriter(File.Create(path + ".f32")))
+            foreach (var x in m_Audio.Tap ?? new()) raw.Write(x);
+        foreach (var e in m.Log ?? new())
+            w.WriteLine(FormattableString.Invariant(
+                $"{{\"at\":{e.Sample},\"clip\":{System.Text.Json.JsonSerializer.Serialize(e.Clip)},\"volume\":{e.Volume:0.0000},\"pan\":{e.Pan:0.0000},\"start\":{(e.Started ? "true" : "false")}}}"));
     }
 
     void PrintFrameTimes()

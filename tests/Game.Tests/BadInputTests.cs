@@ -322,6 +322,9 @@ public sealed class BadInputTests : IDisposable
         { "{\"SHOP_VARIANT\":\"fancy\"}", "The setting SHOP_VARIANT in {file} is \"fancy\"; it must be reskin, grid or tabbed." },
         { "{\"SHOP_VARIANT\":2}", "The setting SHOP_VARIANT in {file} is a number; it must be reskin, grid or tabbed." },
         { "{\"SHOP_VARIANT\":\"Tabbed\"}", null },
+        { "{\"MASTER_VOLUME\":1.5}", "The setting MASTER_VOLUME in {file} is 1.5; it must be a number from 0 (silent) to 1 (full)." },
+        { "{\"MASTER_VOLUME\":\"loud\"}", "The setting MASTER_VOLUME in {file} is a text; it must be a number from 0 (silent) to 1 (full)." },
+        { "{\"MASTER_VOLUME\":0}", null },
         { "{\"SOMETHING_ELSE\":[1,2]}", null },
     };
 

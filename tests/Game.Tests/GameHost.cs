@@ -13,7 +13,7 @@ public sealed class GameHost
     public Player Player => m_Player ??= new Player(Host);
     Player? m_Player;
 
-    public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null)
+    public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null, bool captureAudio = false)
     {
         // A new engine is a new world: nothing of another test's game is in it.
         var engine = new Engine();
@@ -23,7 +23,7 @@ public sealed class GameHost
         Device.PersistentDataPath = DataDir;
         UserDataUtil.Load();
         GameSetup.Register();
-        Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime }, engine);
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedDeltaTime = GameSetup.FixedDeltaTime, CaptureAudio = captureAudio }, engine);
         SharedRandom.InitState(1234);
         beforeScene?.Invoke();
         GameMain.s_Level = level;
@@ -33,14 +33,14 @@ public sealed class GameHost
     }
 
     /// <summary>Plays a level text under a test level set, so fixtures never touch the shipped levels.</summary>
-    public static GameHost ForLevelText(string text, int width = 640, int height = 1136, Action? beforeStart = null)
+    public static GameHost ForLevelText(string text, int width = 640, int height = 1136, Action? beforeStart = null, bool captureAudio = false)
     {
         return new GameHost(1, width, height, () =>
         {
             beforeStart?.Invoke();
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
             Resources.AddText("Lv77/1", text);
-        });
+        }, captureAudio);
     }
 
     public GameContent Content => GameMain.Instance!.gameContent;

@@ -19,7 +19,7 @@ public class UserDataTests
         "currentLevel", "crystalNum", "currentGotCrystal", "lossesNum", "lastAdsCompletedAt", "score",
         "achievementList", "playerId", "playCount", "consecutiveDays", "consecutiveBaseDay", "shopCheckedAt",
         "lastAchievementAt", "userLevelDataListV3", "bestScore", "environmentId", "seOn", "hapticOn",
-        "gdprConsented", "installUnixtime", "installVersion",
+        "gdprConsented", "installUnixtime", "installVersion", "masterVolume",
     };
 
     static string ReadSaveText(RecordsFixture f) => ReferenceCipher.Decrypt(File.ReadAllText(f.SavePath));
@@ -104,7 +104,7 @@ public class UserDataTests
         Assert.Contains("\"mouse_sensitivity\":0.5,", json);
         Assert.Contains("\"replay_enabled\":true,", json);
         Assert.Contains("\"first_user_level_data\":{\"cleared\":false,\"trophy\":false,\"best_time\":0},\"language\":\"\",", json);
-        Assert.EndsWith("\"installUnixtime\":0,\"installVersion\":\"\"}", json);
+        Assert.EndsWith("\"installUnixtime\":0,\"installVersion\":\"\",\"masterVolume\":-1}", json);
         Assert.DoesNotMatch(new Regex("\\s"), json);
         using (var doc = JsonDocument.Parse(json))
         {

@@ -105,4 +105,82 @@ public class AudioTests
         Assert.True(auto.isPlaying);
         host.Step();
     }
+
+    static (float left, float right) Rms(IReadOnlyList<float> s, int from, int frames)
+    {
+        double l = 0, r = 0;
+        for (int f = from; f < from + frames; f++) { l += s[f * 2] * s[f * 2]; r += s[f * 2 + 1] * s[f * 2 + 1]; }
+        return ((float)Math.Sqrt(l / frames), (float)Math.Sqrt(r / frames));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(-0.5f, 1f, 0.5f)]
+    [InlineData(0.25f, 0.75f, 1f)]
+    public void TheMixPlacesASourceByItsPanAndScalesItByItsVolume(float pan, float left, float right)
+    {
+        var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
+        var src = Source(Tone(1f), loop: true);
+        src.volume = 0.5f;
+        src.panStereo = pan;
+        src.Play();
+        host.RunSeconds(0.5f);
+        // A 0.5 sine at volume 0.5 has an RMS of 0.25 / √2 on a side played in full.
+        var (l, r) = Rms(host.Audio!.Samples, 2000, 10000);
+        float full = 0.25f / MathF.Sqrt(2);
+        Assert.Equal(left * full, l, 0.002f);
+        Assert.Equal(right * full, r, 0.002f);
+    }
+
+    [Fact]
+    public void AClipPlaysForItsLengthAtItsOwnRateAndOnceEvenWhenAFrameOutrunsIt()
+    {
+        var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
+        var once = Source(Tone(0.25f, 22050), loop: false);
+        once.Play();
+        host.RunSeconds(0.5f);
+        var s = host.Audio!.Samples;
+        int last = 0;
+        for (int f = 0; f < s.Count / 2; f++) if (s[f * 2] != 0) last = f;
+        Assert.InRange(last, (int)(0.245f * AudioMixer.RATE), (int)(0.25f * AudioMixer.RATE));
+
+        // A 40 ms click in one 100 ms frame: the source is done before the mix is made, and the mix still plays it whole.
+        var click = Source(Tone(0.04f), loop: false);
+        host.Audio.Mixer.Log = new();
+        click.Play();
+        host.Step(0.1f);
+        Assert.False(click.isPlaying);
+        long from = host.Audio.Mixer.Log.Single(e => e.Started).Sample;
+        Assert.InRange(Rms(s, (int)from, (int)(0.035f * AudioMixer.RATE)).left, 0.3f, 0.4f);
+        // Stopped is silent at once.
+        var loop = Source(Tone(1f), loop: true);
+        loop.Play();
+        host.Step();
+        loop.Stop();
+        int at = host.Audio.Frames;
+        host.Step();
+        Assert.Equal(0f, Rms(s, at, host.Audio.Frames - at).left);
+    }
+
+    [Fact]
+    public void TheMasterVolumeScalesTheMixAndThePeakNeverReachesFullScale()
+    {
+        var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
+        var loud = new List<AudioSource>();
+        for (int i = 0; i < 4; i++) { var s = Source(Tone(1f), loop: true); s.Play(); loud.Add(s); }
+        host.RunSeconds(0.5f);
+        // Four 0.5 sines in step sum to 2: the knee bends them under 1.
+        Assert.Equal(2f, host.Audio!.Mixer.PeakBeforeLimit, 2);
+        Assert.InRange(host.Audio.Mixer.Peak, AudioMixer.KNEE, AudioMixer.CEILING);
+        int at = host.Audio.Frames;
+        AudioListener.volume = 0.1f;
+        host.RunSeconds(0.5f);
+        // 2 × 0.1, under the knee: played as it is, after a ramp of one frame.
+        var tail = Rms(host.Audio.Samples, at + 2000, 10000);
+        Assert.Equal(0.2f / MathF.Sqrt(2), tail.left, 0.002f);
+        AudioListener.volume = 7f;
+        Assert.Equal(1f, AudioListener.volume);
+    }
 }

@@ -23,6 +23,13 @@ public sealed class PlayerControl : Behaviour
 
     const float GROUND_RAY_LENGTH = 2.0f;
     const float FULL_VOLUME_SPEED = 20f;
+    /// <summary>An upward change of speed in one step above this is a landing (rolling and tilting stay far below); the
+    /// thud's volume follows the speed the ball came down at.</summary>
+    public const float LAND_MIN_SPEED = 2.5f;
+    /// <summary>The landing thud is at full volume from this impact speed (a drop to the next shape is about 15).</summary>
+    public const float LAND_FULL_SPEED = 15f;
+    const float LAND_INTERVAL = 0.12f;
+    float m_LandInterval;
 
     public AudioSource? RollingSound => rollingSound;
     public float Magnitude => m_Magnitude;
@@ -99,8 +106,16 @@ public sealed class PlayerControl : Behaviour
         float dt = Time.fixedDeltaTime;
         var v = rBody.velocity;
         var a = (v - m_LastVelocity) / dt;
+        // A landing stops the fall within a step or two; the speed it came down at is the one before the stop.
+        float stopped = v.Y - m_LastVelocity.Y, impact = -m_LastVelocity.Y;
         m_LastVelocity = v;
         m_Magnitude = a.Length();
+        if (m_LandInterval > 0) m_LandInterval -= dt;
+        else if (stopped > LAND_MIN_SPEED && impact > 0 && !rBody.isKinematic)
+        {
+            SoundManager.Effect(Sounds.Land(), Mathf.Clamp01(impact / LAND_FULL_SPEED), rollingSound?.panStereo ?? 0f);
+            m_LandInterval = LAND_INTERVAL;
+        }
         if (m_bHaptic && m_Interval <= 0)
         {
             if (m_Magnitude >= 600f) { HapticManager.Play(HapticManager.Type.Light); m_Interval = INTERVAL; }

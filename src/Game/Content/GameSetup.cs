@@ -45,6 +45,7 @@ public static class GameSetup
             ShapeLibrary.Register();
             Templates.Register();
             Effects.Register();
+            Sounds.Prepare();
             GDPRConsentDialog.Register();
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;

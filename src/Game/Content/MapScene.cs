@@ -17,6 +17,7 @@ public static class MapScene
         sky.SetColor("_Color1", new Color(0.98f, 0.82f, 0.78f));
         RenderSettings.skybox = sky;
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().clearFlags = CameraClearFlags.Skybox;
+        new GameObject("SoundManager").AddComponent<SoundManager>();
 
         // Built inactive so that the screen's references are in place before it wakes.
         var canvas = UiFactory.Canvas("UI");

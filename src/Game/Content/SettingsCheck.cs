@@ -19,6 +19,8 @@ internal static class SettingsCheck
     /// </summary>
     public const double MIN_PHYSICS_STEP = 0.0025, MAX_PHYSICS_STEP = 0.01667;
     public const string PHYSICS_STEP_KEY = "PHYSICS_STEP";
+    /// <summary>The volume a player starts with, until they move the slider.</summary>
+    public const string MASTER_VOLUME_KEY = "MASTER_VOLUME";
 
     /// <summary>A rule: what is wrong with a value that is set (null when nothing is), and what is allowed.</summary>
     sealed record Rule(string key, string allowed, Func<JsonElement, string?> wrong);
@@ -53,6 +55,10 @@ internal static class SettingsCheck
         new(AppLinks.STORE_URL, "an http or https address", v => OfText(v, WebAddress)),
         new(GameContent.SHOP_VARIANT_KEY, "reskin, grid or tabbed", v => OfText(v, t =>
             t.Trim().ToLowerInvariant() is GameContent.SHOP_RESKIN or GameContent.SHOP_GRID or GameContent.SHOP_TABBED ? null : "is " + Shown("\"" + t + "\""))),
+        new(MASTER_VOLUME_KEY, "a number from 0 (silent) to 1 (full)", v =>
+            v.ValueKind != JsonValueKind.Number ? "is " + KindOf(v)
+                : v.TryGetDouble(out double d) && double.IsFinite(d) && d >= 0 && d <= 1 ? null
+                : "is " + Shown(v.GetRawText())),
     };
 
     /// <summary>One sentence for the first setting that cannot be used, in the order of the README's table; null when all can.</summary>

@@ -1,18 +1,55 @@
+using System.Collections.Concurrent;
 using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The game's sounds, synthesised: no sound files are shipped.</summary>
+/// <summary>
+/// The game's sounds, synthesised: no sound files are shipped. The samples are made once per process (on a thread of
+/// their own from <see cref="Prepare"/>, so the music's tenth of a second of work never lands on a frame); each engine
+/// wraps them in clips of its own on first use.
+/// Effects peak at <see cref="EFFECT_PEAK"/> or less, so that three at once over the rolling loop and the music still
+/// stay under the mixer's knee.
+/// </summary>
 public static class Sounds
 {
-    const int RATE = 22050;
-    static readonly EngineSlot<AudioClip?> s_RollingSlot = new();
-    static AudioClip? s_Rolling { get => s_RollingSlot.Value; set => s_RollingSlot.Value = value; }
+    // The mixer's own rate: no resampling, so no images of high notes and noise above half the rate.
+    const int RATE = AudioMixer.RATE;
+    public const float EFFECT_PEAK = 0.22f;
+    /// <summary>The music's own peak; it plays under the effects.</summary>
+    public const float MUSIC_PEAK = 0.16f;
+
+    static readonly EngineSlot<Dictionary<string, AudioClip>> s_Clips = new(() => new());
+    // Samples never change once made, so every engine may share them.
+    static readonly ConcurrentDictionary<string, Lazy<float[]>> s_Samples = new();
+
+    static AudioClip Cached(string name, Func<float[]> make)
+    {
+        var clips = s_Clips.Value;
+        if (clips.TryGetValue(name, out var clip)) return clip;
+        var data = Samples(name, make);
+        clip = AudioClip.Create(name, data.Length, 1, RATE);
+        clip.SetData(data, 0);
+        return clips[name] = clip;
+    }
+
+    static float[] Samples(string name, Func<float[]> make) => s_Samples.GetOrAdd(name, _ => new Lazy<float[]>(make)).Value;
+
+    /// <summary>Starts making every sound's samples on a worker thread; a clip asked for before they are done waits for them.</summary>
+    public static void Prepare()
+    {
+        var makers = new (string, Func<float[]>)[]
+        {
+            ("Music", MakeMusic), ("Rolling", MakeRolling), ("Land", MakeLand), ("Crystal", MakeCrystal), ("Goal", MakeGoal),
+            ("Whoosh", MakeWhoosh), ("Click", MakeClick), ("Count", MakeCount), ("Fanfare", MakeFanfare),
+        };
+        Task.Run(() => { foreach (var (name, make) in makers) Samples(name, make); });
+    }
 
     /// <summary>A one-second seamless loop of low rumble: smoothed noise with a slow wobble.</summary>
-    public static AudioClip RollingLoop()
+    public static AudioClip RollingLoop() => Cached("Rolling", MakeRolling);
+
+    static float[] MakeRolling()
     {
-        if (s_Rolling != null) return s_Rolling;
         int n = RATE;
         var data = new float[n];
         var rng = new System.Random(7);
@@ -22,8 +59,8 @@ public static class Sounds
             for (int i = 0; i < n; i++)
             {
                 float white = (float)rng.NextDouble() * 2f - 1f;
-                lp += (white - lp) * 0.08f;
-                lp2 += (lp - lp2) * 0.12f;
+                lp += (white - lp) * 0.041f;
+                lp2 += (lp - lp2) * 0.062f;
                 float wobble = 0.75f + 0.25f * MathF.Sin(2 * MathF.PI * 6f * i / n);
                 if (pass == 1) data[i] = lp2 * 2.2f * wobble;
             }
@@ -34,8 +71,192 @@ public static class Sounds
             float t = i / (float)fade;
             data[i] = data[i] * t + data[n - fade + i] * (1 - t);
         }
-        var clip = AudioClip.Create("Rolling", n - fade, 1, RATE);
-        clip.SetData(data.AsSpan(0, n - fade).ToArray(), 0);
-        return s_Rolling = clip;
+        return Level(data.AsSpan(0, n - fade).ToArray(), 0.3f);
+    }
+
+    /// <summary>A soft, low thump: a falling sine with a breath of muffled noise.</summary>
+    public static AudioClip Land() => Cached("Land", MakeLand);
+
+    static float[] MakeLand()
+    {
+        var d = new float[(int)(0.22f * RATE)];
+        var rng = new System.Random(11);
+        float lp = 0, phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)RATE;
+            float f = 55f + 75f * MathF.Exp(-t * 30f);
+            phase += 2 * MathF.PI * f / RATE;
+            lp += ((float)rng.NextDouble() * 2 - 1 - lp) * 0.025f;
+            d[i] = (MathF.Sin(phase) + lp * 1.5f * MathF.Exp(-t * 60f)) * Attack(t, 0.003f) * MathF.Exp(-t * 18f);
+        }
+        return Level(d, EFFECT_PEAK);
+    }
+
+    /// <summary>Two quick bell notes, high and bright.</summary>
+    public static AudioClip Crystal() => Cached("Crystal", MakeCrystal);
+
+    static float[] MakeCrystal()
+    {
+        var d = new float[(int)(0.45f * RATE)];
+        AddBell(d, 1568f, 0f, 0.25f, 14f);
+        AddBell(d, 2093f, 0.07f, 0.3f, 10f);
+        return Level(d, EFFECT_PEAK);
+    }
+
+    /// <summary>A rising major arpeggio that rings out.</summary>
+    public static AudioClip Goal() => Cached("Goal", MakeGoal);
+
+    static float[] MakeGoal()
+    {
+        var d = new float[(int)(1.6f * RATE)];
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (int k = 0; k < notes.Length; k++) AddBell(d, notes[k], k * 0.11f, k == 3 ? 0.5f : 0.35f, k == 3 ? 2.5f : 4f);
+        return Level(d, EFFECT_PEAK);
+    }
+
+    /// <summary>Air rushing past: noise through a band that slides down, swelling and fading.</summary>
+    public static AudioClip Whoosh() => Cached("Whoosh", MakeWhoosh);
+
+    static float[] MakeWhoosh()
+    {
+        var d = new float[(int)(0.7f * RATE)];
+        var rng = new System.Random(5);
+        float low = 0, band = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)d.Length;
+            float cut = 0.125f - 0.1f * t;
+            float w = (float)rng.NextDouble() * 2 - 1;
+            low += (w - low) * cut;
+            band += (low - band) * (cut * 0.3f);
+            d[i] = (low - band) * MathF.Sin(MathF.PI * t) * MathF.Sin(MathF.PI * t);
+        }
+        return Level(d, EFFECT_PEAK * 0.8f);
+    }
+
+    /// <summary>A short dry tick.</summary>
+    public static AudioClip Click() => Cached("Click", MakeClick);
+
+    static float[] MakeClick()
+    {
+        var d = new float[(int)(0.035f * RATE)];
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)RATE;
+            d[i] = (MathF.Sin(2 * MathF.PI * 1900f * t) + 0.5f * MathF.Sin(2 * MathF.PI * 3100f * t)) * MathF.Exp(-t * 160f) * Attack(t, 0.0008f);
+        }
+        return Level(d, EFFECT_PEAK * 0.7f);
+    }
+
+    /// <summary>One step of the score counting up: a tiny soft blip.</summary>
+    public static AudioClip Count() => Cached("Count", MakeCount);
+
+    static float[] MakeCount()
+    {
+        var d = new float[(int)(0.06f * RATE)];
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)RATE;
+            d[i] = MathF.Sin(2 * MathF.PI * 1320f * t) * MathF.Exp(-t * 70f) * Attack(t, 0.002f);
+        }
+        return Level(d, EFFECT_PEAK * 0.6f);
+    }
+
+    /// <summary>A short brass-like call: two quick notes and a held chord.</summary>
+    public static AudioClip Fanfare() => Cached("Fanfare", MakeFanfare);
+
+    static float[] MakeFanfare()
+    {
+        var d = new float[(int)(1.3f * RATE)];
+        AddHorn(d, 392f, 0f, 0.12f);
+        AddHorn(d, 523.25f, 0.14f, 0.12f);
+        foreach (var f in new[] { 523.25f, 659.25f, 783.99f }) AddHorn(d, f, 0.3f, 0.85f);
+        return Level(d, EFFECT_PEAK);
+    }
+
+    /// <summary>
+    /// A calm 16-second loop: four soft chords under a slow plucked arpeggio. Each chord swells in before its bar and
+    /// fades after it, over the next one (the last wraps round to the start), so the loop never dips and has no seam.
+    /// </summary>
+    public static AudioClip Music() => Cached("Music", MakeMusic);
+
+    static float[] MakeMusic()
+    {
+        const float BAR = 4f;
+        var d = new float[(int)(4 * BAR * RATE)];
+        float[][] chords =
+        {
+            new[] { 261.63f, 329.63f, 392f, 493.88f },   // C E G B
+            new[] { 220f, 261.63f, 329.63f, 392f },      // A C E G
+            new[] { 174.61f, 220f, 261.63f, 329.63f },   // F A C E
+            new[] { 196f, 246.94f, 293.66f, 392f },      // G B D G
+        };
+        for (int bar = 0; bar < 4; bar++)
+        {
+            var c = chords[bar];
+            float start = bar * BAR;
+            foreach (var f in c) AddPad(d, f * 0.5f, start - 1.5f, BAR + 3f, 0.18f);
+            AddPad(d, c[0] * 0.25f, start - 1.5f, BAR + 3f, 0.22f);
+            for (int k = 0; k < 8; k++) AddBell(d, c[(k * 3 + bar) % 4] * 2f, start + k * 0.5f, 0.09f, 5f, maxLength: 0.5f);
+        }
+        return Level(d, MUSIC_PEAK);
+    }
+
+    /// <summary>Every clip, by name, for tests and tools that want them all.</summary>
+    public static IReadOnlyList<AudioClip> Effects() => new[] { Land(), Crystal(), Goal(), Whoosh(), Click(), Count(), Fanfare() };
+
+    static float Attack(float t, float rise) => t >= rise ? 1f : t / rise;
+
+    static void AddBell(float[] d, float f, float start, float amp, float decay, float maxLength = 99f)
+    {
+        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)(maxLength * RATE));
+        for (int i = from; i < to; i++)
+        {
+            float t = (i - from) / (float)RATE;
+            float env = amp * Attack(t, 0.004f) * MathF.Exp(-t * decay) * Release(i, to, 0.02f);
+            d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(2 * MathF.PI * f * 2.76f * t) * MathF.Exp(-t * decay * 2));
+        }
+    }
+
+    static void AddHorn(float[] d, float f, float start, float length)
+    {
+        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)((length + 0.3f) * RATE));
+        for (int i = from; i < to; i++)
+        {
+            float t = (i - from) / (float)RATE;
+            float env = Attack(t, 0.03f) * (t < length ? 1f : MathF.Exp(-(t - length) * 12f)) * Release(i, to, 0.02f);
+            float x = 0;
+            for (int h = 1; h <= 5; h++) x += MathF.Sin(2 * MathF.PI * f * h * t) / (h * h);
+            d[i] += 0.3f * env * x;
+        }
+    }
+
+    /// <summary>A held note that swells and fades; what runs past either end of the clip wraps round.</summary>
+    static void AddPad(float[] d, float f, float start, float length, float amp)
+    {
+        int from = (int)MathF.Round(start * RATE), n = (int)(length * RATE);
+        for (int k = 0; k < n; k++)
+        {
+            float t = k / (float)RATE;
+            float env = amp * MathF.Sin(MathF.PI * t / length);
+            int i = ((from + k) % d.Length + d.Length) % d.Length;
+            d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.2f * MathF.Sin(2 * MathF.PI * f * 2f * t + 0.7f));
+        }
+    }
+
+    static float Release(int i, int end, float seconds)
+    {
+        float left = (end - i) / (float)RATE;
+        return left >= seconds ? 1f : left / seconds;
+    }
+
+    /// <summary>Scales the samples so the loudest is <paramref name="peak"/>.</summary>
+    static float[] Level(float[] data, float peak)
+    {
+        float max = 0;
+        foreach (var x in data) max = Math.Max(max, MathF.Abs(x));
+        if (max > 0) for (int i = 0; i < data.Length; i++) data[i] *= peak / max;
+        return data;
     }
 }

@@ -229,7 +229,11 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.hud.PlayGetScoreTextAnimation(BallPosition() + new System.Numerics.Vector3(0, 1, 0), 1);
     }
 
-    void OnFall(int index, int num) => gameContent.hud.ProgressBar(index, num);
+    void OnFall(int index, int num)
+    {
+        gameContent.hud.ProgressBar(index, num);
+        SoundManager.Effect(Sounds.Whoosh());
+    }
 
     /// <summary>The column's landing: a point as on a level, and the first shape of a new level passes the one before.</summary>
     void OnLandContinuous(int level, int index, int num)
@@ -325,6 +329,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         var body = ball.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
         ball.Play();
+        SoundManager.Instance?.PlayClick();
+        SoundManager.Instance?.PlayMusic();
         AnalyticsEvents.LevelStart(m_Level);
         m_CrystalsAtPlay = UserDataUtil.GetTempCrystalNum();
         // A replay rebuilds one level from one shape: the endless column is not recorded.
@@ -360,6 +366,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     {
         FinishRecording(true);
         HapticManager.Play(HapticManager.Type.Success);
+        SoundManager.Effect(Sounds.Goal());
+        SoundManager.Instance?.FadeOutMusic();
         gameContent.playerControl?.PauseHaptic();
         UserDataUtil.AddScore(1);
         UserDataUtil.IncrementPlayCount();
@@ -394,6 +402,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         var body = gameContent.playerControl?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
         gameContent.inputManager.isPaused = true;
+        SoundManager.Effect(Sounds.Whoosh());
+        SoundManager.Instance?.FadeOutMusic();
         bCleared = false;
         m_bScorePending = true;
         UserDataUtil.IncrementLossesNum();

@@ -60,8 +60,23 @@ public sealed class GameMain : Behaviour
             UserDataUtil.SetHapticOn(!UserDataUtil.IsHapticOn());
             idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
         });
+        idle.SetOnClickMusic(() =>
+        {
+            UserDataUtil.SetBgmOn(!UserDataUtil.IsBgmOn());
+            idle.ReflectMusicIcon(UserDataUtil.IsBgmOn());
+        });
+        idle.SetOnVolumeChanged(v =>
+        {
+            // A blip at each tenth lets the player hear the level they are setting.
+            bool step = (int)(v * 10) != (int)(UserDataUtil.GetMasterVolume() * 10);
+            UserDataUtil.SetMasterVolume(v);
+            AudioListener.volume = v;
+            if (step) SoundManager.Effect(Sounds.Count());
+        });
         idle.ReflectSEIcon(UserDataUtil.IsSeOn());
         idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
+        idle.ReflectMusicIcon(UserDataUtil.IsBgmOn());
+        idle.ReflectVolume(UserDataUtil.GetMasterVolume());
 
         var logic = new GameLogicSeparated { bStartEndless = s_bEndless };
         s_bEndless = false;
@@ -194,6 +209,7 @@ public sealed class GameMain : Behaviour
     {
         if (m_Logic != null && m_Logic.TakeReplayCrystal()) return;
         UserDataUtil.SetTempCrystal(shapeIndex);
+        SoundManager.Effect(Sounds.Crystal());
         gameContent.hud.SetCrystalNum(UserDataUtil.GetTempCrystalNum());
     }
 }

@@ -52,6 +52,8 @@ public static partial class UserDataUtil
         public bool gdprConsented = false;
         public int installUnixtime = 0;
         public string installVersion = "";
+        /// <summary>The player's master volume, 0 … 1; below 0 until they first set it (the setting then applies).</summary>
+        public float masterVolume = -1f;
 
         static List<UserLevelData> NewLegacyLevels()
         {

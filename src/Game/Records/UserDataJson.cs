@@ -88,7 +88,8 @@ public static partial class UserDataUtil
             .Bool("hapticOn", d => d.hapticOn, (d, v) => d.hapticOn = v)
             .Bool("gdprConsented", d => d.gdprConsented, (d, v) => d.gdprConsented = v)
             .Int("installUnixtime", d => d.installUnixtime, (d, v) => d.installUnixtime = v)
-            .String("installVersion", d => d.installVersion, (d, v) => d.installVersion = v);
+            .String("installVersion", d => d.installVersion, (d, v) => d.installVersion = v)
+            .Float("masterVolume", d => d.masterVolume, (d, v) => d.masterVolume = v);
 
         // Texts stay readable UTF-8; only quotes, backslashes and control characters are escaped.
         static readonly JsonWriterOptions WRITER = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };

@@ -328,6 +328,19 @@ public static partial class UserDataUtil
 
     public static bool IsSeOn() => userData.seOn;
     public static void SetSeOn(bool b) => userData.seOn = b;
+    /// <summary>The music switch, kept in the legacy key bgm_enabled; the sound switch silences music too.</summary>
+    public static bool IsBgmOn() => userData.bgm_enabled;
+    public static void SetBgmOn(bool b) => userData.bgm_enabled = b;
+
+    /// <summary>The master volume, 0 … 1: the player's own once set, else the setting MASTER_VOLUME (full without it).</summary>
+    public static float GetMasterVolume()
+    {
+        float v = userData.masterVolume;
+        if (float.IsNaN(v) || v < 0f) v = AppSettings.GetFloat(SettingsCheck.MASTER_VOLUME_KEY, 1f);
+        return Math.Clamp(float.IsNaN(v) ? 1f : v, 0f, 1f);
+    }
+
+    public static void SetMasterVolume(float v) => userData.masterVolume = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
     public static bool IsHapticOn() => userData.hapticOn;
     public static void SetHapticOn(bool b) => userData.hapticOn = b;
     public static bool GetGDPRConsented() => userData.gdprConsented;

@@ -36,6 +36,8 @@ public sealed class Hud : Behaviour
         startImg.color = Color.clear;
         var startButton = start.gameObject.AddComponent<Button>();
         startButton.pressedScale = 1f;
+        // Every touch of play lands on it; the start itself clicks when play begins.
+        startButton.quiet = true;
         // Enter, Space or the pad's A start the level too.
         startButton.isDefault = true;
 

@@ -17,4 +17,9 @@ public interface IIdleUI
     void SetOnClickEndless(Action action) { }
     /// <summary>Shows whether the game is in the endless column (the button then leads back to single levels).</summary>
     void ReflectEndless(bool bEndless) { }
+    // A screen without a music switch or a volume slider leaves these alone.
+    void SetOnClickMusic(Action action) { }
+    void SetOnVolumeChanged(Action<float> action) { }
+    void ReflectMusicIcon(bool bEnabled) { }
+    void ReflectVolume(float volume) { }
 }

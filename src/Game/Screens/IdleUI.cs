@@ -25,6 +25,12 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     GameObject m_NotificationIcon = null!;
     Button m_HapticButton = null!;
     Button m_SeButton = null!;
+    Button m_MusicButton = null!;
+    Slider m_VolumeSlider = null!;
+    Sprite m_MusicOnImage = null!;
+    Sprite m_MusicOffImage = null!;
+    Action? m_OnClickMusic;
+    Action<float>? m_OnVolumeChanged;
     Sprite m_HapticOnImage = null!;
     Sprite m_HapticOffImage = null!;
     Sprite m_SeOnImage = null!;
@@ -62,8 +68,10 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
 
         var panel = Stretch("SettingPanel", safe.transform);
         var se = RoundButton("SeButton", panel.transform, 84, TopLeft, new Vector2(70, -300), Glass, SpriteIcon.SoundOn, Color.white);
-        var haptic = RoundButton("HapticButton", panel.transform, 84, TopLeft, new Vector2(70, -400), Glass, SpriteIcon.VibrationOn, Color.white);
-        var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -500), Glass, SpriteIcon.Privacy, Color.white);
+        var volume = VolumeSlider(panel.transform, new Vector2(300, -300));
+        var music = RoundButton("MusicButton", panel.transform, 84, TopLeft, new Vector2(70, -400), Glass, SpriteIcon.MusicOn, Color.white);
+        var haptic = RoundButton("HapticButton", panel.transform, 84, TopLeft, new Vector2(70, -500), Glass, SpriteIcon.VibrationOn, Color.white);
+        var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -600), Glass, SpriteIcon.Privacy, Color.white);
         panel.gameObject.SetActive(false);
 
         var idle = rt.gameObject.AddComponent<IdleUI>();
@@ -78,6 +86,10 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         idle.m_NotificationIcon = mark.gameObject;
         idle.m_HapticButton = haptic;
         idle.m_SeButton = se;
+        idle.m_MusicButton = music;
+        idle.m_VolumeSlider = volume;
+        idle.m_MusicOnImage = Sprite.Icon(SpriteIcon.MusicOn);
+        idle.m_MusicOffImage = Sprite.Icon(SpriteIcon.MusicOff);
         idle.m_HapticOnImage = Sprite.Icon(SpriteIcon.VibrationOn);
         idle.m_HapticOffImage = Sprite.Icon(SpriteIcon.VibrationOff);
         idle.m_SeOnImage = Sprite.Icon(SpriteIcon.SoundOn);
@@ -100,6 +112,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         m_EndlessButton.onClick.AddListener(() => m_OnClickEndless?.Invoke());
         m_HapticButton.onClick.AddListener(() => m_OnClickHaptic?.Invoke());
         m_SeButton.onClick.AddListener(() => m_OnClickSe?.Invoke());
+        m_MusicButton.onClick.AddListener(() => m_OnClickMusic?.Invoke());
+        m_VolumeSlider.onValueChanged = v => m_OnVolumeChanged?.Invoke(v);
         m_PlivacyPolicyButton.gameObject.SetActive(IsConsentApplicable?.Invoke() ?? false);
         m_NotificationText.text = Language.Get("guide");
     }
@@ -143,12 +157,39 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
 
     /// <summary>In the column the button leads back to single levels.</summary>
     public void ReflectEndless(bool bEndless) => m_EndlessText.text = bEndless ? SINGLE_LEVELS_CAPTION : ENDLESS_CAPTION;
+    public void SetOnClickMusic(Action action) => m_OnClickMusic = action;
+    public void SetOnVolumeChanged(Action<float> action) => m_OnVolumeChanged = action;
 
     public void HideNotification() => m_NotificationIcon.SetActive(false);
 
     public void ReflectHapticIcon(bool bEnabled) => SetIcon(m_HapticButton, bEnabled ? m_HapticOnImage : m_HapticOffImage);
 
     public void ReflectSEIcon(bool bEnabled) => SetIcon(m_SeButton, bEnabled ? m_SeOnImage : m_SeOffImage);
+
+    public void ReflectMusicIcon(bool bEnabled) => SetIcon(m_MusicButton, bEnabled ? m_MusicOnImage : m_MusicOffImage);
+
+    public void ReflectVolume(float volume) => m_VolumeSlider.value = volume;
+
+    /// <summary>
+    /// The master volume ("VolumeSlider") beside the sound button: a track, its filled part and a round handle; the
+    /// whole row takes presses, so the handle need not be hit exactly.
+    /// </summary>
+    static Slider VolumeSlider(Transform parent, Vector2 position)
+    {
+        var rt = Rect("VolumeSlider", parent, new Vector2(360, 84), TopLeft, position);
+        Image("Hit", rt.transform, rt.sizeDelta, Centre, Vector2.Zero, new Color(0, 0, 0, 0), null, hits: true);
+        Image("Track", rt.transform, new Vector2(360, 14), Centre, Vector2.Zero, Glass, Sprite.RoundedRect(7));
+        var fill = Image("Fill", rt.transform, new Vector2(360, 14), Centre, Vector2.Zero, Color.white, Sprite.RoundedRect(7));
+        fill.type = Platform.Image.Type.Filled;
+        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        var handle = Rect("Handle", rt.transform, new Vector2(44, 44), Centre, Vector2.Zero);
+        Shadow(handle.transform, handle.sizeDelta, Centre, Vector2.Zero, 22, 0.3f);
+        Image("Knob", handle.transform, handle.sizeDelta, Centre, Vector2.Zero, Color.white, Sprite.Circle);
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.fillImage = fill;
+        slider.handleRect = handle;
+        return slider;
+    }
 
     /// <summary>The toggle's picture is the icon image inside the button (the button's own image is its round plate).</summary>
     static void SetIcon(Button button, Sprite sprite)

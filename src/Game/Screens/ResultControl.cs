@@ -38,6 +38,11 @@ public sealed class ResultControl : Behaviour, IResultControl
     bool m_bInit;
     /// <summary>The pending settle step; a new Show replaces it so an old one never settles the new sequence early.</summary>
     Tween? m_SettleCall;
+    Tween? m_CountTween;
+    /// <summary>The score counts up in this time, inside the settle delay, with a tick at each of at most
+    /// <see cref="COUNT_TICKS"/> steps.</summary>
+    public const float COUNT_SEC = 0.4f;
+    public const int COUNT_TICKS = 10;
 
     /// <summary>
     /// Builds the result screen ("ResultControl") over its whole parent: a backdrop that stops presses, the texts
@@ -180,7 +185,7 @@ public sealed class ResultControl : Behaviour, IResultControl
         // The crystals are the one place a player sees what the attempt gathered, so they show with either gauge.
         m_Crystal.gameObject.SetActive(true);
         m_CrystalText.text = "+" + m_CrystalNum.ToString(CultureInfo.InvariantCulture);
-        m_ScoreText.text = m_Score.ToString(CultureInfo.InvariantCulture);
+        CountScore();
         m_SettleCall?.Kill();
         m_SettleCall = Tweens.DelayedCall(SETTLE_DELAY_SEC, Settle, ignoreTimeScale: true);
     }
@@ -190,10 +195,33 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_SettleCall = null;
         if (!this || m_State != State.Showing) return;
         m_ProgressText.text = ProgressText(m_Progress, m_ProgressMax);
+        m_CountTween?.Kill();
+        m_ScoreText.text = m_Score.ToString(CultureInfo.InvariantCulture);
         m_bPlaying = false;
         m_Ui.SetActive(true);
         if (ABTest.IsReskinEnvironment()) m_Ui.SetActive(false);
         ChangeState(!m_bCleared && m_bShowContinue ? State.Continue : State.Idle);
+    }
+
+    /// <summary>Counts the score text up from 0 in steps, a tick sounding at each step.</summary>
+    void CountScore()
+    {
+        m_CountTween?.Kill();
+        int score = m_Score, step = Math.Max(1, (score + COUNT_TICKS - 1) / COUNT_TICKS), shown = 0;
+        m_ScoreText.text = "0";
+        if (score <= 0) return;
+        float t = 0;
+        m_CountTween = Tweens.To(() => t, v =>
+        {
+            t = v;
+            if (!this) return;
+            int now = Math.Min(score, (int)(v * score) / step * step);
+            if (v >= 1f) now = score;
+            if (now == shown) return;
+            shown = now;
+            m_ScoreText.text = now.ToString(CultureInfo.InvariantCulture);
+            SoundManager.Effect(Sounds.Count(), 0.7f + 0.3f * now / score);
+        }, 1f, COUNT_SEC).SetUpdate(true);
     }
 
     /// <summary>"{0:0}% COMPLETED" for the ball's progress, counting the shape it was lost on as half done.</summary>

@@ -55,6 +55,7 @@ public sealed class UnlockPopup : Behaviour
             }
         }
         Tweens.Kill(this);
+        SoundManager.Effect(Sounds.Fanfare());
         float x = rt.anchoredPosition.X;
         rt.anchoredPosition = new Vector2(x, OFFSET_Y);
         float shown = ViewHelper.IsMatchedIPhoneXScreenSize() ? ViewHelper.IPHONE_X_TOP_OFFSET_Y : 0f;

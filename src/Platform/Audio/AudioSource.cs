@@ -14,6 +14,10 @@ public sealed class AudioSource : Behaviour
     internal PlayState State;
     /// <summary>Counts Play calls, so a backend can tell a restart from a source that kept playing.</summary>
     internal int PlayCount;
+    /// <summary>Counts Stop calls, so a backend can tell a sound stopped from one that reached its end.</summary>
+    internal int StopCount;
+    /// <summary>Reached its end since the last Play, and not stopped since.</summary>
+    internal bool PlayedToEnd;
 
     public AudioClip? clip
     {
@@ -42,10 +46,13 @@ public sealed class AudioSource : Behaviour
         State = PlayState.Playing;
         time = 0f;
         PlayCount++;
+        PlayedToEnd = false;
     }
 
     public void Stop()
     {
+        StopCount++;
+        PlayedToEnd = false;
         State = PlayState.Stopped;
         time = 0f;
     }
@@ -80,6 +87,6 @@ public sealed class AudioSource : Behaviour
         float len = m_Clip.length;
         if (time < len) return;
         if (loop) time %= len;
-        else Stop();
+        else { State = PlayState.Stopped; time = 0f; PlayedToEnd = true; }
     }
 }

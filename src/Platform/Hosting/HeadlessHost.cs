@@ -14,6 +14,9 @@ public sealed class HeadlessHost : IPointerInput
     Vector2 m_Pointer;
     readonly SortedDictionary<int, (bool down, Vector2 pos)> m_Fingers = new();
 
+    /// <summary>The mix of every frame so far, when <see cref="HostOptions.CaptureAudio"/> asked for it.</summary>
+    public AudioCapture? Audio { get; }
+
     /// <summary>Called after each frame's game work, before the end of the frame (where a window would draw).</summary>
     public event Action? AfterTick;
 
@@ -26,6 +29,7 @@ public sealed class HeadlessHost : IPointerInput
         Device.IsHeadless = true;
         Screen.SetSize(Options.Width, Options.Height);
         if (Options.FixedDeltaTime is float step) Time.fixedDeltaTime = step;
+        if (Options.CaptureAudio) Audio = new AudioCapture();
     }
 
     public void LoadScene(string name)
@@ -44,6 +48,7 @@ public sealed class HeadlessHost : IPointerInput
         // A lifted finger has been reported; it needs no more injecting.
         foreach (var id in m_Fingers.Where(kv => !kv.Value.down).Select(kv => kv.Key).ToList()) m_Fingers.Remove(id);
         Engine.Tick(frameTime);
+        Audio?.Render(Engine.Service<AudioSystem>(), frameTime);
         AfterTick?.Invoke();
         Engine.EndFrame();
     }

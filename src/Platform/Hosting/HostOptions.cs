@@ -18,4 +18,8 @@ public sealed class HostOptions
     public bool BenchFrames { get; set; }
     /// <summary>Run frames as fast as possible (no 60 fps cap) for measuring.</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Keep the mix of every frame (headless host), for tests that listen.</summary>
+    public bool CaptureAudio { get; set; }
+    /// <summary>Write what the mixer played to this file when the window closes (window host).</summary>
+    public string? SoundLogPath { get; set; }
 }

@@ -7,6 +7,10 @@ namespace Tiltfall.Platform;
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler, ICloneAware
 {
     public UiEvent onClick { get; private set; } = new();
+
+    static readonly EngineSlot<Action<Button>?> s_AnyClick = new();
+    /// <summary>Called before the handlers of any button pressed in this engine (a click sound, say).</summary>
+    public static Action<Button>? onAnyClick { get => s_AnyClick.Value; set => s_AnyClick.Value = value; }
     bool m_bInteractable = true;
     public bool interactable { get => m_bInteractable; set { m_bInteractable = value; if (!value) m_bPressed = false; Reflect(); } }
     public Graphic? targetGraphic { get; set; }
@@ -16,6 +20,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The screen's main button: Enter, Space or the pad's South or Start button press it while nothing has
     /// the focus and nothing covers it.</summary>
     public bool isDefault { get; set; }
+    /// <summary>Presses of this button are not reported to <see cref="onAnyClick"/>.</summary>
+    public bool quiet { get; set; }
     /// <summary>The button shrinks to this scale while held (1 = no change).</summary>
     public float pressedScale { get; set; } = 0.96f;
 
@@ -71,12 +77,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
+        if (!quiet && onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
         onClick.Invoke();
     }
 
     public void OnSubmit()
     {
         if (!IsInteractable()) return;
+        if (!quiet && onAnyClick is { } any) Faults.Contain(FaultLog.NameOf(this), "onAnyClick", () => any(this));
         onClick.Invoke();
     }
 

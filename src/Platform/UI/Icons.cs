@@ -117,6 +117,19 @@ internal static class Icons
                 float cross = Sdf.Union(Sdf.Segment(p, V(0.3f, -0.26f), V(0.82f, 0.26f), 0.08f), Sdf.Segment(p, V(0.3f, 0.26f), V(0.82f, -0.26f), 0.08f));
                 return Sdf.Union(speaker, cross);
             }
+            case SpriteIcon.MusicOn:
+            case SpriteIcon.MusicOff:
+            {
+                // Two notes joined by a beam.
+                float heads = Sdf.Union(Sdf.Circle(p, V(-0.42f, -0.5f), 0.22f), Sdf.Circle(p, V(0.42f, -0.34f), 0.22f));
+                float stems = Sdf.Union(Sdf.Segment(p, V(-0.24f, -0.48f), V(-0.24f, 0.5f), 0.065f), Sdf.Segment(p, V(0.6f, -0.32f), V(0.6f, 0.66f), 0.065f));
+                float beam = Sdf.Segment(p, V(-0.24f, 0.52f), V(0.6f, 0.68f), 0.12f);
+                float note = Sdf.Union(heads, Sdf.Union(stems, beam));
+                if (icon == SpriteIcon.MusicOn) return note;
+                // Struck through, with a gap cut either side of the stroke so it reads over the notes.
+                float stroke = Sdf.Segment(p, V(-0.8f, 0.8f), V(0.8f, -0.8f), 0.08f);
+                return Sdf.Union(Sdf.Subtract(note, stroke - 0.1f), stroke);
+            }
             case SpriteIcon.VibrationOn:
             case SpriteIcon.VibrationOff:
             {

@@ -7,6 +7,7 @@ public enum SpriteIcon
 {
     SoundOn, SoundOff, VibrationOn, VibrationOff, Shop, Map, Settings, Privacy, Crystal, Lock, Tick, Star,
     Play, Retry, Close, Pause,
+    MusicOn, MusicOff,
 }
 
 /// <summary>
