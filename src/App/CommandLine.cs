@@ -18,6 +18,7 @@ internal sealed class CommandLine
     public int Width = 450, Height = 800;
     public bool SizeGiven;
     public string? Screenshot, DataDir, Demo;
+    public string? Open;
     public int? Level;
 
     public const string USAGE = """
@@ -39,6 +40,7 @@ internal sealed class CommandLine
                               comma-separated list of these (default 1-999)
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
+          --open NAME         start with a screen open: map (the level map), map3 (the path map)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -75,6 +77,9 @@ internal sealed class CommandLine
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv <= 0) { error = "--level needs a positive whole number"; return null; }
                     o.Level = lv;
+                    break;
+                case "--open":
+                    o.Open = Next(); if (string.IsNullOrEmpty(o.Open)) { error = "--open needs a screen name"; return null; }
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--levels":

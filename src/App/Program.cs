@@ -77,6 +77,16 @@ public static class Program
             }
             scene = demo;
         }
+        if (cl.Open != null)
+        {
+            var start = StartScreens.Open(cl.Open);
+            if (start == null)
+            {
+                Console.Error.WriteLine($"Tiltfall: unknown screen '{cl.Open}'; there are: {string.Join(", ", StartScreens.Names)}");
+                return 2;
+            }
+            scene = start;
+        }
         if (cl.Level is int level) GameMain.s_Level = level;
 
         var options = new HostOptions

@@ -48,6 +48,7 @@ public static class GameSetup
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
             Scenery.Register();
+            MapKit.Register();
             WindowKeys.Ensure();
             Application.quitting += SaveOnQuit;
         }
