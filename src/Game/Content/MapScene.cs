@@ -12,7 +12,10 @@ public static class MapScene
 {
     public const string NAME = GameLogicSeparated.MAP_SCENE;
 
-    public static void Build()
+    public static void Build() => Build(MapKit.COLORS);
+
+    /// <summary>The scene with the pieces tinted from <paramref name="colors"/>.</summary>
+    public static void Build(IReadOnlyList<Color> colors)
     {
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
 
@@ -52,7 +55,7 @@ public static class MapScene
         map.gridView = gridView;
         map.mapDialog = dialog;
         map.scrollRect = scroll;
-        map.colors = MapKit.COLORS.ToList();
+        map.colors = colors.ToList();
         map.backButton = back;
         canvas.AddComponent<BackKeyRouter>().SetOnUnhandled(map.OnBackClick);
         canvas.SetActive(true);
