@@ -8,7 +8,8 @@ internal sealed class Lifecycle
     readonly List<Behaviour> m_Live = new();
     readonly List<Behaviour> m_PendingStart = new();
     bool m_bListDirty;
-    Behaviour[] m_Snapshot = Array.Empty<Behaviour>();
+    /// <summary>The live behaviours that have each per-frame hook (fixed, update, late), in creation order.</summary>
+    Behaviour[][] m_ByHook = { Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>() };
 
     [Flags]
     internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
@@ -132,23 +133,34 @@ internal sealed class Lifecycle
         }
     }
 
-    Behaviour[] Snapshot()
+    /// <summary>
+    /// The behaviours to call for <paramref name="which"/>: only those whose class has that hook, so a screen of a
+    /// thousand images and buttons costs nothing per frame.
+    /// </summary>
+    Behaviour[] Snapshot(Hooks which)
     {
         if (m_bListDirty)
         {
             m_Live.RemoveAll(b => b.m_bRemoved);
-            m_Snapshot = m_Live.ToArray();
+            var lists = new[] { new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>() };
+            foreach (var b in m_Live)
+            {
+                var h = HooksOf(b.GetType());
+                if ((h & Hooks.Fixed) != 0) lists[0].Add(b);
+                if ((h & Hooks.Update) != 0) lists[1].Add(b);
+                if ((h & Hooks.Late) != 0) lists[2].Add(b);
+            }
+            m_ByHook = lists.Select(l => l.ToArray()).ToArray();
             m_bListDirty = false;
         }
-        return m_Snapshot;
+        return m_ByHook[which == Hooks.Fixed ? 0 : which == Hooks.Update ? 1 : 2];
     }
 
     internal void Run(Hooks which)
     {
-        foreach (var b in Snapshot())
+        foreach (var b in Snapshot(which))
         {
             if (b.m_bDestroyed || !b.m_bStarted || !b.isActiveAndEnabled) continue;
-            if ((HooksOf(b.GetType()) & which) == 0) continue;
             switch (which)
             {
                 case Hooks.Fixed: b.CallFixedUpdate(); break;
