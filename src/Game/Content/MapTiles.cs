@@ -60,6 +60,9 @@ public static class MapTiles
         return places;
     });
 
+    /// <summary>Draws the pictures of <paramref name="tiles"/> side by side on the machine's cores, so a map that needs them all opens sooner.</summary>
+    public static void Prepare(IEnumerable<int> tiles) => Parallel.ForEach(tiles.Distinct(), t => Picture(t));
+
     /// <summary>The picture of tile <paramref name="t"/> (1 to 14).</summary>
     public static Sprite Picture(int t) => s_Pictures.GetOrAdd(t, tile => new Lazy<Sprite>(() => Draw(tile))).Value;
 
@@ -215,24 +218,10 @@ public static class MapTiles
             }, v, a);
         }
 
-        /// <summary>A thick line through the points, drawn once per pixel (no darker joints where pieces overlap).</summary>
+        /// <summary>A thick line through the points, as capsules joined end to end.</summary>
         public void Polyline(List<Vector2> pts, float r, float v, float a)
         {
-            float x0 = pts.Min(p => p.X) - r, x1 = pts.Max(p => p.X) + r, y0 = pts.Min(p => p.Y) - r, y1 = pts.Max(p => p.Y) + r;
-            Fill(x0, y0, x1, y1, (x, y) =>
-            {
-                float best = float.MaxValue;
-                var q = new Vector2(x, y);
-                for (int i = 1; i < pts.Count; i++)
-                {
-                    var p = pts[i - 1];
-                    if (MathF.Abs(p.Y - y) > r + 8) continue;
-                    var d = pts[i] - p;
-                    float t = Mathf.Clamp01(Vector2.Dot(q - p, d) / MathF.Max(d.LengthSquared(), 1e-6f));
-                    best = MathF.Min(best, Vector2.Distance(q - p, d * t));
-                }
-                return best - r;
-            }, v, a);
+            for (int i = 1; i < pts.Count; i++) Capsule(pts[i - 1], pts[i], r, v, a);
         }
 
         /// <summary>A little wave sign: two shallow arcs side by side.</summary>

@@ -70,6 +70,7 @@ public sealed class Map2 : Behaviour
         int level = UserDataUtil.GetCurrentLevel();
         int last = 0;
         bool early = false;
+        MapTiles.Prepare(Enumerable.Range(0, Math.Min(MAX_PIECES, Math.Max(5, level / 10 + 2))).Select(i => i % MapTiles.COUNT + 1));
         for (int i = 0; i < MAX_PIECES; i++)
         {
             CreateMap(i);
