@@ -40,6 +40,7 @@ public static class GameSetup
             SceneManager.Register(BootScene.NAME, BootScene.Build);
             SceneManager.Register(GameScene.NAME, GameScene.Build);
             SceneManager.Register(MapScene.NAME, MapScene.Build);
+            SceneManager.Register(Map3Scene.NAME, Map3Scene.Build);
             MaterialLibrary.Register();
             ShapeLibrary.Register();
             Templates.Register();
@@ -49,6 +50,7 @@ public static class GameSetup
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
             Scenery.Register();
             MapKit.Register();
+            Map3Scene.Register();
             WindowKeys.Ensure();
             Application.quitting += SaveOnQuit;
         }

@@ -51,6 +51,7 @@ internal static class SettingsCheck
             v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "is " + KindOf(v)),
         new(AppLinks.PRIVACY_POLICY_URL, "an http or https address", v => OfText(v, WebAddress)),
         new(AppLinks.STORE_URL, "an http or https address", v => OfText(v, WebAddress)),
+        new(MapVariant.KEY, "grid or path", v => OfText(v, t => t is MapVariant.GRID or MapVariant.PATH ? null : "is " + Shown("\"" + t + "\""))),
     };
 
     /// <summary>One sentence for the first setting that cannot be used, in the order of the README's table; null when all can.</summary>

@@ -151,7 +151,7 @@ public sealed class GameLogicSeparated : GameLogicBase
             case GameState.Result: EnterResult(); return null;
             case GameState.Interstitial: EnterInterstitial(); return null;
             case GameState.RewardAdsContinue: EnterRewardAdsContinue(); return null;
-            case GameState.Map: SceneManager.LoadScene(MAP_SCENE); return null;
+            case GameState.Map: SceneManager.LoadScene(MapVariant.SceneName()); return null;
             case GameState.Continue:
                 AnalyticsEvents.Continue();
                 Reset(gameContent.stage!.GetCurrentIndex(), true);

@@ -9,6 +9,7 @@ public static class StartScreens
     static readonly Dictionary<string, Func<string>> TABLE = new()
     {
         ["map"] = () => MapScene.NAME,
+        ["map3"] = () => Map3Scene.NAME,
     };
 
     public static IEnumerable<string> Names => TABLE.Keys.Order(StringComparer.Ordinal);
