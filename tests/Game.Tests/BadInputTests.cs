@@ -319,6 +319,7 @@ public sealed class BadInputTests : IDisposable
         { "{\"AD_LOAD_FAILS\":true}", null },
         { "{\"STORE_URL\":\"file:///etc/passwd\"}", "The setting STORE_URL in {file} is not an http or https address; it must be an http or https address." },
         { "{\"PRIVACY_POLICY_URL\":null}", "The setting PRIVACY_POLICY_URL in {file} is null; it must be an http or https address." },
+        { "{\"MAP_VARIANT\":\"tiles\"}", "The setting MAP_VARIANT in {file} is \"tiles\"; it must be grid or path." },
         { "{\"SOMETHING_ELSE\":[1,2]}", null },
     };
 

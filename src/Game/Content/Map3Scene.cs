@@ -17,7 +17,7 @@ public static class Map3Scene
     /// <summary>The colour stops along the way: spring meadow, summer field, autumn, snow, dusk, sea shore.</summary>
     static readonly Color[] TOP = { C(0.62f, 0.86f, 0.47f), C(0.85f, 0.88f, 0.45f), C(0.96f, 0.72f, 0.42f), C(0.93f, 0.96f, 1f), C(0.8f, 0.66f, 0.9f), C(0.55f, 0.86f, 0.8f) };
     static readonly Color[] FRONT_TOP = { C(0.52f, 0.72f, 0.95f), C(0.62f, 0.8f, 0.98f), C(0.98f, 0.68f, 0.55f), C(0.7f, 0.8f, 0.95f), C(0.55f, 0.45f, 0.85f), C(0.4f, 0.72f, 0.95f) };
-    static readonly Color[] FRONT_BOTTOM = { C(0.86f, 0.93f, 0.96f), C(0.96f, 0.94f, 0.84f), C(0.98f, 0.86f, 0.78f), C(0.9f, 0.93f, 0.98f), C(0.9f, 0.82f, 0.94f), C(0.84f, 0.95f, 0.95f) };
+    static readonly Color[] FRONT_BOTTOM = { C(0.5f, 0.66f, 0.62f), C(0.66f, 0.64f, 0.46f), C(0.72f, 0.5f, 0.42f), C(0.56f, 0.62f, 0.74f), C(0.56f, 0.48f, 0.66f), C(0.44f, 0.64f, 0.68f) };
 
     static Color C(float r, float g, float b) => new(r, g, b);
 
@@ -103,7 +103,7 @@ public static class Map3Scene
         for (int i = 0; i < 60 && trees.Count < 16; i++)
         {
             float x = (float)rnd.NextDouble() * D, z = -8f + (float)rnd.NextDouble() * 16f;
-            if (MathF.Abs(z - PathZ(x)) < 2.2f) continue;
+            if (MathF.Abs(z - PathZ(x)) < 3.2f) continue;
             trees.Add((crown, new Vector3(x, 1.05f, z)));
             trunks.Add((trunk, new Vector3(x, 0, z)));
         }
@@ -130,7 +130,8 @@ public static class Map3Scene
             var parts = new List<(Mesh, Vector3)>();
             for (int c = 0; c < 3; c++)
             {
-                var at = new Vector3(2 + (float)rnd.NextDouble() * (D - 4), 7 + (float)rnd.NextDouble() * 3, (c % 2 == 0 ? -1 : 1) * (5 + (float)rnd.NextDouble() * 5));
+                // Beside the land, low, so they frame the path and never hide a flag.
+                var at = new Vector3(2 + (float)rnd.NextDouble() * (D - 4), 2.5f + (float)rnd.NextDouble() * 2, (c % 2 == 0 ? -1 : 1) * (12.5f + (float)rnd.NextDouble() * 3));
                 for (int b = 0; b < 4; b++)
                     parts.Add((puff, at + new Vector3(b * 0.9f - 1.3f, (b % 2) * 0.35f, (float)rnd.NextDouble() * 0.6f)));
             }
@@ -150,7 +151,7 @@ public static class Map3Scene
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(1.4f, 2.4f, 1.4f);
         box.center = new Vector3(0, 1.2f, 0);
-        flag.m_NoneColor = new Color(0.86f, 0.88f, 0.92f);
+        flag.m_NoneColor = new Color(0.66f, 0.7f, 0.8f);
         flag.m_CurrentColor = new Color(1f, 0.42f, 0.32f);
         flag.m_ClearColor = new Color(0.22f, 0.62f, 1f);
         flag.m_DiamondEnableColor = new Color(0.4f, 0.95f, 1f);
@@ -186,8 +187,8 @@ public static class Map3Scene
     public static void Build()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = 38f;
-        RenderSettings.fogEndDistance = 95f;
+        RenderSettings.fogStartDistance = 45f;
+        RenderSettings.fogEndDistance = 110f;
         var sky = new Material("Map3Sky", ShadingKind.Sky);
         sky.SetColor("_Color2", FRONT_TOP[0]);
         sky.SetColor("_Color1", FRONT_BOTTOM[0]);
@@ -207,6 +208,13 @@ public static class Map3Scene
         var light = lightGo.AddComponent<Light>();
         light.intensity = 0.8f;
         lightGo.transform.rotation = Rotation.Euler(50f, 60f, 0f);
+
+        // The land before the first flag, in the first colours of the way.
+        var start = new Material("Map3Start", ShadingKind.Gradient);
+        start.SetColor("_TopColor", TOP[0]); start.SetColor("_FrontTopColor", FRONT_TOP[0]); start.SetColor("_FrontBottomColor", FRONT_BOTTOM[0]);
+        Part("StartLand", new GameObject("Start").transform,
+            MeshKit.Boxes(new[] { (new Vector3(-18, -2.5f, -12), new Vector3(0, 0, 12)), (new Vector3(-18, 0, -12), new Vector3(-4, 1.2f, -8.8f)),
+                (new Vector3(-18, 0, 8.8f), new Vector3(-6, 1.6f, 12)) }), start);
 
         var canvas = UiFactory.Canvas("UI");
         canvas.SetActive(false);
