@@ -244,10 +244,10 @@ public sealed class Map3 : Behaviour
                 var top = flag.transform.position + new Vector3(0, 2.1f, 0);
                 float dist = Vector3.Distance(top, eye);
                 var s = m_Camera.WorldToScreenPoint(top);
-                if (s.Z <= 0 || dist > 62 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
+                if (s.Z <= 0 || dist > 58 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
                 var label = m_Labels[used++];
                 label.text = flag.m_Data.level.ToString(CultureInfo.InvariantCulture);
-                label.fontSize = (int)Math.Clamp(1300f / dist, 14f, 36f);
+                label.fontSize = (int)Math.Clamp(1100f / dist, 14f, 30f);
                 label.color = flag.m_Data.type == Map3Flag.Type.None && !flag.m_Data.bCurrent ? new Color(1, 1, 1, 0.75f) : Color.white;
                 label.rectTransform.anchoredPosition = new Vector2(s.X / k, s.Y / k);
                 if (!label.gameObject.activeSelf) label.gameObject.SetActive(true);
