@@ -57,7 +57,10 @@ public static class Map3Scene
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().material = material;
+        var r = go.AddComponent<MeshRenderer>();
+        r.material = material;
+        // The map casts no blob shadows: a thousand small parts would each look for the ground under them every frame.
+        r.castShadows = false;
         return go;
     }
 
@@ -137,7 +140,6 @@ public static class Map3Scene
             }
             var cloud = Part("Puffs", pattern.transform, MeshKit.Combine(parts), cloudMat);
             cloud.transform.localScale = new Vector3(1f, 0.55f, 0.8f);
-            cloud.GetComponent<MeshRenderer>()!.castShadows = false;
             path.m_CloudPatterns.Add(pattern);
         }
         path.m_FlagPrefab = Resources.Load<GameObject>(FLAG_PREFAB)!;
@@ -174,7 +176,6 @@ public static class Map3Scene
         flag.m_PinkFlower = Part("PinkFlower", root.transform, bloom, Flat("Map3Pink", new Color(1f, 0.5f, 0.72f)), new Vector3(-0.35f, 0.2f, -0.35f));
         flag.m_GoldFlower = Part("GoldFlower", root.transform, bloom, Flat("Map3Gold", new Color(1f, 0.8f, 0.15f), ShadingKind.Unlit), new Vector3(-0.35f, 0.2f, -0.35f));
         var halo = Part("Halo", root.transform, MeshKit.Cylinder(1.05f, 0.03f, 24), Flat("Map3Halo", new Color(1f, 0.85f, 0.3f, 0.55f), ShadingKind.Additive));
-        halo.GetComponent<MeshRenderer>()!.castShadows = false;
         flag.m_Halo = halo;
         var gem = MeshKit.Gem(0.17f, 0.1f, 0.22f, 6);
         flag.m_Diamond1 = Part("Diamond1", root.transform, gem, Flat("Map3Diamond", flag.m_DiamondDisableColor, ShadingKind.Unlit), new Vector3(0, 2.2f, 0.2f))

@@ -41,7 +41,11 @@ public static class MapScene
 
         var safe = SafeArea(root.transform);
         // A soft shade under the top bar keeps its button and title readable over any piece.
-        var shade = Image("TopShade", safe.transform, new Vector2(0, 190), Top, Vector2.Zero, new Color(0.05f, 0.08f, 0.16f, 0.28f), null);
+        var shade = Image("TopShade", safe.transform, new Vector2(0, 200), Top, Vector2.Zero, Color.white, null);
+        var fade = new Material("TopShade", ShadingKind.Unlit);
+        fade.SetColor("_Color", new Color(0.05f, 0.08f, 0.16f, 0f));
+        fade.SetColor("_Color2", new Color(0.05f, 0.08f, 0.16f, 0.5f));
+        shade.material = fade;
         shade.rectTransform.anchorMin = new Vector2(0, 1); shade.rectTransform.anchorMax = new Vector2(1, 1); shade.rectTransform.pivot = new Vector2(0.5f, 1);
         var back = RoundButton("BackButton", safe.transform, 84, TopLeft, new Vector2(70, -80), Glass, SpriteIcon.Close, Color.white);
         Label("Title", safe.transform, new Vector2(400, 80), Top, new Vector2(0, -80), "LEVELS", 52, Color.white, bold: true);
