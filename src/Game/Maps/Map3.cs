@@ -212,6 +212,10 @@ public sealed class Map3 : Behaviour
 
     // ---- level numbers over the flags ----
 
+    static readonly string[] s_LevelTexts = Enumerable.Range(0, Constant.MAX_LEVEL + 1).Select(l => l.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    static string LevelText(int level) => level >= 0 && level < s_LevelTexts.Length ? s_LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
+
     static Text MakeLabel(Transform parent)
     {
         var rt = UiFactory.Rect("FlagLabel", parent, new Vector2(90, 40));
@@ -246,7 +250,9 @@ public sealed class Map3 : Behaviour
                 var s = m_Camera.WorldToScreenPoint(top);
                 if (s.Z <= 0 || dist > 58 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
                 var label = m_Labels[used++];
-                label.text = flag.m_Data.level.ToString(CultureInfo.InvariantCulture);
+                var text = LevelText(flag.m_Data.level);
+                // The same string each frame: the renderer only looks again at texts that changed.
+                if (!ReferenceEquals(label.text, text)) label.text = text;
                 label.fontSize = (int)Math.Clamp(1100f / dist, 14f, 30f);
                 label.color = flag.m_Data.type == Map3Flag.Type.None && !flag.m_Data.bCurrent ? new Color(1, 1, 1, 0.75f) : Color.white;
                 label.rectTransform.anchoredPosition = new Vector2(s.X / k, s.Y / k);
