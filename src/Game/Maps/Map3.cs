@@ -38,6 +38,7 @@ public sealed class Map3 : Behaviour
     float m_ScrollVelocity;
     float m_MaxCameraX;
     readonly List<Text> m_Labels = new();
+    int m_FirstWanted;
 
     public float MaxCameraX => m_MaxCameraX;
     public float ScrollVelocity => m_ScrollVelocity;
@@ -125,6 +126,10 @@ public sealed class Map3 : Behaviour
 
     void UpdatePaths()
     {
+        // The pieces change only when the camera crosses into another piece.
+        int first = Math.Max(CalcPathNo(m_Camera.transform.position.X) - 3, 0) + 1;
+        if (first == m_FirstWanted) return;
+        m_FirstWanted = first;
         var wanted = WantedPaths(m_Camera.transform.position.X);
         var shown = m_MapPaths.Select(m => m.GetNo()).ToArray();
         var free = new Queue<Map3Path>(m_MapPaths.Where(m => m.GetNo() == 0 || !wanted.Contains(m.GetNo())));
