@@ -198,7 +198,8 @@ public static class Map3Scene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 40f;
-        cam.farClipPlane = 200f;
+        // Just past where the fog hides everything: what lies further is never drawn.
+        cam.farClipPlane = RenderSettings.fogEndDistance + 5f;
         camGo.AddComponent<Skybox>();
         camGo.AddComponent<PhysicsRaycaster>();
         camGo.transform.position = new Vector3(Map3.MIN_CAMERA_X, 25.5f, 0);
