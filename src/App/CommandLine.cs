@@ -48,7 +48,8 @@ internal sealed class CommandLine
           --jobs N            autoplay in N child processes, each taking part of the range
           --level-set N       autoplay the level set Lv{N} (default 0)
           --open NAME         start with a screen open: shop (the skin shop the title opens),
-                              debug (the debug panel, also F1)
+                              debug (the debug panel, also F1), map (the level map), map3 (the
+                              path map)
           --tool NAME         run a developer tool and quit: ball-thumbnails draws the shop's ball
                               pictures into DATA/Resources/UI/Ball (--data-dir assets remakes the
                               shipped ones), environment-thumbnails those of UI/Environment

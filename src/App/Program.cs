@@ -90,7 +90,11 @@ public static class Program
         }
         if (cl.Level is int level) GameMain.s_Level = level;
         if (cl.Endless) GameMain.s_bEndless = true;
-        if (cl.Open != null) StartScreens.Request(cl.Open);
+        if (cl.Open != null)
+        {
+            StartScreens.Request(cl.Open);
+            if (StartScreens.SceneFor(cl.Open) is { } start) scene = start;
+        }
         if (cl.Tool != null)
         {
             if (cl.Headless && cl.Tool == "ball-thumbnails") { Console.Error.WriteLine("Tiltfall: --tool ball-thumbnails draws the balls, so it needs a window; run it without --headless."); return 1; }

@@ -325,6 +325,7 @@ public sealed class BadInputTests : IDisposable
         { "{\"MASTER_VOLUME\":1.5}", "The setting MASTER_VOLUME in {file} is 1.5; it must be a number from 0 (silent) to 1 (full)." },
         { "{\"MASTER_VOLUME\":\"loud\"}", "The setting MASTER_VOLUME in {file} is a text; it must be a number from 0 (silent) to 1 (full)." },
         { "{\"MASTER_VOLUME\":0}", null },
+        { "{\"MAP_VARIANT\":\"tiles\"}", "The setting MAP_VARIANT in {file} is \"tiles\"; it must be grid or path." },
         { "{\"SOMETHING_ELSE\":[1,2]}", null },
     };
 

@@ -41,6 +41,7 @@ public static class GameSetup
             SceneManager.Register(GameScene.NAME, GameScene.Build);
             SceneManager.Register(MapScene.NAME, MapScene.Build);
             ThumbnailScenes.Register();
+            SceneManager.Register(Map3Scene.NAME, Map3Scene.Build);
             MaterialLibrary.Register();
             ShapeLibrary.Register();
             Templates.Register();
@@ -50,6 +51,8 @@ public static class GameSetup
             GDPRConsentDialog.OnConsentChanged = AdManager.SetGDPRConsent;
             IdleUI.IsConsentApplicable = () => AdManager.Instance?.IsInEEA() ?? false;
             Scenery.Register();
+            MapKit.Register();
+            Map3Scene.Register();
             WindowKeys.Ensure();
             Application.quitting += SaveOnQuit;
         }

@@ -59,6 +59,7 @@ internal static class SettingsCheck
             v.ValueKind != JsonValueKind.Number ? "is " + KindOf(v)
                 : v.TryGetDouble(out double d) && double.IsFinite(d) && d >= 0 && d <= 1 ? null
                 : "is " + Shown(v.GetRawText())),
+        new(MapVariant.KEY, "grid or path", v => OfText(v, t => t is MapVariant.GRID or MapVariant.PATH ? null : "is " + Shown("\"" + t + "\""))),
     };
 
     /// <summary>One sentence for the first setting that cannot be used, in the order of the README's table; null when all can.</summary>

@@ -342,11 +342,11 @@ public sealed class DebugUI : Behaviour, IBackKeyHandler
         SceneManager.LoadScene(GameScene.NAME);
     }
 
-    /// <summary>The path-shaped level map; <see cref="PathMapLink"/> is where it is opened from.</summary>
+    /// <summary>The path-shaped level map, as its own scene.</summary>
     void OnPathMap()
     {
         OnClose();
-        PathMapLink.Open();
+        Map3.Open();
     }
 
     /// <summary>Escape closes an open list first, the ad SDK's status panel next, then the panel.</summary>

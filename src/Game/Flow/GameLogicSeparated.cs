@@ -301,7 +301,7 @@ public sealed class GameLogicSeparated : GameLogicBase
             case GameState.Result: EnterResult(); return null;
             case GameState.Interstitial: EnterInterstitial(); return null;
             case GameState.RewardAdsContinue: EnterRewardAdsContinue(); return null;
-            case GameState.Map: SceneManager.LoadScene(MAP_SCENE); return null;
+            case GameState.Map: SceneManager.LoadScene(MapVariant.SceneName()); return null;
             case GameState.Replay: gameContent.replayBanner.Show(m_Watch!.Replay.level); return null;
             case GameState.Continue:
                 AnalyticsEvents.Continue();

@@ -72,7 +72,7 @@ internal sealed unsafe class SceneRenderer
         var eye = cam.transform.position;
 
         var renderers = engine.FindAll<MeshRenderer>();
-        Collect(renderers, eye);
+        Collect(renderers, eye, viewProj);
         BlobShadows.Collect(renderers, m_Shadows);
 
         Rlgl.DrawRenderBatchActive();
@@ -118,7 +118,7 @@ internal sealed unsafe class SceneRenderer
         m_Sky.Draw(top, bottom, w, h);
     }
 
-    void Collect(List<MeshRenderer> renderers, Vector3 eye)
+    void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 viewProj)
     {
         m_Opaque.Clear(); m_Blended.Clear(); m_Additive.Clear();
         foreach (var mr in renderers)
@@ -128,10 +128,12 @@ internal sealed unsafe class SceneRenderer
             if (mesh == null || mesh.vertexCount == 0) continue;
             var mats = mr.MaterialsNoCopy;
             if (mats.Length == 0) continue;
+            var bounds = mr.bounds;
+            if (OutOfView(bounds, viewProj)) continue;
             var gpu = m_Meshes.Get(mesh);
             var world = mr.transform.localToWorldMatrix;
             var model = Convert.Mirror * world * Convert.Mirror;
-            float depth = Vector3.DistanceSquared(mr.bounds.center, eye);
+            float depth = Vector3.DistanceSquared(bounds.center, eye);
             foreach (var (sub, piece) in gpu.Pieces)
             {
                 var mat = mr.MaterialAt(sub);
@@ -146,6 +148,31 @@ internal sealed unsafe class SceneRenderer
         m_Opaque.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
         m_Blended.Sort((a, b) => b.depth.CompareTo(a.depth));
         m_Additive.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
+    }
+
+    /// <summary>
+    /// Whether a world box lies wholly outside one side of the camera's view (its corners all beyond one clip plane),
+    /// so that a landscape of a thousand small parts draws only those in sight.
+    /// </summary>
+    static bool OutOfView(Bounds b, Matrix4x4 viewProj)
+    {
+        // Bit k set: the corner lies outside plane k (left, right, bottom, top, near, far).
+        int all = 0b111111;
+        var min = b.min; var max = b.max;
+        for (int i = 0; i < 8 && all != 0; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), viewProj);
+            int o = 0;
+            if (c.X < -c.W) o |= 1;
+            if (c.X > c.W) o |= 2;
+            if (c.Y < -c.W) o |= 4;
+            if (c.Y > c.W) o |= 8;
+            if (c.Z < -c.W) o |= 16;
+            if (c.Z > c.W) o |= 32;
+            all &= o;
+        }
+        return all != 0;
     }
 
     int KeyOf(Material m)

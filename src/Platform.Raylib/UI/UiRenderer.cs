@@ -136,13 +136,15 @@ internal sealed class UiRenderer
         var screenRect = new Rect(c.x * k, c.y * k, c.width * k, c.height * k);
 
         bool masked = !root && go.GetComponent<RectMask2D>() is { enabled: true };
+        bool inSight = root || Overlaps(screenRect, clip);
+        if (!inSight && rt != null && rt.childrenInside) return;
         if (masked)
         {
             clip = EventSystem.Intersect(clip, screenRect);
             if (clip.width <= 0 || clip.height <= 0) return;
             PushClip(clip);
         }
-        if (!root && Overlaps(screenRect, clip))
+        if (!root && inSight)
         {
             foreach (var comp in go.m_Components)
             {
@@ -150,7 +152,7 @@ internal sealed class UiRenderer
                 var col = g.color * g.m_Tint;
                 col = col.WithAlpha(col.a * alpha);
                 if (col.a <= 0.001f && g is not Text) continue;
-                if (g is Image img) DrawImage(img, screenRect, col, k * (s.X + s.Y) / 2);
+                if (g is Image img) DrawImage(img, screenRect, img.TintEdges(col), k * (s.X + s.Y) / 2);
                 else if (g is Text txt) DrawText(txt, screenRect, col.WithAlpha(col.a), k, s, alpha);
                 m_Drawn++;
             }
@@ -200,7 +202,7 @@ internal sealed class UiRenderer
         return n <= 64 ? n : (n + 3) / 4 * 4;
     }
 
-    void DrawImage(Image img, Rect r, Color col, float unitPx)
+    void DrawImage(Image img, Rect r, (Color bottom, Color top) col, float unitPx)
     {
         r = Snap(r);
         if (r.width <= 0 || r.height <= 0) return;
@@ -261,17 +263,17 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A rounded panel from its corner texture: corners as they are, edges and middle stretched, cut to <paramref name="fill"/>.</summary>
-    void NineSlice(Texture2D tex, Rect r, int corner, int size, Rect fill, Color col)
+    void NineSlice(Texture2D tex, Rect r, int corner, int size, Rect fill, (Color bottom, Color top) col)
     {
         if (fill.width <= 0 || fill.height <= 0) return;
+        m_Shade = new Shade(col, r);
         float[] xs = { r.x, r.x + corner, r.xMax - corner, r.xMax };
         float[] ys = { r.yMax, r.yMax - corner, r.y + corner, r.y }; // from the top
         float[] us = { 0, corner / (float)size, (corner + 1) / (float)size, 1 };
-        var c = col.ToRaylib();
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RL_QUADS);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        m_Shade.Flat();
         for (int iy = 0; iy < 3; iy++)
         {
             for (int ix = 0; ix < 3; ix++)
@@ -292,23 +294,58 @@ internal sealed class UiRenderer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// The colour of the vertices being drawn: one colour, or a blend from the bottom edge of a rectangle to its top
+    /// (an image tinted through its material).
+    /// </summary>
+    struct Shade
+    {
+        readonly Color m_Bottom, m_Top;
+        readonly float m_Y0, m_H;
+        public readonly bool blend;
+
+        public Shade((Color bottom, Color top) c, Rect r)
+        {
+            m_Bottom = c.bottom; m_Top = c.top; m_Y0 = r.y; m_H = r.height;
+            blend = c.bottom != c.top && r.height > 0;
+        }
+
+        /// <summary>A one-colour shade sets its colour once for the whole primitive.</summary>
+        public readonly void Flat()
+        {
+            if (blend) return;
+            var c = m_Bottom.ToRaylib();
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
+
+        public readonly void At(float yUp)
+        {
+            if (!blend) return;
+            var c = Color.Lerp(m_Bottom, m_Top, (yUp - m_Y0) / m_H).ToRaylib();
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
+    }
+
+    Shade m_Shade;
+
     void Vertex(float u, float v, float x, float yUp)
     {
+        m_Shade.At(yUp);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(x, m_TargetH - yUp);
     }
 
     /// <summary>Triangles (screen pixels, y up) textured by mapping <paramref name="over"/> onto the whole texture.</summary>
-    void DrawTriangles(uint texture, List<Vector2> tris, Rect over, Color col)
+    void DrawTriangles(uint texture, List<Vector2> tris, Rect over, (Color bottom, Color top) col)
     {
         if (tris.Count == 0) return;
-        var c = col.ToRaylib();
+        m_Shade = new Shade(col, over);
         // rlgl resets the texture when the primitive kind changes, so triangles go out as quads with the last
         // corner repeated, the way raylib batches its own shapes.
         Rlgl.CheckRenderBatchLimit(tris.Count / 3 * 4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(RL_QUADS);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        m_Shade.Flat();
         for (int i = 0; i + 2 < tris.Count; i += 3)
         {
             for (int j = 0; j < 4; j++)

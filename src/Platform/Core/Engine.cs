@@ -153,9 +153,15 @@ public sealed class Engine
         var list = new List<T>();
         foreach (var go in m_Objects)
         {
-            if (go.m_bDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            if (go.m_bDestroyed) continue;
+            // The type test first: walking up to see whether an object is shown costs more, and most objects hold no T.
+            bool? shown = includeInactive ? true : null;
             foreach (var c in go.m_Components)
-                if (c is T t && !c.m_bDestroyed) list.Add(t);
+            {
+                if (c is not T t || c.m_bDestroyed) continue;
+                shown ??= go.activeInHierarchy;
+                if (shown == true) list.Add(t);
+            }
         }
         return list;
     }

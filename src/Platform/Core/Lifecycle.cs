@@ -8,7 +8,8 @@ internal sealed class Lifecycle
     readonly List<Behaviour> m_Live = new();
     readonly List<Behaviour> m_PendingStart = new();
     bool m_bListDirty;
-    Behaviour[] m_Snapshot = Array.Empty<Behaviour>();
+    /// <summary>The live behaviours that have each hook (fixed, update, late, pause), in creation order.</summary>
+    Behaviour[][] m_ByHook = { Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>() };
 
     [Flags]
     internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4, Pause = 8 }
@@ -133,15 +134,28 @@ internal sealed class Lifecycle
         }
     }
 
-    Behaviour[] Snapshot()
+    /// <summary>
+    /// The behaviours to call for <paramref name="which"/>: only those whose class has that hook, so a screen of a
+    /// thousand images and buttons costs nothing per frame.
+    /// </summary>
+    Behaviour[] Snapshot(Hooks which)
     {
         if (m_bListDirty)
         {
             m_Live.RemoveAll(b => b.m_bRemoved);
-            m_Snapshot = m_Live.ToArray();
+            var lists = new[] { new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>() };
+            foreach (var b in m_Live)
+            {
+                var h = HooksOf(b.GetType());
+                if ((h & Hooks.Fixed) != 0) lists[0].Add(b);
+                if ((h & Hooks.Update) != 0) lists[1].Add(b);
+                if ((h & Hooks.Late) != 0) lists[2].Add(b);
+                if ((h & Hooks.Pause) != 0) lists[3].Add(b);
+            }
+            m_ByHook = lists.Select(l => l.ToArray()).ToArray();
             m_bListDirty = false;
         }
-        return m_Snapshot;
+        return m_ByHook[which switch { Hooks.Fixed => 0, Hooks.Update => 1, Hooks.Late => 2, Hooks.Pause => 3, _ => throw new ArgumentOutOfRangeException(nameof(which)) }];
     }
 
     bool m_bPaused;
@@ -155,10 +169,9 @@ internal sealed class Lifecycle
 
     internal void Run(Hooks which)
     {
-        foreach (var b in Snapshot())
+        foreach (var b in Snapshot(which))
         {
             if (b.m_bDestroyed || !b.m_bStarted || !b.isActiveAndEnabled) continue;
-            if ((HooksOf(b.GetType()) & which) == 0) continue;
             switch (which)
             {
                 case Hooks.Fixed: b.CallFixedUpdate(); break;

@@ -16,6 +16,8 @@ public sealed class PointerEventData
     public bool dragging;
     /// <summary>The object the pointer is over (the topmost hit), or null.</summary>
     public GameObject? pointerCurrentRaycast;
+    /// <summary>The press landed on a 3D object (through a <see cref="PhysicsRaycaster"/>), not on the screen controls.</summary>
+    public bool bWorld;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -117,8 +119,8 @@ public sealed class EventSystem : IFrameSystem
 
     void Press(Vector2 pos)
     {
-        var hit = Raycast(pos);
-        var e = new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit };
+        var hit = PressTarget(pos, out bool world);
+        var e = new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit, bWorld = world };
         m_Press = e;
         if (hit == null) { SetSelectedGameObject(null); return; }
         // A press selects what it lands on; anything else loses the focus.
@@ -176,9 +178,11 @@ public sealed class EventSystem : IFrameSystem
         if (press != null && Alive(press))
         {
             Send<IPointerUpHandler>(press, h => h.OnPointerUp(e));
-            var hit = Raycast(pos);
+            var hit = PressTarget(pos, out _);
             e.pointerCurrentRaycast = hit;
-            if (hit != null && FindHandler<IPointerClickHandler>(hit) == press && !e.dragging)
+            // Nothing in the world drags, so a press there that moved away is a drag of the view, not a click.
+            bool moved = e.bWorld && Vector2.Distance(pos, e.pressPosition) >= dragThreshold;
+            if (hit != null && FindHandler<IPointerClickHandler>(hit) == press && !e.dragging && !moved)
                 Send<IPointerClickHandler>(press, h => h.OnPointerClick(e));
         }
         if (e.dragging && e.pointerDrag != null && Alive(e.pointerDrag))
@@ -200,6 +204,14 @@ public sealed class EventSystem : IFrameSystem
     {
         foreach (var c in go.GetComponents<T>())
             if (c is Component comp && comp.isActiveAndEnabled) call(c);
+    }
+
+    /// <summary>What a press at the screen point lands on: the topmost screen drawing, else the 3D object a camera ray meets.</summary>
+    GameObject? PressTarget(Vector2 screenPoint, out bool world)
+    {
+        var hit = Raycast(screenPoint);
+        world = hit == null && (hit = PhysicsRaycaster.Hit(screenPoint)) != null;
+        return hit;
     }
 
     /// <summary>The topmost drawing under the screen point that takes hits, or null.</summary>
@@ -227,6 +239,7 @@ public sealed class EventSystem : IFrameSystem
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
         var rt = go.GetComponent<RectTransform>();
+        if (rt != null && rt.childrenInside && !canvas.ToScreen(rt.canvasRect).Contains(p)) return null;
         if (rt != null && go.GetComponent<RectMask2D>() is { enabled: true })
         {
             var r = canvas.ToScreen(rt.canvasRect);

@@ -26,6 +26,15 @@ public sealed class Image : Graphic
     public float fillAmount { get => m_FillAmount; set => m_FillAmount = Mathf.Clamp01(value); }
     /// <summary>Keep a sprite's width to height ratio (icons, bitmaps) inside the rectangle.</summary>
     public bool preserveAspect { get; set; }
+    /// <summary>
+    /// Shades the image through a material's colours: a vertical blend from "_Color" at its bottom edge to "_Color2"
+    /// at its top, multiplying the sprite and the image's colour (a missing property counts as white).
+    /// </summary>
+    public Material? material { get; set; }
+
+    /// <summary>The colours at the bottom and top edges for a drawing colour <paramref name="c"/>, after the material's tint.</summary>
+    public (Color bottom, Color top) TintEdges(Color c) =>
+        material == null ? (c, c) : (c * material.GetColor("_Color"), c * material.GetColor("_Color2"));
 
     /// <summary>The parts of <paramref name="r"/> this image covers, as triangles (see <see cref="FillGeometry"/>).</summary>
     public List<System.Numerics.Vector2> FillTriangles(Rect r) => type != Type.Filled

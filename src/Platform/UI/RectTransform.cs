@@ -14,6 +14,11 @@ public sealed class RectTransform : Component
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 anchoredPosition { get; set; }
     public Vector2 sizeDelta { get; set; } = new(100, 100);
+    /// <summary>
+    /// Everything below lies within this rectangle: when it is out of sight (off the screen or its mask) the
+    /// drawing and the pointer skip the whole branch, which keeps screens of a thousand buttons cheap.
+    /// </summary>
+    public bool childrenInside { get; set; }
 
     /// <summary>A held button's press-in, kept apart from the object's own scale.</summary>
     internal float m_PressScale = 1f;

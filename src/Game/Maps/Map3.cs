@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// The path level map: a landscape along the world X axis with the levels as flags on a winding path, 32 to a piece.
+/// Dragging slides the camera along it (and it coasts on when let go); five pieces are recycled around the camera,
+/// and the ground, fog and sky colours blend along the way. A press on a reached flag opens the level box.
+/// </summary>
+public sealed class Map3 : Behaviour
+{
+    public const int PATH_NUM = 5;
+    public const float MIN_CAMERA_X = -25.0f;
+    public const float SCROLL_SENSITIVITY = 0.4f;
+    public const float SCROLL_ATTENUATION = 0.95f;
+    /// <summary>
+    /// The path map shows the levels of the set in play, so it reads that set's crystal table, as the grid map does
+    /// ("Lv{index}/crystal"); the design's "Level3/crystal" is no asset of this game.
+    /// </summary>
+    public const string CRYSTAL_TABLE = "Lv{0}/crystal";
+
+    public Camera m_Camera = null!;
+    public GameObject m_PathPrefab = null!;
+    public Map3Popup m_Popup = null!;
+    public Button m_CurrentButton = null!;
+    public Button? m_BackButton;
+    public List<Color> m_TopColors = new(), m_FrontTopColors = new(), m_FrontBottomColors = new();
+    /// <summary>Where the level numbers float over their flags.</summary>
+    public RectTransform? m_LabelView;
+
+    public Map3Path[] m_MapPaths = Array.Empty<Map3Path>();
+    readonly Dictionary<int, int> m_CrystalMap = new();
+    bool m_bTouch;
+    float m_TouchStartY, m_TouchEndY;
+    bool m_bClick;
+    float m_ScrollVelocity;
+    float m_MaxCameraX;
+    readonly List<Text> m_Labels = new();
+    int m_FirstWanted;
+
+    public float MaxCameraX => m_MaxCameraX;
+    public float ScrollVelocity => m_ScrollVelocity;
+
+    /// <summary>Opens the path map from anywhere (the debug panel), as its own scene.</summary>
+    public static void Open() => SceneManager.LoadScene(Map3Scene.NAME);
+
+    public static int CalcPathNo(int level) => (level - 1) / Map3Path.MAX_FLAG_NUM + 1;
+
+    public static int CalcPathNo(float posX) => (int)MathF.Floor(MathF.Max(posX - Map3Path.OFFSET, 0) / Map3Path.DISTANCE) + 1;
+
+    /// <summary>The five piece numbers wanted around a camera at <paramref name="cameraX"/>.</summary>
+    public static int[] WantedPaths(float cameraX)
+    {
+        int b = Math.Max(CalcPathNo(cameraX) - 3, 0);
+        return Enumerable.Range(b + 1, PATH_NUM).ToArray();
+    }
+
+    public void SetCameraPos(int pathNo)
+    {
+        var p = m_Camera.transform.position;
+        m_Camera.transform.position = new Vector3(Map3Path.DISTANCE * (pathNo - 1) + Map3Path.OFFSET - 3, p.Y, p.Z);
+    }
+
+    protected override void Awake()
+    {
+        m_BackButton?.onClick.AddListener(OnBackClick);
+        m_CurrentButton.onClick.AddListener(OnCurrentClick);
+        m_Popup.m_OnClose = () => m_CurrentButton.gameObject.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        UserDataUtil.Load();
+        m_MapPaths = new Map3Path[PATH_NUM];
+        for (int i = 0; i < PATH_NUM; i++) m_MapPaths[i] = Instantiate(m_PathPrefab).GetComponent<Map3Path>()!;
+        int p = CalcPathNo(UserDataUtil.GetCurrentLevel());
+        m_MaxCameraX = Map3Path.DISTANCE * (p - 1) + Map3Path.OFFSET + 50;
+        SetCameraPos(p);
+        UpdatePaths();
+        UpdateColors();
+        if (m_CurrentButton.GetComponentInChildren<Text>() is { } caption)
+            caption.text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", Math.Min(UserDataUtil.GetCurrentLevel(), Constant.MAX_LEVEL));
+        if (m_LabelView != null)
+            for (int i = 0; i < PATH_NUM * Map3Path.MAX_FLAG_NUM; i++) m_Labels.Add(MakeLabel(m_LabelView.transform));
+    }
+
+    protected override void Update()
+    {
+        Scroll();
+        UpdatePaths();
+        UpdateColors();
+    }
+
+    protected override void LateUpdate() => PlaceLabels();
+
+    void Scroll()
+    {
+        float y = Input.mousePosition.Y;
+        if (m_bTouch)
+        {
+            if (y != m_TouchStartY)
+            {
+                float v = Math.Clamp(y - m_TouchStartY, -200f, 200f);
+                MoveCamera(v);
+                m_ScrollVelocity = v;
+            }
+            m_TouchStartY = m_TouchEndY = y;
+        }
+        else
+        {
+            m_ScrollVelocity *= SCROLL_ATTENUATION;
+            MoveCamera(m_ScrollVelocity);
+        }
+        if (Input.GetMouseButtonDown(0)) { m_bTouch = true; m_TouchStartY = y; }
+        if (Input.GetMouseButtonUp(0)) { m_bTouch = false; m_TouchStartY = m_TouchEndY = 0; }
+    }
+
+    void MoveCamera(float v)
+    {
+        var p = m_Camera.transform.position;
+        float x = Mathf.Lerp(p.X, p.X - v, Time.deltaTime * SCROLL_SENSITIVITY);
+        m_Camera.transform.position = new Vector3(Math.Clamp(x, MIN_CAMERA_X, m_MaxCameraX), p.Y, p.Z);
+    }
+
+    void UpdatePaths()
+    {
+        // The pieces change only when the camera crosses into another piece.
+        int first = Math.Max(CalcPathNo(m_Camera.transform.position.X) - 3, 0) + 1;
+        if (first == m_FirstWanted) return;
+        m_FirstWanted = first;
+        var wanted = WantedPaths(m_Camera.transform.position.X);
+        var shown = m_MapPaths.Select(m => m.GetNo()).ToArray();
+        var free = new Queue<Map3Path>(m_MapPaths.Where(m => m.GetNo() == 0 || !wanted.Contains(m.GetNo())));
+        if (free.Count == 0) return;
+        foreach (int no in wanted)
+        {
+            if (shown.Contains(no)) continue;
+            SetupPath(free.Dequeue(), no);
+        }
+        while (free.Count > 0) free.Dequeue().Clear();
+    }
+
+    void SetupPath(Map3Path path, int no)
+    {
+        int current = UserDataUtil.GetCurrentLevel();
+        var list = new List<Map3Flag.Data>();
+        for (int i = 1; i <= Map3Path.MAX_FLAG_NUM; i++)
+        {
+            int level = (no - 1) * Map3Path.MAX_FLAG_NUM + i;
+            if (level >= 1000) break;
+            int got = CrystalTable.Collected(level);
+            int max = GetMaxCrystalNum(level);
+            var type = level >= current ? Map3Flag.Type.None : got == max ? Map3Flag.Type.Complete : Map3Flag.Type.Clear;
+            list.Add(new Map3Flag.Data(level, type, got, max, level == current));
+        }
+        path.Setup(no, list, OnFlagClick);
+        var pos = path.transform.position;
+        path.transform.position = new Vector3(Map3Path.DISTANCE * (no - 1), pos.Y, pos.Z);
+        // The flags were placed at the markers before the piece moved; they move with it as its children.
+    }
+
+    void UpdateColors()
+    {
+        int n = m_TopColors.Count;
+        if (n == 0) return;
+        float x = m_Camera.transform.position.X;
+        float d0 = Math.Clamp(x - Map3Path.OFFSET, 0, MathF.Max(0, x + 24));
+        float seg = Map3Path.DISTANCE / 3;
+        int k = (int)MathF.Floor(d0 / seg);
+        float f = (d0 - seg * k) / seg;
+        int i0 = k % n, i1 = (k + 1) % n, i2 = (k + 2) % n;
+        var c1 = Color.Lerp(m_TopColors[i0], m_TopColors[i1], f);
+        var c2 = Color.Lerp(m_FrontTopColors[i0], m_FrontTopColors[i1], f);
+        var c3 = Color.Lerp(m_FrontBottomColors[i0], m_FrontBottomColors[i1], f);
+        var c6 = Color.Lerp(m_FrontTopColors[i1], m_FrontTopColors[i2], f);
+        foreach (var path in m_MapPaths) path.SetColor(c1, c2, c3, c3, c3, c6, c3);
+    }
+
+    public int GetMaxCrystalNum(int level)
+    {
+        if (m_CrystalMap.Count == 0)
+        {
+            var table = CrystalTable.Load(string.Format(CultureInfo.InvariantCulture, CRYSTAL_TABLE, ABTest.GetLevelIndex()));
+            if (table == null) return 0;
+            foreach (var (k, v) in table) m_CrystalMap[k] = v;
+        }
+        return m_CrystalMap.GetValueOrDefault(level);
+    }
+
+    public void OnFlagClick(int level)
+    {
+        if (level > UserDataUtil.GetCurrentLevel()) return;
+        m_Popup.Show(level, CrystalTable.Collected(level), GetMaxCrystalNum(level), OnPopupClick);
+        m_CurrentButton.gameObject.SetActive(false);
+    }
+
+    public void OnPopupClick(int level)
+    {
+        if (level > UserDataUtil.GetCurrentLevel() || m_bClick) return;
+        GameMain.s_Level = level;
+        SceneManager.LoadScene(GameScene.NAME);
+        m_bClick = true;
+    }
+
+    public void OnCurrentClick() => OnFlagClick(UserDataUtil.GetCurrentLevel());
+
+    /// <summary>Back to the title screen of the current level, starting nothing.</summary>
+    public void OnBackClick()
+    {
+        if (m_bClick) return;
+        m_bClick = true;
+        GameMain.s_Level = 0;
+        SceneManager.LoadScene(GameScene.NAME);
+    }
+
+    // ---- level numbers over the flags ----
+
+    static readonly string[] s_LevelTexts = Enumerable.Range(0, Constant.MAX_LEVEL + 1).Select(l => l.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    static string LevelText(int level) => level >= 0 && level < s_LevelTexts.Length ? s_LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
+
+    static Text MakeLabel(Transform parent)
+    {
+        var rt = UiFactory.Rect("FlagLabel", parent, new Vector2(90, 40));
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        var t = rt.gameObject.AddComponent<Text>();
+        t.alignment = TextAnchor.MiddleCenter;
+        t.fontStyle = FontStyle.Bold;
+        t.color = Color.white;
+        t.shadowColor = new Color(0, 0, 0, 0.55f);
+        t.shadowOffset = new Vector2(0, -2);
+        t.raycastTarget = false;
+        rt.gameObject.SetActive(false);
+        return t;
+    }
+
+    /// <summary>Puts each shown flag's number just over it on the screen, smaller with distance; far and hidden flags get none.</summary>
+    void PlaceLabels()
+    {
+        if (m_LabelView == null) return;
+        var canvas = m_LabelView.canvas;
+        float k = canvas?.scaleFactor ?? 1f;
+        int used = 0;
+        var eye = m_Camera.transform.position;
+        foreach (var path in m_MapPaths)
+        {
+            if (!path.gameObject.activeSelf) continue;
+            foreach (var flag in path.m_Flags)
+            {
+                if (used >= m_Labels.Count) break;
+                var top = flag.transform.position + new Vector3(0, 2.1f, 0);
+                float dist = Vector3.Distance(top, eye);
+                var s = m_Camera.WorldToScreenPoint(top);
+                if (s.Z <= 0 || dist > 58 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
+                var label = m_Labels[used++];
+                var text = LevelText(flag.m_Data.level);
+                // The same string each frame: the renderer only looks again at texts that changed.
+                if (!ReferenceEquals(label.text, text)) label.text = text;
+                label.fontSize = (int)Math.Clamp(1100f / dist, 14f, 30f);
+                label.color = flag.m_Data.type == Map3Flag.Type.None && !flag.m_Data.bCurrent ? new Color(1, 1, 1, 0.75f) : Color.white;
+                label.rectTransform.anchoredPosition = new Vector2(s.X / k, s.Y / k);
+                if (!label.gameObject.activeSelf) label.gameObject.SetActive(true);
+            }
+        }
+        for (int i = used; i < m_Labels.Count; i++)
+            if (m_Labels[i].gameObject.activeSelf) m_Labels[i].gameObject.SetActive(false);
+    }
+}

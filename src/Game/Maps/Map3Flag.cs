@@ -1,0 +1,70 @@
+using Tiltfall.Platform;
+
+namespace Tiltfall;
+
+/// <summary>
+/// One level of the path map: a flag on its patch of ground, dressed by how far the player got with the level
+/// (grass and a flower once cleared, a gold flower with every crystal, a halo on the level to play next) and up
+/// to two diamonds for the crystals. A press on it (through the camera's ray) hands its level to the map.
+/// </summary>
+public sealed class Map3Flag : Behaviour, IPointerClickHandler
+{
+    public enum Type { None = 0, Clear = 1, Complete = 2 }
+
+    public readonly record struct Data(int level, Type type, int crystalNum, int maxCrystalNum, bool bCurrent);
+
+    public Color m_NoneColor, m_CurrentColor, m_ClearColor, m_DiamondEnableColor, m_DiamondDisableColor;
+    public GameObject m_Grass = null!, m_PinkFlower = null!, m_GoldFlower = null!, m_Halo = null!, m_Ground = null!;
+    /// <summary>The flag's cloth and the two diamonds: drawn pieces whose own material takes the colours.</summary>
+    public MeshRenderer m_ButtonImage = null!, m_Diamond1 = null!, m_Diamond2 = null!;
+    Action<int>? m_OnClick;
+    public Data m_Data;
+
+    protected override void Awake()
+    {
+        // Each flag paints its own cloth and diamonds.
+        foreach (var r in new[] { m_ButtonImage, m_Diamond1, m_Diamond2 }) r.material = new Material(r.material!);
+    }
+
+    public void Setup(Data data, Action<int> onClick)
+    {
+        m_OnClick = onClick;
+        m_Data = data;
+        switch (data.type)
+        {
+            case Type.Complete:
+                Dress(grass: true, m_ClearColor, pink: false, gold: true, ground: true);
+                break;
+            case Type.Clear:
+                Dress(grass: true, m_ClearColor, pink: true, gold: false, ground: true);
+                break;
+            case Type.None:
+                Dress(grass: false, data.bCurrent ? m_CurrentColor : m_NoneColor, pink: false, gold: false, ground: data.bCurrent);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(data), data.type, "Not a flag type.");
+        }
+        m_Halo.SetActive(data.bCurrent);
+        int max = data.maxCrystalNum, got = data.crystalNum;
+        m_Diamond1.gameObject.SetActive(data.type != Type.None && max > 0);
+        m_Diamond2.gameObject.SetActive(data.type != Type.None && max > 1);
+        Paint(m_Diamond1, (max == 1 && got == 1) || (max != 1 && max - got < 2) ? m_DiamondEnableColor : m_DiamondDisableColor);
+        Paint(m_Diamond2, got == max ? m_DiamondEnableColor : m_DiamondDisableColor);
+        gameObject.SetActive(true);
+    }
+
+    void Dress(bool grass, Color button, bool pink, bool gold, bool ground)
+    {
+        m_Grass.SetActive(grass);
+        Paint(m_ButtonImage, button);
+        m_PinkFlower.SetActive(pink);
+        m_GoldFlower.SetActive(gold);
+        m_Ground.SetActive(ground);
+    }
+
+    static void Paint(MeshRenderer r, Color c) => r.material!.color = c;
+
+    public void OnClick() => m_OnClick?.Invoke(m_Data.level);
+
+    public void OnPointerClick(PointerEventData e) => OnClick();
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Tiltfall.Platform;
+using Xunit;
+using FlagType = Tiltfall.Map3Flag.Type;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The path level map: its camera, its recycled pieces, its flags, the drag and coast, the level box.</summary>
+public class PathMapTests
+{
+    sealed class PathHost
+    {
+        public readonly HeadlessHost Host;
+        public readonly Player Player;
+        public readonly List<string> Errors = new();
+
+        public PathHost(int level, string? crystals = "1 2\n2 2\n3 1\n", Action? before = null)
+        {
+            var engine = new Engine();
+            engine.MakeCurrent();
+            var dir = Path.Combine(Path.GetTempPath(), "tiltfall-path-" + Guid.NewGuid().ToString("N")[..8]);
+            Directory.CreateDirectory(dir);
+            Device.PersistentDataPath = dir;
+            Log.LineWritten += (lv, text) => { if (lv == LogLevel.Error) Errors.Add(text); };
+            UserDataUtil.Load();
+            UserDataUtil.SetCurrentLevel(level, true);
+            GameSetup.Register();
+            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
+            if (crystals != null) Resources.AddText("Lv77/crystal", crystals);
+            before?.Invoke();
+            Host = new HeadlessHost(new HostOptions { Width = 450, Height = 800 }, engine);
+            Player = new Player(Host);
+            Host.LoadScene(Map3Scene.NAME);
+            Host.Step();
+        }
+
+        public Map3 Map => Host.Engine.FindAll<Map3>().Single();
+        public float CameraX => Camera.main!.transform.position.X;
+        public List<Map3Path> Paths => Host.Engine.FindAll<Map3Path>(includeInactive: true);
+        public int[] Shown => Paths.Where(p => p.gameObject.activeSelf).Select(p => p.GetNo()).Order().ToArray();
+        public Map3Flag Flag(int level) => Host.Engine.FindAll<Map3Flag>().Single(f => f.m_Data.level == level);
+        public Vector2 ScreenOf(Map3Flag f) { var s = Camera.main!.WorldToScreenPoint(f.transform.position + new Vector3(0, 1.2f, 0)); return new Vector2(s.X, s.Y); }
+    }
+
+    [Theory]
+    // current level, camera X, highest camera X, pieces set up
+    // Level 1's piece puts the camera at -27, which the first frame's scroll holds at the lowest camera X.
+    [InlineData(1, Map3.MIN_CAMERA_X, 26f, new[] { 1, 2, 3, 4, 5 })]
+    [InlineData(33, -8f, 45f, new[] { 1, 2, 3, 4, 5 })]
+    [InlineData(999, 562f, 615f, new[] { 29, 30, 31, 32, 33 })]
+    public void The_camera_opens_at_the_current_levels_piece_with_the_five_pieces_around_it(int level, float x, float max, int[] pieces)
+    {
+        var m = new PathHost(level);
+        Assert.Equal(x, m.CameraX, 3);
+        Assert.Equal(max, m.Map.MaxCameraX, 3);
+        Assert.Equal(pieces, m.Shown);
+        Assert.Equal(Map3.PATH_NUM, m.Paths.Count);
+        foreach (var p in m.Paths) Assert.Equal(Map3Path.DISTANCE * (p.GetNo() - 1), p.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void Flags_show_how_far_each_level_got_and_the_last_pieces_hold_levels_up_to_999_only()
+    {
+        var m = new PathHost(33, before: () =>
+        {
+            UserDataUtil.SetUserLevelData(new UserDataUtil.UserLevelDataV3 { level = 1, gotCrystals = { 0, 1 } });
+            UserDataUtil.SetUserLevelData(new UserDataUtil.UserLevelDataV3 { level = 2, gotCrystals = { 1 } });
+        });
+        Assert.Equal(FlagType.Complete, m.Flag(1).m_Data.type);
+        Assert.Equal(FlagType.Clear, m.Flag(2).m_Data.type);
+        // Level 3 places a crystal that was not found; level 4 places none, so it is complete once cleared.
+        Assert.Equal(FlagType.Clear, m.Flag(3).m_Data.type);
+        Assert.Equal(FlagType.Complete, m.Flag(4).m_Data.type);
+        Assert.All(Enumerable.Range(1, 32), l => Assert.NotEqual(FlagType.None, m.Flag(l).m_Data.type));
+        Assert.Equal((FlagType.None, true), (m.Flag(33).m_Data.type, m.Flag(33).m_Data.bCurrent));
+        Assert.Single(m.Host.Engine.FindAll<Map3Flag>(), f => f.m_Data.bCurrent);
+
+        var end = new PathHost(999);
+        var counts = end.Paths.ToDictionary(p => p.GetNo(), p => p.m_Flags.Count);
+        Assert.Equal(7, counts[32]);
+        Assert.Equal(0, counts[33]);
+        Assert.Equal(Enumerable.Range(993, 7), end.Paths.Single(p => p.GetNo() == 32).m_Flags.Select(f => f.m_Data.level));
+    }
+
+    [Theory]
+    // type, current, placed, collected: grass, pink, gold, ground, halo, diamond 1 (shown, lit), diamond 2 (shown, lit)
+    [InlineData(FlagType.Complete, false, 0, 0, true, false, true, true, false, false, false, false, false)]
+    [InlineData(FlagType.Clear, false, 2, 0, true, true, false, true, false, true, false, true, false)]
+    [InlineData(FlagType.Clear, false, 2, 1, true, true, false, true, false, true, true, true, false)]
+    [InlineData(FlagType.Complete, false, 2, 2, true, false, true, true, false, true, true, true, true)]
+    [InlineData(FlagType.Complete, false, 1, 1, true, false, true, true, false, true, true, false, true)]
+    [InlineData(FlagType.None, true, 2, 0, false, false, false, true, true, false, false, false, false)]
+    [InlineData(FlagType.None, false, 2, 0, false, false, false, false, false, false, false, false, false)]
+    public void A_flag_is_dressed_by_its_levels_progress(FlagType type, bool current, int max, int got,
+        bool grass, bool pink, bool gold, bool ground, bool halo, bool d1, bool d1Lit, bool d2, bool d2Lit)
+    {
+        var m = new PathHost(1);
+        var flag = GameObject.Instantiate(Resources.Load<GameObject>(Map3Scene.FLAG_PREFAB)!).GetComponent<Map3Flag>()!;
+        flag.Setup(new Map3Flag.Data(5, type, got, max, current), _ => { });
+        Assert.Equal(new[] { grass, pink, gold, ground, halo, d1, d2 },
+            new[] { flag.m_Grass, flag.m_PinkFlower, flag.m_GoldFlower, flag.m_Ground, flag.m_Halo, flag.m_Diamond1.gameObject, flag.m_Diamond2.gameObject }
+                .Select(g => g.activeSelf));
+        if (d1) Assert.Equal(d1Lit ? flag.m_DiamondEnableColor : flag.m_DiamondDisableColor, flag.m_Diamond1.material!.color);
+        if (d2) Assert.Equal(d2Lit ? flag.m_DiamondEnableColor : flag.m_DiamondDisableColor, flag.m_Diamond2.material!.color);
+        var cloth = type != FlagType.None ? flag.m_ClearColor : current ? flag.m_CurrentColor : flag.m_NoneColor;
+        Assert.Equal(cloth, flag.m_ButtonImage.material!.color);
+        Assert.Throws<ArgumentOutOfRangeException>(() => flag.Setup(new Map3Flag.Data(5, (FlagType)7, 0, 0, false), _ => { }));
+    }
+
+    [Fact]
+    public void A_piece_refuses_more_than_32_flags_and_keeps_what_it_had()
+    {
+        var m = new PathHost(1);
+        var piece = m.Paths.Single(p => p.GetNo() == 2);
+        var tooMany = Enumerable.Range(33, 33).Select(l => new Map3Flag.Data(l, FlagType.None, 0, 0, false)).ToList();
+        piece.Setup(7, tooMany, _ => { });
+        Assert.Contains("over max flag num", m.Errors);
+        Assert.Equal(2, piece.GetNo());
+        Assert.Equal(Enumerable.Range(33, 32), piece.m_Flags.Select(f => f.m_Data.level));
+    }
+
+    [Fact]
+    public void Dragging_slides_the_camera_within_its_bounds_and_the_pieces_follow_it_round()
+    {
+        var m = new PathHost(200);
+        var pieces = m.Paths.ToHashSet();
+        float x0 = m.CameraX;
+        // Dragging down the screen moves on to later levels, up to two pieces past the current one.
+        for (int k = 0; k < 16; k++) m.Host.Drag(new Vector2(225, 700), new Vector2(225, 100), 8);
+        m.Host.RunSeconds(3);
+        Assert.Equal(m.Map.MaxCameraX, m.CameraX, 3);
+        Assert.Equal(Map3.WantedPaths(m.CameraX), m.Shown);
+        // Dragging up goes back to level 1's end of the path and stops there.
+        for (int k = 0; k < 60; k++) m.Host.Drag(new Vector2(225, 100), new Vector2(225, 700), 8);
+        m.Host.RunSeconds(5);
+        Assert.Equal(Map3.MIN_CAMERA_X, m.CameraX, 3);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, m.Shown);
+        Assert.True(x0 > Map3.MIN_CAMERA_X && x0 < m.Map.MaxCameraX);
+        // The same five pieces, set up again with other numbers.
+        Assert.True(pieces.SetEquals(m.Paths));
+    }
+
+    [Fact]
+    public void After_a_drag_the_camera_coasts_on_slowing_by_five_percent_a_frame()
+    {
+        var m = new PathHost(100);
+        var h = m.Host;
+        h.PointerDown(new Vector2(225, 300)); h.Step();
+        h.PointerMove(new Vector2(225, 340)); h.Step();
+        h.PointerUp(new Vector2(225, 340)); h.Step();
+        var xs = new List<float> { m.CameraX };
+        for (int i = 0; i < 4; i++) { h.Step(); xs.Add(m.CameraX); }
+        float dt = 1f / 60f;
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(-40f * MathF.Pow(0.95f, i + 1) * dt * Map3.SCROLL_SENSITIVITY, xs[i + 1] - xs[i], 4);
+    }
+
+    [Fact]
+    public void A_flag_pressed_through_the_camera_opens_its_level_box_and_play_starts_it()
+    {
+        var m = new PathHost(40);
+        var p = m.Player;
+        // A locked flag does nothing; a drag that starts on a flag only drags.
+        m.Host.Click(m.ScreenOf(m.Flag(41)));
+        Assert.False(p.IsShown("Map3Popup"));
+        var near = m.ScreenOf(m.Flag(38));
+        m.Host.Drag(near, near + new Vector2(0, -60), 6);
+        Assert.False(p.IsShown("Map3Popup"));
+
+        m.Host.RunSeconds(2);
+        m.Host.Click(m.ScreenOf(m.Flag(3)));
+        Assert.True(p.IsShown("Map3Popup"), "the flag's press did not open its box");
+        Assert.Equal("3", p.TextOf("Map3Popup/Window/LevelText"));
+        Assert.Equal("0/1", p.TextOf("CrystalText"));
+        Assert.False(p.IsShown("CurrentButton"));
+        p.Press("CloseButton");
+        Assert.True(p.IsShown("CurrentButton"));
+
+        p.Press("CurrentButton");
+        Assert.Equal("40", p.TextOf("Map3Popup/Window/LevelText"));
+        Assert.Equal("", p.Find<Text>("CrystalText").text);
+        Assert.False(p.IsShown("Map3Popup/Window/CrystalImage"));
+        p.Press("PLAY");
+        m.Host.Step();
+        Assert.Equal(GameScene.NAME, SceneManager.ActiveSceneName);
+        Assert.Equal(40, GameMain.s_Level);
+    }
+
+    [Fact]
+    public void Without_a_crystal_table_every_lookup_logs_the_error_and_finds_no_crystals()
+    {
+        var m = new PathHost(2, crystals: null);
+        Assert.Contains("Crystal.txt not found", m.Errors);
+        int before = m.Errors.Count;
+        Assert.Equal(0, m.Map.GetMaxCrystalNum(1));
+        Assert.Equal(before + 1, m.Errors.Count);
+        // With no crystals placed, a cleared level counts as complete.
+        Assert.Equal(FlagType.Complete, m.Flag(1).m_Data.type);
+    }
+
+    [Fact]
+    public void The_map_setting_chooses_the_path_map_for_the_levels_button()
+    {
+        var g = GameHost.ForLevelText("two\nSquare 0 0\nSquare 90 0\n", beforeStart: () => AppSettings.Set(MapVariant.KEY, MapVariant.PATH));
+        g.Player.Press("LEVELS");
+        Assert.Equal(Map3Scene.NAME, SceneManager.ActiveSceneName);
+        g.Host.Step();
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.Step();
+        Assert.Equal(GameScene.NAME, SceneManager.ActiveSceneName);
+    }
+}
