@@ -287,7 +287,7 @@ public class ReplayTests
     public void The_autoplayers_replays_play_headless_to_the_line_of_their_attempt_and_a_bad_file_exits_1()
     {
         var dir = AppTests.TempDir();
-        // A long level: from one run of the program to the next its physics parts in the last bits well before the end.
+        // A long level, played again in another process.
         var auto = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "601", "--replay-out", dir });
         Assert.True(auto.ExitCode == 0, auto.Stdout + auto.Stderr);
         var (file, expected) = File.ReadAllLines(Path.Combine(dir, AutoPlayer.ATTEMPTS_FILE)).Select(l => l.Split('\t')).Select(f => (f[0], f[1])).Single();

@@ -31,7 +31,7 @@ public sealed class ReplayRecorder
         m_StepsThisFrame++;
     }
 
-    /// <summary>A checkpoint every half second of play: the physics' run-to-run differences stay far too small to change anything within one.</summary>
+    /// <summary>A checkpoint every half second of play: a last-bit difference in the physics (an older recording) stays far too small to change anything within one.</summary>
     public static int CheckpointInterval(float physicsStep) => Math.Max(1, (int)MathF.Round(CHECKPOINT_SECONDS / physicsStep));
     const float CHECKPOINT_SECONDS = 0.5f;
 

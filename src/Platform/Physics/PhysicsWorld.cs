@@ -39,6 +39,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         World = new World();
         // The ball must keep rolling on a slight slope; a sleeping ball stays put.
         World.AllowDeactivation = false;
+        // The library finds new contacts in the order of a hash table whose hash has a per-process random seed,
+        // and its regular solver takes them in that order, so the last bits of a step differed from run to run
+        // whenever two contacts began together. This mode solves them sorted by shape id instead.
+        World.SolveMode = SolveMode.Deterministic;
         World.NarrowPhaseFilter = new RollingContactFilter(World.NarrowPhaseFilter);
         World.BroadPhaseFilter = new TriggerPairFilter(m_TriggerShapes);
         m_Triggers = new TriggerTracker(this);
