@@ -21,7 +21,7 @@ public sealed class WindowHost : IDisposable
     readonly UiRenderer m_Ui = new();
     readonly RaylibAudio m_Audio = new();
     bool m_bOpen;
-    readonly List<double> m_FrameMs = new();
+    readonly FrameBench m_Bench = new();
     readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
         R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         R.InitWindow(Options.Width, Options.Height, "Tiltfall");
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        if (Options.BenchFrames) PrintSinceStart("window open");
         DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);
@@ -103,10 +104,9 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         int frame = 0;
-        var sw = new Stopwatch();
         while (!R.WindowShouldClose())
         {
-            sw.Restart();
+            m_Bench.BeginFrame();
             Engine.MakeCurrent();
             ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -123,30 +123,24 @@ public sealed class WindowHost : IDisposable
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
-            if (frame == 1 && Options.BenchFrames)
-            {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Console.WriteLine(FormattableString.Invariant($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started"));
-            }
+            if (frame == 1 && Options.BenchFrames) PrintSinceStart("first frame drawn");
             bool last = Options.Frames > 0 && frame >= Options.Frames;
             ServeCaptures(last ? Options.ScreenshotPath : null);
             Engine.EndFrame();
-            m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
+            m_Bench.EndFrame();
             if (last || Application.quitRequested) break;
             _ = fps;
         }
         // The close button or the game's own quit: what must be kept is written while the engine still runs.
         Engine.MakeCurrent();
         Application.NotifyQuitting();
-        if (Options.BenchFrames) PrintFrameTimes();
+        if (Options.BenchFrames) foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
     }
 
-    void PrintFrameTimes()
+    static void PrintSinceStart(string what)
     {
-        var ms = m_FrameMs.Skip(Math.Min(30, m_FrameMs.Count / 4)).OrderBy(x => x).ToArray();
-        if (ms.Length == 0) return;
-        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
-        Console.WriteLine(FormattableString.Invariant($"frames: {ms.Length} measured, median {P(0.5):0.00} ms, p90 {P(0.9):0.00} ms, p99 {P(0.99):0.00} ms, max {ms[^1]:0.00} ms"));
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(FormattableString.Invariant($"{what} {sinceStart.TotalMilliseconds:0} ms after the process started"));
     }
 
     /// <summary>Writes requested captures; the front buffer holds the finished frame once EndDrawing has run.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tiltfall.Platform;
@@ -18,7 +19,7 @@ internal sealed class Lifecycle
     internal int LiveCount => m_Live.Count;
     internal int PendingStartCount => m_PendingStart.Count;
 
-    internal static Hooks HooksOf(Type t)
+    internal static Hooks HooksOf([DynamicallyAccessedMembers(METHODS)] Type t)
     {
         lock (s_Hooks)
         {
@@ -32,7 +33,9 @@ internal sealed class Lifecycle
         }
     }
 
-    static bool Overrides(Type t, string method)
+    const DynamicallyAccessedMemberTypes METHODS = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static bool Overrides([DynamicallyAccessedMembers(METHODS)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Behaviour);
@@ -143,6 +146,7 @@ internal sealed class Lifecycle
         return m_Snapshot;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Behaviour's own annotation keeps the methods of every behaviour type.")]
     internal void Run(Hooks which)
     {
         foreach (var b in Snapshot())
