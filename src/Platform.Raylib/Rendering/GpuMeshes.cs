@@ -10,7 +10,7 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 /// Meshes on the GPU: uploaded once per mesh version, cut into pieces of at most 65,535 vertices (raylib's
 /// indices are 16-bit), mirrored in z for raylib's right-handed world. Pieces of meshes that are gone are freed.
 /// </summary>
-internal sealed class GpuMeshes
+internal sealed unsafe class GpuMeshes
 {
     public sealed class Entry
     {
@@ -59,6 +59,19 @@ internal sealed class GpuMeshes
         e.Pieces.Clear();
     }
 
+    /// <summary>
+    /// Drawing needs only the vertex array on the GPU; raylib would keep its CPU copy of every uploaded mesh until
+    /// the mesh is unloaded. Freed here, with the pointers cleared so that unloading frees nothing twice.
+    /// </summary>
+    static void ReleaseCpuCopy(ref RMesh m)
+    {
+        R.MemFree(m.Vertices); m.Vertices = null;
+        R.MemFree(m.Normals); m.Normals = null;
+        R.MemFree(m.Colors); m.Colors = null;
+        R.MemFree(m.TexCoords); m.TexCoords = null;
+        R.MemFree(m.Indices); m.Indices = null;
+    }
+
     static void Upload(Mesh mesh, Entry e)
     {
         Free(e);
@@ -91,6 +104,7 @@ internal sealed class GpuMeshes
                 ix[t] = (ushort)tris[t]; ix[t + 1] = (ushort)tris[t + 2]; ix[t + 2] = (ushort)tris[t + 1];
             }
             R.UploadMesh(ref m, false);
+            ReleaseCpuCopy(ref m);
             e.Pieces.Add((chunk.subMesh, m));
         }
     }

@@ -70,8 +70,10 @@ public sealed class FrameBench
     public static string ResidentLine()
     {
         var (rss, peak) = Resident();
-        return string.Format(CultureInfo.InvariantCulture, "memory: resident {0:0.0} MiB, peak {1:0.0} MiB; managed heap {2:0.0} MiB, {3} collections",
-            rss / 1048576.0, peak / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(0));
+        var gc = GC.GetGCMemoryInfo();
+        return string.Format(CultureInfo.InvariantCulture,
+            "memory: resident {0:0.0} MiB, peak {1:0.0} MiB; managed heap {2:0.0} MiB ({3:0.0} MiB committed), {4} collections",
+            rss / 1048576.0, peak / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0, GC.CollectionCount(0));
     }
 
     /// <summary>The process's resident set and its high-water mark in bytes (Linux; the working set elsewhere).</summary>
