@@ -118,6 +118,7 @@ public static class Program
         using var host = new WindowHost(options, engine);
         host.Open();
         host.LoadScene(options.StartScene);
+        host.FirstFrameDrawn += JitWarmup.Start;
         host.Run();
         return 0;
     }

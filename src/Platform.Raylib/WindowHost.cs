@@ -94,6 +94,9 @@ public sealed class WindowHost : IDisposable
 
     void RequestCapture(string path, Action<bool>? done) => m_CaptureRequests.Enqueue((path, done));
 
+    /// <summary>Runs once the first frame is on the screen: work that can wait does not delay it.</summary>
+    public event Action? FirstFrameDrawn;
+
     public void LoadScene(string name)
     {
         Engine.MakeCurrent();
@@ -123,7 +126,11 @@ public sealed class WindowHost : IDisposable
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
-            if (frame == 1 && Options.BenchFrames) PrintSinceStart("first frame drawn");
+            if (frame == 1)
+            {
+                if (Options.BenchFrames) PrintSinceStart("first frame drawn");
+                FirstFrameDrawn?.Invoke();
+            }
             bool last = Options.Frames > 0 && frame >= Options.Frames;
             ServeCaptures(last ? Options.ScreenshotPath : null);
             Engine.EndFrame();
