@@ -126,7 +126,7 @@ public class UiLayoutTests
         Assert.All(tris, p => Assert.True(p.X >= 140 - 1e-3f));
         // The window draws a rectangular fill as one quad: the same part of the image.
         Assert.True(img.TryFillRect(r, out var part));
-        Assert.Equal(new Rect(140, 0, 60, 20), part);
+        Assert.Equal((140f, 0f, 200f, 20f), (part.x, part.y, MathF.Round(part.xMax, 3), part.yMax));
         img.fillMethod = Image.FillMethod.Radial360;
         Assert.False(img.TryFillRect(r, out _));
     }
