@@ -15,6 +15,9 @@ namespace Tiltfall.Platform.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>The setting that turns multisampled edges on (the default) or off.</summary>
+    public const string SETTING_ANTIALIAS = "ANTIALIAS";
+
     public Engine Engine { get; }
     public HostOptions Options { get; }
     readonly SceneRenderer m_Scene = new();
@@ -47,7 +50,10 @@ public sealed class WindowHost : IDisposable
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException(why);
         R.SetTraceLogLevel(TraceLogLevel.Warning);
-        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Four samples a pixel smooth the edges, and on the software renderer double the drawing's processor time and
+        // add two full-window buffers; the setting turns them off on a machine that needs the time.
+        bool smooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
+        R.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         R.InitWindow(Options.Width, Options.Height, "Tiltfall");
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");

@@ -19,6 +19,8 @@ internal static class SettingsCheck
     /// </summary>
     public const double MIN_PHYSICS_STEP = 0.0025, MAX_PHYSICS_STEP = 0.01667;
     public const string PHYSICS_STEP_KEY = "PHYSICS_STEP";
+    /// <summary>The window's smoothed edges (read by the window host, which the game does not see).</summary>
+    public const string ANTIALIAS_KEY = "ANTIALIAS";
 
     /// <summary>A rule: what is wrong with a value that is set (null when nothing is), and what is allowed.</summary>
     sealed record Rule(string key, string allowed, Func<JsonElement, string?> wrong);
@@ -51,6 +53,8 @@ internal static class SettingsCheck
             v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "is " + KindOf(v)),
         new(AppLinks.PRIVACY_POLICY_URL, "an http or https address", v => OfText(v, WebAddress)),
         new(AppLinks.STORE_URL, "an http or https address", v => OfText(v, WebAddress)),
+        new(ANTIALIAS_KEY, "true or false", v =>
+            v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "is " + KindOf(v)),
     };
 
     /// <summary>One sentence for the first setting that cannot be used, in the order of the README's table; null when all can.</summary>
