@@ -240,9 +240,9 @@ public sealed class WindowHost : IDisposable
         foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
         PollGamepad();
         int ch;
-        var typed = new System.Text.StringBuilder();
-        while ((ch = R.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
-        if (typed.Length > 0) Engine.Input.AddTypedText(typed.ToString());
+        System.Text.StringBuilder? typed = null;
+        while ((ch = R.GetCharPressed()) != 0) (typed ??= new()).Append(char.ConvertFromUtf32(ch));
+        if (typed != null) Engine.Input.AddTypedText(typed.ToString());
     }
 
     public void Dispose()

@@ -15,7 +15,7 @@ public sealed class FrameBench
     readonly List<long> m_Allocated = new(4096);
     readonly List<double> m_CpuMs = new(4096);
     readonly Stopwatch m_Watch = new();
-    readonly long m_Allocated0 = GC.GetTotalAllocatedBytes();
+    readonly long m_Allocated0 = GC.GetTotalAllocatedBytes(precise: true);
     readonly double m_Cpu0 = Environment.CpuUsage.TotalTime.TotalMilliseconds;
 
     public int Count => m_FrameMs.Count;
@@ -25,7 +25,7 @@ public sealed class FrameBench
     public void EndFrame()
     {
         m_FrameMs.Add(m_Watch.Elapsed.TotalMilliseconds);
-        m_Allocated.Add(GC.GetTotalAllocatedBytes() - m_Allocated0);
+        m_Allocated.Add(GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0);
         m_CpuMs.Add(Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0);
     }
 
@@ -60,7 +60,7 @@ public sealed class FrameBench
     /// <summary>Garbage and processor time per second of wall time since this bench was made, for whole runs.</summary>
     public string RateLine(double wallSeconds)
     {
-        double mb = (GC.GetTotalAllocatedBytes() - m_Allocated0) / 1048576.0;
+        double mb = (GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0) / 1048576.0;
         double cpuMs = Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0;
         return string.Format(CultureInfo.InvariantCulture, "run: {0:0.0} s, allocated {1:0.0} MB ({2:0.00} MB/s), {3:0.00} cores",
             wallSeconds, mb, wallSeconds > 0 ? mb / wallSeconds : 0, wallSeconds > 0 ? cpuMs / 1000 / wallSeconds : 0);
