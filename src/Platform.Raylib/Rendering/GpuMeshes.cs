@@ -17,7 +17,17 @@ internal sealed unsafe class GpuMeshes
         public int Version = -1;
         public readonly List<(int subMesh, RMesh mesh)> Pieces = new();
         public Vector2 HeightRange;
+        public int LastDrawn;
+        /// <summary>In the list the sweep walks (while it has pieces on the GPU).</summary>
+        public bool Listed;
     }
+
+    /// <summary>
+    /// Frames after which a mesh not drawn gives its GPU copy back (in the software renderer that copy is ordinary
+    /// memory): a finished level's meshes would otherwise wait for the collector to find them unreferenced, which with
+    /// little garbage can take many levels. A mesh drawn again is uploaded again.
+    /// </summary>
+    const int IDLE_FRAMES = 600;
 
     readonly ConditionalWeakTable<Mesh, Entry> m_Table = new();
     readonly List<(WeakReference<Mesh> mesh, Entry entry)> m_All = new();
@@ -29,9 +39,14 @@ internal sealed unsafe class GpuMeshes
         {
             e = new Entry();
             m_Table.Add(mesh, e);
+        }
+        if (!e.Listed)
+        {
             m_All.Add((new WeakReference<Mesh>(mesh), e));
+            e.Listed = true;
         }
         if (e.Version != mesh.version) Upload(mesh, e);
+        e.LastDrawn = m_Frame;
         return e;
     }
 
@@ -41,15 +56,18 @@ internal sealed unsafe class GpuMeshes
         if (++m_Frame % 120 != 0) return;
         for (int i = m_All.Count - 1; i >= 0; i--)
         {
-            if (m_All[i].mesh.TryGetTarget(out _)) continue;
-            Free(m_All[i].entry);
+            var e = m_All[i].entry;
+            if (m_All[i].mesh.TryGetTarget(out _) && m_Frame - e.LastDrawn <= IDLE_FRAMES) continue;
+            Free(e);
+            e.Version = -1;
+            e.Listed = false;
             m_All.RemoveAt(i);
         }
     }
 
     public void UnloadAll()
     {
-        foreach (var (_, e) in m_All) Free(e);
+        foreach (var (_, e) in m_All) { Free(e); e.Version = -1; e.Listed = false; }
         m_All.Clear();
     }
 
