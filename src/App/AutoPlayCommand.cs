@@ -13,6 +13,7 @@ internal static class AutoPlayCommand
     public static int Run(CommandLine cl, Engine engine)
     {
         var watch = Stopwatch.StartNew();
+        var bench = cl.BenchFrames ? new FrameBench() : null;
         if (cl.Endless) return RunColumn(cl, engine, watch);
         var levels = cl.Levels;
         if (cl.Jobs > 1 && cl.SliceCount == 1) return RunParent(cl, levels, watch);
@@ -39,6 +40,11 @@ internal static class AutoPlayCommand
         }
         // A child's summary is the parent's business.
         if (cl.SliceCount == 1) Console.WriteLine(AutoPlayer.Summary(results, watch.Elapsed.TotalSeconds));
+        if (bench != null && cl.SliceCount == 1)
+        {
+            Console.WriteLine(bench.RateLine(watch.Elapsed.TotalSeconds));
+            Console.WriteLine(FrameBench.ResidentLine());
+        }
         return results.All(r => r.bCleared) ? 0 : 1;
     }
 
@@ -143,7 +149,7 @@ internal static class AutoPlayCommand
         var exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(AutoPlayCommand).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(AutoPlayCommand).Assembly.GetName().Name + ".dll"));
         return psi;
     }
 }

@@ -119,8 +119,17 @@ public static class Program
         if (cl.SizeGiven) { options.Width = cl.Width; options.Height = cl.Height; }
         if (cl.Screenshot != null) Console.Error.WriteLine("Tiltfall: --screenshot needs a window; ignored with --headless.");
         var host = new HeadlessHost(options, engine);
+        if (cl.BenchFrames) host.Bench = new FrameBench();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         host.LoadScene(options.StartScene);
-        host.Run(options.Frames > 0 ? options.Frames : 600);
+        int frames = host.Run(options.Frames > 0 ? options.Frames : 600);
+        if (host.Bench is { } bench)
+        {
+            foreach (var line in bench.Summary()) Console.WriteLine(line);
+            double wall = watch.Elapsed.TotalSeconds;
+            Console.WriteLine(bench.RateLine(wall));
+            Console.WriteLine(FormattableString.Invariant($"real-time factor {frames * options.FixedFrameTime / wall:0}x"));
+        }
         return 0;
     }
 
@@ -132,6 +141,7 @@ public static class Program
         using var host = new WindowHost(options, engine);
         host.Open();
         host.LoadScene(options.StartScene);
+        host.FirstFrameDrawn += JitWarmup.Start;
         host.Run();
         if (cl.Tool != null && engine.FindAll<DebugPlayerScreenshot>().FirstOrDefault() is { } tool && (tool.Failed > 0 || !tool.IsDone))
         {

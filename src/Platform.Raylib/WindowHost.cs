@@ -15,6 +15,9 @@ namespace Tiltfall.Platform.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>The setting that turns multisampled edges on (the default) or off.</summary>
+    public const string SETTING_ANTIALIAS = "ANTIALIAS";
+
     public Engine Engine { get; }
     public HostOptions Options { get; }
     readonly SceneRenderer m_Scene = new();
@@ -22,9 +25,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibAudio m_Audio = new();
     readonly RaylibRenderTargets m_Targets = new();
     bool m_bOpen;
-    readonly List<double> m_FrameMs = new();
-    /// <summary>Where each part marked by the game begins in <see cref="m_FrameMs"/>, in order.</summary>
-    readonly List<(string part, int start)> m_Parts = new() { ("start", 0) };
+    readonly FrameBench m_Bench = new();
     readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
@@ -50,9 +51,13 @@ public sealed class WindowHost : IDisposable
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException(why);
         R.SetTraceLogLevel(TraceLogLevel.Warning);
-        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Four samples a pixel smooth the edges, and on the software renderer double the drawing's processor time and
+        // add two full-window buffers; the setting turns them off on a machine that needs the time.
+        bool smooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
+        R.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         R.InitWindow(Options.Width, Options.Height, "Tiltfall");
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        if (Options.BenchFrames) PrintSinceStart("window open");
         DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);
@@ -99,6 +104,9 @@ public sealed class WindowHost : IDisposable
 
     void RequestCapture(string path, Action<bool>? done) => m_CaptureRequests.Enqueue((path, done));
 
+    /// <summary>Runs once the first frame is on the screen: work that can wait does not delay it.</summary>
+    public event Action? FirstFrameDrawn;
+
     public void LoadScene(string name)
     {
         Engine.MakeCurrent();
@@ -109,10 +117,9 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         int frame = 0;
-        var sw = new Stopwatch();
         while (!R.WindowShouldClose())
         {
-            sw.Restart();
+            m_Bench.BeginFrame();
             Engine.MakeCurrent();
             ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -132,25 +139,25 @@ public sealed class WindowHost : IDisposable
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
-            if (frame == 1 && Options.BenchFrames)
+            if (frame == 1)
             {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Console.WriteLine(FormattableString.Invariant($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started"));
+                if (Options.BenchFrames) PrintSinceStart("first frame drawn");
+                FirstFrameDrawn?.Invoke();
             }
             bool last = Options.Frames > 0 && frame >= Options.Frames;
             ServeCaptures(last ? Options.ScreenshotPath : null);
             m_Targets.ServeReads();
             Engine.EndFrame();
             var bench = Engine.Service<BenchState>();
-            if (bench.MarkAt != null) { m_Parts.Add((bench.MarkAt, m_FrameMs.Count)); bench.MarkAt = null; }
-            m_FrameMs.Add(sw.Elapsed.TotalMilliseconds);
+            if (bench.MarkAt != null) { m_Bench.Mark(bench.MarkAt); bench.MarkAt = null; }
+            m_Bench.EndFrame();
             if (last || Application.quitRequested) break;
             _ = fps;
         }
         // The close button or the game's own quit: what must be kept is written while the engine still runs.
         Engine.MakeCurrent();
         Application.NotifyQuitting();
-        if (Options.BenchFrames) PrintFrameTimes();
+        if (Options.BenchFrames) foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
         if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
     }
 
@@ -169,28 +176,13 @@ public sealed class WindowHost : IDisposable
             foreach (var x in m_Audio.Tap ?? new()) raw.Write(x);
         foreach (var e in m.Log ?? new())
             w.WriteLine(FormattableString.Invariant(
-                $"{{\"at\":{e.Sample},\"clip\":{System.Text.Json.JsonSerializer.Serialize(e.Clip)},\"volume\":{e.Volume:0.0000},\"pan\":{e.Pan:0.0000},\"start\":{(e.Started ? "true" : "false")}}}"));
+                $"{{\"at\":{e.Sample},\"clip\":\"{System.Text.Json.JsonEncodedText.Encode(e.Clip)}\",\"volume\":{e.Volume:0.0000},\"pan\":{e.Pan:0.0000},\"start\":{(e.Started ? "true" : "false")}}}"));
     }
 
-    void PrintFrameTimes()
+    static void PrintSinceStart(string what)
     {
-        var ms = m_FrameMs.Skip(Math.Min(30, m_FrameMs.Count / 4)).OrderBy(x => x).ToArray();
-        if (ms.Length == 0) return;
-        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
-        Console.WriteLine(FormattableString.Invariant($"frames: {ms.Length} measured, median {P(0.5):0.00} ms, p90 {P(0.9):0.00} ms, p99 {P(0.99):0.00} ms, max {ms[^1]:0.00} ms"));
-        if (m_Parts.Count < 2) return;
-        // Each part the game marked: the frame it began in, then the settled frames after it (the first 30 of the run left out).
-        for (int i = 0; i < m_Parts.Count; i++)
-        {
-            var (part, start) = m_Parts[i];
-            int end = i + 1 < m_Parts.Count ? m_Parts[i + 1].start : m_FrameMs.Count;
-            var rest = m_FrameMs.Skip(Math.Max(start + 1, 30)).Take(Math.Max(0, end - Math.Max(start + 1, 30))).OrderBy(x => x).ToArray();
-            double Q(double q) => rest[Math.Min(rest.Length - 1, (int)(q * rest.Length))];
-            string first = start < m_FrameMs.Count ? FormattableString.Invariant($"its first frame {m_FrameMs[start]:0.00} ms") : "no frame";
-            Console.WriteLine(rest.Length == 0
-                ? $"  {part}: {first}"
-                : FormattableString.Invariant($"  {part}: {first}; then {rest.Length} frames, median {Q(0.5):0.00} ms, p90 {Q(0.9):0.00} ms, p99 {Q(0.99):0.00} ms, max {rest[^1]:0.00} ms"));
-        }
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(FormattableString.Invariant($"{what} {sinceStart.TotalMilliseconds:0} ms after the process started"));
     }
 
     /// <summary>Writes requested captures; the front buffer holds the finished frame once EndDrawing has run.</summary>
@@ -279,9 +271,9 @@ public sealed class WindowHost : IDisposable
         var wheel = R.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) Engine.Input.AddScroll(new Vector2(wheel.X, wheel.Y));
         int ch;
-        var typed = new System.Text.StringBuilder();
-        while ((ch = R.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
-        if (typed.Length > 0) Engine.Input.AddTypedText(typed.ToString());
+        System.Text.StringBuilder? typed = null;
+        while ((ch = R.GetCharPressed()) != 0) (typed ??= new()).Append(char.ConvertFromUtf32(ch));
+        if (typed != null) Engine.Input.AddTypedText(typed.ToString());
     }
 
     public void Dispose()

@@ -42,6 +42,7 @@ public class AppTests
         { "{\"PHYSICS_STEP\":0}", "The setting PHYSICS_STEP in {file} is 0; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
         { "{\"PHYSICS_STEP\":10}", "The setting PHYSICS_STEP in {file} is 10; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
         { "{\"AD_LOAD_FAILS\":\"yes\"}", "The setting AD_LOAD_FAILS in {file} is a text; it must be true or false." },
+        { "{\"ANTIALIAS\":1}", "The setting ANTIALIAS in {file} is a number; it must be true or false." },
     };
 
     [Theory]

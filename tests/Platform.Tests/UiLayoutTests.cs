@@ -116,11 +116,18 @@ public class UiLayoutTests
         img.fillAmount = 0.3f;
         // A simple image ignores its fill amount.
         Assert.Equal(4000, FillGeometry.Area(img.FillTriangles(r)), 1);
+        Assert.True(img.TryFillRect(r, out var whole));
+        Assert.Equal(r, whole);
         img.type = Image.Type.Filled;
         img.fillMethod = Image.FillMethod.Horizontal;
         img.fillOrigin = (int)Image.OriginHorizontal.Right;
         var tris = img.FillTriangles(r);
         Assert.Equal(1200, FillGeometry.Area(tris), 1);
         Assert.All(tris, p => Assert.True(p.X >= 140 - 1e-3f));
+        // The window draws a rectangular fill as one quad: the same part of the image.
+        Assert.True(img.TryFillRect(r, out var part));
+        Assert.Equal((140f, 0f, 200f, 20f), (part.x, part.y, MathF.Round(part.xMax, 3), part.yMax));
+        img.fillMethod = Image.FillMethod.Radial360;
+        Assert.False(img.TryFillRect(r, out _));
     }
 }

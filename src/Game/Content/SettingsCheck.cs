@@ -21,6 +21,8 @@ internal static class SettingsCheck
     public const string PHYSICS_STEP_KEY = "PHYSICS_STEP";
     /// <summary>The volume a player starts with, until they move the slider.</summary>
     public const string MASTER_VOLUME_KEY = "MASTER_VOLUME";
+    /// <summary>The window's smoothed edges (read by the window host, which the game does not see).</summary>
+    public const string ANTIALIAS_KEY = "ANTIALIAS";
 
     /// <summary>A rule: what is wrong with a value that is set (null when nothing is), and what is allowed.</summary>
     sealed record Rule(string key, string allowed, Func<JsonElement, string?> wrong);
@@ -60,6 +62,8 @@ internal static class SettingsCheck
                 : v.TryGetDouble(out double d) && double.IsFinite(d) && d >= 0 && d <= 1 ? null
                 : "is " + Shown(v.GetRawText())),
         new(MapVariant.KEY, "grid or path", v => OfText(v, t => t is MapVariant.GRID or MapVariant.PATH ? null : "is " + Shown("\"" + t + "\""))),
+        new(ANTIALIAS_KEY, "true or false", v =>
+            v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "is " + KindOf(v)),
     };
 
     /// <summary>One sentence for the first setting that cannot be used, in the order of the README's table; null when all can.</summary>

@@ -10,14 +10,24 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 /// Meshes on the GPU: uploaded once per mesh version, cut into pieces of at most 65,535 vertices (raylib's
 /// indices are 16-bit), mirrored in z for raylib's right-handed world. Pieces of meshes that are gone are freed.
 /// </summary>
-internal sealed class GpuMeshes
+internal sealed unsafe class GpuMeshes
 {
     public sealed class Entry
     {
         public int Version = -1;
         public readonly List<(int subMesh, RMesh mesh)> Pieces = new();
         public Vector2 HeightRange;
+        public int LastDrawn;
+        /// <summary>In the list the sweep walks (while it has pieces on the GPU).</summary>
+        public bool Listed;
     }
+
+    /// <summary>
+    /// Frames after which a mesh not drawn gives its GPU copy back (in the software renderer that copy is ordinary
+    /// memory): a finished level's meshes would otherwise wait for the collector to find them unreferenced, which with
+    /// little garbage can take many levels. A mesh drawn again is uploaded again.
+    /// </summary>
+    const int IDLE_FRAMES = 600;
 
     readonly ConditionalWeakTable<Mesh, Entry> m_Table = new();
     readonly List<(WeakReference<Mesh> mesh, Entry entry)> m_All = new();
@@ -29,9 +39,14 @@ internal sealed class GpuMeshes
         {
             e = new Entry();
             m_Table.Add(mesh, e);
+        }
+        if (!e.Listed)
+        {
             m_All.Add((new WeakReference<Mesh>(mesh), e));
+            e.Listed = true;
         }
         if (e.Version != mesh.version) Upload(mesh, e);
+        e.LastDrawn = m_Frame;
         return e;
     }
 
@@ -41,15 +56,18 @@ internal sealed class GpuMeshes
         if (++m_Frame % 120 != 0) return;
         for (int i = m_All.Count - 1; i >= 0; i--)
         {
-            if (m_All[i].mesh.TryGetTarget(out _)) continue;
-            Free(m_All[i].entry);
+            var e = m_All[i].entry;
+            if (m_All[i].mesh.TryGetTarget(out _) && m_Frame - e.LastDrawn <= IDLE_FRAMES) continue;
+            Free(e);
+            e.Version = -1;
+            e.Listed = false;
             m_All.RemoveAt(i);
         }
     }
 
     public void UnloadAll()
     {
-        foreach (var (_, e) in m_All) Free(e);
+        foreach (var (_, e) in m_All) { Free(e); e.Version = -1; e.Listed = false; }
         m_All.Clear();
     }
 
@@ -57,6 +75,19 @@ internal sealed class GpuMeshes
     {
         foreach (var (_, m) in e.Pieces) R.UnloadMesh(m);
         e.Pieces.Clear();
+    }
+
+    /// <summary>
+    /// Drawing needs only the vertex array on the GPU; raylib would keep its CPU copy of every uploaded mesh until
+    /// the mesh is unloaded. Freed here, with the pointers cleared so that unloading frees nothing twice.
+    /// </summary>
+    static void ReleaseCpuCopy(ref RMesh m)
+    {
+        R.MemFree(m.Vertices); m.Vertices = null;
+        R.MemFree(m.Normals); m.Normals = null;
+        R.MemFree(m.Colors); m.Colors = null;
+        R.MemFree(m.TexCoords); m.TexCoords = null;
+        R.MemFree(m.Indices); m.Indices = null;
     }
 
     static void Upload(Mesh mesh, Entry e)
@@ -91,6 +122,7 @@ internal sealed class GpuMeshes
                 ix[t] = (ushort)tris[t]; ix[t + 1] = (ushort)tris[t + 2]; ix[t + 2] = (ushort)tris[t + 1];
             }
             R.UploadMesh(ref m, false);
+            ReleaseCpuCopy(ref m);
             e.Pieces.Add((chunk.subMesh, m));
         }
     }

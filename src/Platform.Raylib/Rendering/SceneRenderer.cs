@@ -18,6 +18,10 @@ internal sealed unsafe class SceneRenderer
     readonly GpuTextures m_Textures = new();
     readonly List<DrawItem> m_Opaque = new(), m_Blended = new(), m_Additive = new();
     readonly List<BlobShadow> m_Shadows = new();
+    readonly List<MeshRenderer> m_Renderers = new();
+    readonly List<Light> m_Lights = new();
+    readonly List<TrailRenderer> m_Trails = new();
+    readonly List<ParticleSystem> m_Particles = new();
     readonly Dictionary<Material, int> m_MaterialOrder = new(ReferenceEqualityComparer.Instance);
     bool m_bLoaded;
 
@@ -71,7 +75,7 @@ internal sealed unsafe class SceneRenderer
         var viewProj = view * cam.projectionMatrix;
         var eye = cam.transform.position;
 
-        var renderers = engine.FindAll<MeshRenderer>();
+        var renderers = engine.FindAll(m_Renderers);
         Collect(renderers, eye, viewProj);
         BlobShadows.Collect(renderers, m_Shadows);
 
@@ -189,7 +193,7 @@ internal sealed unsafe class SceneRenderer
     void SetFrameUniforms(Engine engine, Vector3 eye)
     {
         Light? light = null;
-        foreach (var l in engine.FindAll<Light>()) if (l.isActiveAndEnabled) { light = l; break; }
+        foreach (var l in engine.FindAll(m_Lights)) if (l.isActiveAndEnabled) { light = l; break; }
         var dir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         var lc = light != null ? light.color * light.intensity : new PColor(0.55f, 0.55f, 0.55f);
         var amb = RenderSettings.ambientLight;
@@ -246,7 +250,7 @@ internal sealed unsafe class SceneRenderer
 
     void DrawTrailsAndParticles(Engine engine, Camera cam, Vector3 eye)
     {
-        foreach (var trail in engine.FindAll<TrailRenderer>())
+        foreach (var trail in engine.FindAll(m_Trails))
         {
             if (!trail.isActiveAndEnabled) continue;
             Blend(trail.material);
@@ -254,7 +258,7 @@ internal sealed unsafe class SceneRenderer
         }
         var right = cam.transform.right;
         var up = cam.transform.up;
-        foreach (var ps in engine.FindAll<ParticleSystem>())
+        foreach (var ps in engine.FindAll(m_Particles))
         {
             if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
             Blend(ps.material);

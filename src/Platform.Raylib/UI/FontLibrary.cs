@@ -53,17 +53,34 @@ internal sealed class FontLibrary : IDisposable
     {
         m_Files[(int)Face.Latin] = TryLoad(FindFile("DejaVu Sans", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", latin: true));
         m_Files[(int)Face.LatinBold] = TryLoad(FindFile("DejaVu Sans:bold", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", latin: true)) ?? m_Files[0];
-        m_Files[(int)Face.Cjk] = TryLoad(FindCjk());
-        if (m_Files[0] == null && m_Files[2] == null)
+        // The CJK face is 5 MB: read when a text first needs it, not at start.
+        m_CjkSource = FindCjk();
+        if (m_Files[0] == null && m_CjkSource == null)
         {
             m_bFallback = true;
             Log.Warning("No system font found (install fonts-dejavu-core and fonts-wqy-microhei); text uses raylib's own font.");
         }
-        else if (m_Files[2] == null) Log.Warning("No CJK font found (install fonts-wqy-microhei); Chinese, Japanese and Korean text will not show.");
+        else if (m_CjkSource == null) Log.Warning("No CJK font found (install fonts-wqy-microhei); Chinese, Japanese and Korean text will not show.");
         else if (m_Files[0] == null) Log.Warning("DejaVu Sans was not found (install fonts-dejavu-core); Latin text uses the CJK font.");
         for (int c = 32; c < 127; c++) m_Codepoints[0].Add(c);
         m_Codepoints[1].UnionWith(m_Codepoints[0]);
     }
+
+    (string path, int index)? m_CjkSource;
+    bool m_bCjkRead;
+
+    /// <summary>A face's file, reading the CJK one the first time it is asked for.</summary>
+    FontFile? FileAt(int face)
+    {
+        if (face == (int)Face.Cjk && !m_bCjkRead)
+        {
+            m_bCjkRead = true;
+            m_Files[face] = TryLoad(m_CjkSource);
+        }
+        return m_Files[face];
+    }
+
+    bool HasCjk => m_bCjkRead ? m_Files[(int)Face.Cjk] != null : m_CjkSource != null;
 
     static FontFile? TryLoad((string path, int index)? f)
     {
@@ -123,11 +140,11 @@ internal sealed class FontLibrary : IDisposable
         (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x20000 && cp <= 0x3FFFF);
 
     /// <summary>The font file an atlas of this face is made from (the one <see cref="Get"/> uses); null for raylib's own font.</summary>
-    public FontFile? FileFor(Face face) => m_bFallback ? null : m_Files[(int)face] ?? m_Files[(int)Face.Latin];
+    public FontFile? FileFor(Face face) => m_bFallback ? null : FileAt((int)face) ?? m_Files[(int)Face.Latin];
 
     public Face FaceFor(int cp, bool bold)
     {
-        if (m_Files[2] != null && (IsCjk(cp) || m_Files[0] == null)) return Face.Cjk;
+        if (HasCjk && (IsCjk(cp) || m_Files[0] == null)) return Face.Cjk;
         return bold ? Face.LatinBold : Face.Latin;
     }
 
@@ -165,7 +182,7 @@ internal sealed class FontLibrary : IDisposable
     public Atlas Get(Face face, int px)
     {
         px = Math.Clamp(px, 4, 400);
-        var file = m_bFallback ? null : m_Files[(int)face];
+        var file = m_bFallback ? null : FileAt((int)face);
         if (file == null && !m_bFallback) face = Face.Latin;
         if (!m_Atlases.TryGetValue((face, px), out var a) || a.version != m_Versions[(int)face])
         {
@@ -180,7 +197,7 @@ internal sealed class FontLibrary : IDisposable
     unsafe Atlas Make(Face face, int px)
     {
         var a = new Atlas { version = m_Versions[(int)face], requestedPx = px, px = px };
-        var file = m_bFallback ? null : m_Files[(int)face];
+        var file = m_bFallback ? null : FileAt((int)face);
         if (file != null)
         {
             var latin = m_Files[0] ?? file;

@@ -22,6 +22,9 @@ internal sealed class UiRenderer
     readonly TextLayout m_Layout;
     readonly ConditionalWeakTable<Text, StrongBox<string>> m_Seen = new();
     readonly Stack<Rect> m_Clips = new();
+    // Asked for every frame: kept, so that drawing makes no garbage.
+    readonly List<Canvas> m_Canvases = new();
+    readonly List<Text> m_Texts = new();
     readonly List<double> m_DrawMs = new();
     readonly List<double> m_SubmitMs = new();
     readonly Stopwatch m_Watch = new();
@@ -89,9 +92,7 @@ internal sealed class UiRenderer
         Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
         R.BeginBlendMode(BlendMode.CustomSeparate);
 
-        var canvases = engine.FindAll<Canvas>()
-            .Where(c => c.isActiveAndEnabled && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
-            .Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        var canvases = RootCanvases(engine);
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         foreach (var canvas in canvases)
         {
@@ -108,11 +109,27 @@ internal sealed class UiRenderer
         if (m_bStats) { m_DrawMs.Add(m_Watch.Elapsed.TotalMilliseconds); m_SubmitMs.Add(submitted); }
     }
 
+    /// <summary>The active canvases not inside another, by sorting order; equal orders keep their scene order.</summary>
+    List<Canvas> RootCanvases(Engine engine)
+    {
+        var list = engine.FindAll(m_Canvases);
+        list.RemoveAll(c => !c.isActiveAndEnabled || c.transform.parent?.gameObject.GetComponentInParent<Canvas>() != null);
+        // A stable insertion sort: there are a handful of canvases.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].sortingOrder > c.sortingOrder; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
+        return list;
+    }
+
     /// <summary>Makes sure every character on screen is in the glyph atlases before anything is drawn.</summary>
     void NoteCharacters(Engine engine)
     {
         bool changed = false;
-        foreach (var t in engine.FindAll<Text>())
+        foreach (var t in engine.FindAll(m_Texts))
         {
             var seen = m_Seen.GetOrCreateValue(t);
             if (ReferenceEquals(seen.Value, t.text)) continue;
@@ -210,7 +227,7 @@ internal sealed class UiRenderer
         bool filled = img.type == Image.Type.Filled;
         if (sprite == null)
         {
-            DrawTriangles(m_White, img.FillTriangles(r), r, col);
+            DrawFill(m_White, img, r, r, col);
             return;
         }
         switch (sprite.shape)
@@ -232,7 +249,7 @@ internal sealed class UiRenderer
                 else
                 {
                     var tex = m_Sprites.Get(sprite, (int)r.width, (int)r.height, unitPx);
-                    DrawTriangles(tex.Id, img.FillTriangles(r), r, col);
+                    DrawFill(tex.Id, img, r, r, col);
                 }
                 break;
             }
@@ -240,7 +257,7 @@ internal sealed class UiRenderer
             {
                 var box = img.preserveAspect ? Fit(r, sprite.width / (float)sprite.height) : r;
                 var tex = m_Sprites.Get(sprite, sprite.width, sprite.height, 0);
-                DrawTriangles(tex.Id, img.FillTriangles(box), box, col);
+                DrawFill(tex.Id, img, box, box, col);
                 break;
             }
             default:
@@ -249,7 +266,7 @@ internal sealed class UiRenderer
                 var sq = Snap(Fit(r, 1));
                 int q = Quantise(sq.width);
                 var tex = m_Sprites.Get(sprite, q, q, unitPx);
-                DrawTriangles(tex.Id, img.FillTriangles(sq), sq, col);
+                DrawFill(tex.Id, img, sq, sq, col);
                 break;
             }
         }
@@ -267,9 +284,9 @@ internal sealed class UiRenderer
     {
         if (fill.width <= 0 || fill.height <= 0) return;
         m_Shade = new Shade(col, r);
-        float[] xs = { r.x, r.x + corner, r.xMax - corner, r.xMax };
-        float[] ys = { r.yMax, r.yMax - corner, r.y + corner, r.y }; // from the top
-        float[] us = { 0, corner / (float)size, (corner + 1) / (float)size, 1 };
+        Span<float> xs = stackalloc float[] { r.x, r.x + corner, r.xMax - corner, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMax, r.yMax - corner, r.y + corner, r.y }; // from the top
+        Span<float> us = stackalloc float[] { 0, corner / (float)size, (corner + 1) / (float)size, 1 };
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RL_QUADS);
@@ -333,6 +350,24 @@ internal sealed class UiRenderer
         m_Shade.At(yUp);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(x, m_TargetH - yUp);
+    }
+
+    /// <summary>An image's filled part over <paramref name="r"/>: one quad when it is a rectangle, triangles for a radial fill.</summary>
+    void DrawFill(uint texture, Image img, Rect r, Rect over, (Color bottom, Color top) col)
+    {
+        if (!img.TryFillRect(r, out var f)) { DrawTriangles(texture, img.FillTriangles(r), over, col); return; }
+        if (f.width <= 0 || f.height <= 0) return;
+        m_Shade = new Shade(col, over);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RL_QUADS);
+        m_Shade.Flat();
+        // The corners in the order the triangle path gives them (a, b, c, d of a quad, y up).
+        Corner(f.x, f.y); Corner(f.xMax, f.y); Corner(f.xMax, f.yMax); Corner(f.x, f.yMax);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(float x, float y) => Vertex((x - over.x) / over.width, (over.yMax - y) / over.height, x, y);
     }
 
     /// <summary>Triangles (screen pixels, y up) textured by mapping <paramref name="over"/> onto the whole texture.</summary>

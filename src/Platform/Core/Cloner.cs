@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tiltfall.Platform;
@@ -65,11 +66,9 @@ internal static class Cloner
         return go;
     }
 
-    static readonly MethodInfo s_MemberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     static Component CloneComponent(Component c)
     {
-        var copy = (Component)s_MemberwiseClone.Invoke(c, null)!;
+        var copy = c.ShallowCopy();
         copy.m_bDestroyed = false;
         copy.m_bDestroyRequested = false;
         if (copy is Behaviour b) { b.m_bAwoken = false; b.m_bStarted = false; b.m_bEnabledCalled = false; b.m_bRemoved = false; }
@@ -77,7 +76,8 @@ internal static class Cloner
         return copy;
     }
 
-    static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are components, whose fields Component's annotation keeps.")]
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(ComponentMembers.KEPT)] Type t)
     {
         lock (s_Fields)
         {
@@ -92,6 +92,7 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A List<T> held in a field is a constructed type whose parameterless constructor is compiled with it.")]
     static void Remap(Component src, Component dst, Dictionary<Object, Object> map)
     {
         foreach (var f in FieldsOf(src.GetType()))

@@ -1,6 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tiltfall.Platform;
 
 /// <summary>A piece of behaviour or data attached to a game object.</summary>
+/// <remarks>The annotation keeps, in a native build, what the engine reads of every component type: its constructor
+/// (components made from a type) and its fields (the cloner).</remarks>
+[DynamicallyAccessedMembers(ComponentMembers.KEPT)]
 public abstract class Component : Object
 {
     internal GameObject m_GameObject = null!;
@@ -27,6 +32,8 @@ public abstract class Component : Object
     /// <summary>Called once when the component goes away.</summary>
     internal virtual void OnDetached() { }
 
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     /// <summary>Whether the component takes part now: its object is active and, for behaviours, it is enabled.</summary>
     public virtual bool isActiveAndEnabled => m_GameObject.activeInHierarchy;
 }
@@ -37,6 +44,7 @@ public abstract class Component : Object
 /// FixedUpdate (each fixed step), Update and LateUpdate (each frame), and finally OnDisable / OnDestroy.
 /// Only the methods a type overrides are called.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentMembers.KEPT | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     bool m_bEnabled = true;
@@ -92,4 +100,11 @@ public abstract class Behaviour : Component
         try { step(); }
         catch (Exception e) { Fault(what, e); }
     }
+}
+
+internal static class ComponentMembers
+{
+    /// <summary>What the engine reads of a component's type by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes KEPT = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
 }

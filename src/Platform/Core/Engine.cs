@@ -148,9 +148,12 @@ public sealed class Engine
     }
 
     /// <summary>All live components of type T on active objects, in creation order of their objects.</summary>
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class => FindAll(new List<T>(), includeInactive);
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into <paramref name="list"/> (emptied first): a caller that asks every frame reuses one list.</summary>
+    public List<T> FindAll<T>(List<T> list, bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        list.Clear();
         foreach (var go in m_Objects)
         {
             if (go.m_bDestroyed) continue;

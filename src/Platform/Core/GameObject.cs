@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tiltfall.Platform;
 
 /// <summary>A node of a scene: a name, a tag, an active switch, a transform and components.</summary>
@@ -15,6 +17,8 @@ public sealed class GameObject : Object
     public int layer { get; set; }
     public override string name { get => m_Name; set => m_Name = value ?? ""; }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "Component's own annotation keeps the constructor of every component type.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "As above, seen by the build-time analyser.")]
     public GameObject(string name = "GameObject", params Type[] components)
     {
         m_Name = name;
@@ -69,7 +73,7 @@ public sealed class GameObject : Object
         return c;
     }
 
-    public Component AddComponent(Type t)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type t)
     {
         var c = (Component)Activator.CreateInstance(t)!;
         Attach(c);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tiltfall.Platform;
@@ -19,7 +20,7 @@ internal sealed class Lifecycle
     internal int LiveCount => m_Live.Count;
     internal int PendingStartCount => m_PendingStart.Count;
 
-    internal static Hooks HooksOf(Type t)
+    internal static Hooks HooksOf([DynamicallyAccessedMembers(METHODS)] Type t)
     {
         lock (s_Hooks)
         {
@@ -34,7 +35,9 @@ internal sealed class Lifecycle
         }
     }
 
-    static bool Overrides(Type t, string method, params Type[] parameters)
+    const DynamicallyAccessedMemberTypes METHODS = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static bool Overrides([DynamicallyAccessedMembers(METHODS)] Type t, string method, params Type[] parameters)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Behaviour);
@@ -167,6 +170,7 @@ internal sealed class Lifecycle
         Run(Hooks.Pause);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Behaviour's own annotation keeps the methods of every behaviour type.")]
     internal void Run(Hooks which)
     {
         foreach (var b in Snapshot(which))

@@ -41,8 +41,12 @@ public sealed class HeadlessHost : IPointerInput
     /// <summary>Runs one frame of <see cref="HostOptions.FixedFrameTime"/>.</summary>
     public void Step() => Step(Options.FixedFrameTime);
 
+    /// <summary>When set, measures every frame (--bench-frames).</summary>
+    public FrameBench? Bench { get; set; }
+
     public void Step(float frameTime)
     {
+        Bench?.BeginFrame();
         Engine.MakeCurrent();
         foreach (var (id, f) in m_Fingers) Engine.Input.SetTouch(id, f.down, f.pos);
         // A lifted finger has been reported; it needs no more injecting.
@@ -51,6 +55,7 @@ public sealed class HeadlessHost : IPointerInput
         Audio?.Render(Engine.Service<AudioSystem>(), frameTime);
         AfterTick?.Invoke();
         Engine.EndFrame();
+        Bench?.EndFrame();
     }
 
     public void RunFrames(int n)

@@ -71,7 +71,7 @@ public static class AppSettings
     /// <summary>Sets one value for this run (tests and command-line overrides).</summary>
     public static void Set(string key, object? value)
     {
-        var s = S; lock (s) { s.Values[key] = JsonSerializer.SerializeToElement(value); s.Sources.Remove(key); }
+        var s = S; lock (s) { s.Values[key] = StoredJson.ToElement(value); s.Sources.Remove(key); }
     }
 
     public static void Reset()

@@ -35,7 +35,7 @@ public static class KeyValueStore
         {
             var text = RegularFile.ReadAllText(path, MAX_FILE_BYTES);
             if (text == null) return new();
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new();
+            var values = JsonSerializer.Deserialize(text, StoredJson.Default.DictionaryStringJsonElement) ?? new();
             // Text with half of a surrogate pair would only fail later, in whoever asks for it.
             foreach (var v in values.Values)
                 if (v.ValueKind == JsonValueKind.String) v.GetString();
@@ -69,9 +69,9 @@ public static class KeyValueStore
 
     public static bool HasKey(string key) { lock (s_Lock) return Values.ContainsKey(key); }
 
-    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
-    public static void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
-    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, StoredJson.Default.Int32));
+    public static void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value, StoredJson.Default.Single));
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, StoredJson.Default.String));
 
     static void Set(string key, JsonElement v)
     {
@@ -102,7 +102,7 @@ public static class KeyValueStore
             {
                 // The temporary name is the store's own: a pipe left there would make the write hang.
                 if (RegularFile.KindOf(tmp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(tmp);
-                File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values));
+                File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values!, StoredJson.Default.DictionaryStringJsonElement));
                 File.Move(tmp, path, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

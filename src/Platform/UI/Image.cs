@@ -37,6 +37,16 @@ public sealed class Image : Graphic
         material == null ? (c, c) : (c * material.GetColor("_Color"), c * material.GetColor("_Color2"));
 
     /// <summary>The parts of <paramref name="r"/> this image covers, as triangles (see <see cref="FillGeometry"/>).</summary>
+    /// <summary>The part of <paramref name="r"/> drawn, when it is a rectangle (everything but a radial fill).</summary>
+    public bool TryFillRect(Rect r, out Rect fill)
+    {
+        fill = type != Type.Filled ? r
+            : fillMethod == FillMethod.Horizontal ? FillGeometry.Horizontal(r, fillAmount, (OriginHorizontal)fillOrigin)
+            : fillMethod == FillMethod.Vertical ? FillGeometry.Vertical(r, fillAmount, (OriginVertical)fillOrigin)
+            : default;
+        return type != Type.Filled || fillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+    }
+
     public List<System.Numerics.Vector2> FillTriangles(Rect r) => type != Type.Filled
         ? FillGeometry.Triangles(r)
         : fillMethod switch

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tiltfall.Platform;
+
+/// <summary>
+/// What each frame costs, for --bench-frames: wall time, garbage allocated and processor time (all threads, so the
+/// software renderer's threads count), and the process's resident memory at the end. The first frames (loading,
+/// first-call compilation) are left out of the steady figures but the slowest frame after the first is named, since
+/// that is the stall a player sees when the game takes over from the boot screen.
+/// </summary>
+public sealed class FrameBench
+{
+    readonly List<double> m_FrameMs = new(4096);
+    readonly List<long> m_Allocated = new(4096);
+    readonly List<double> m_CpuMs = new(4096);
+    readonly Stopwatch m_Watch = new();
+    readonly long m_Allocated0 = GC.GetTotalAllocatedBytes(precise: true);
+    readonly double m_Cpu0 = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+
+    /// <summary>Where each part the game marked begins in the frame list, in order.</summary>
+    readonly List<(string part, int start)> m_Parts = new() { ("start", 0) };
+
+    public int Count => m_FrameMs.Count;
+
+    /// <summary>The frame being measured begins a part of the run (the title, a screen opened), reported on its own.</summary>
+    public void Mark(string part) => m_Parts.Add((part, m_FrameMs.Count));
+
+    public void BeginFrame() => m_Watch.Restart();
+
+    public void EndFrame()
+    {
+        m_FrameMs.Add(m_Watch.Elapsed.TotalMilliseconds);
+        m_Allocated.Add(GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0);
+        m_CpuMs.Add(Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0);
+    }
+
+    /// <summary>Frames left out of the steady figures: the first half second, or a quarter of a short run.</summary>
+    int Skip => Math.Min(30, m_FrameMs.Count / 4);
+
+    /// <summary>The summary lines; empty when no frame was measured.</summary>
+    public IEnumerable<string> Summary()
+    {
+        int skip = Skip, n = m_FrameMs.Count - skip;
+        if (n <= 0) yield break;
+        var ms = m_FrameMs.Skip(skip).OrderBy(x => x).ToArray();
+        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
+        var inv = CultureInfo.InvariantCulture;
+        yield return string.Format(inv, "frames: {0} measured, median {1:0.00} ms, p90 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.00} ms",
+            ms.Length, P(0.5), P(0.9), P(0.99), ms[^1]);
+
+        int slowest = 1;
+        for (int i = 2; i < m_FrameMs.Count; i++) if (m_FrameMs[i] > m_FrameMs[slowest]) slowest = i;
+        if (m_FrameMs.Count > 1)
+            yield return string.Format(inv, "first frame {0:0.0} ms; slowest after it {1:0.0} ms (frame {2})",
+                m_FrameMs[0], m_FrameMs[slowest], slowest + 1);
+
+        double wallMs = m_FrameMs.Skip(skip).Sum();
+        double cpuMs = m_CpuMs[^1] - (skip > 0 ? m_CpuMs[skip - 1] : 0);
+        long bytes = m_Allocated[^1] - (skip > 0 ? m_Allocated[skip - 1] : 0);
+        yield return string.Format(inv, "cpu: {0:0.00} core-ms a frame, {1:0.00} cores; allocated {2:0.00} KB a frame, {3:0.00} MB/s",
+            cpuMs / n, wallMs > 0 ? cpuMs / wallMs : 0, bytes / 1024.0 / n, wallMs > 0 ? bytes / 1048576.0 / (wallMs / 1000) : 0);
+        yield return ResidentLine();
+        if (m_Parts.Count < 2) yield break;
+        // Each part the game marked: the frame it began in, then the settled frames after it (the first ones of the run left out).
+        for (int i = 0; i < m_Parts.Count; i++)
+        {
+            var (part, start) = m_Parts[i];
+            int end = i + 1 < m_Parts.Count ? m_Parts[i + 1].start : m_FrameMs.Count;
+            int from = Math.Max(start + 1, skip);
+            var rest = m_FrameMs.Skip(from).Take(Math.Max(0, end - from)).OrderBy(x => x).ToArray();
+            double Q(double q) => rest[Math.Min(rest.Length - 1, (int)(q * rest.Length))];
+            string first = start < m_FrameMs.Count ? string.Format(inv, "its first frame {0:0.00} ms", m_FrameMs[start]) : "no frame";
+            yield return rest.Length == 0
+                ? $"  {part}: {first}"
+                : string.Format(inv, "  {0}: {1}; then {2} frames, median {3:0.00} ms, p90 {4:0.00} ms, p99 {5:0.00} ms, max {6:0.00} ms",
+                    part, first, rest.Length, Q(0.5), Q(0.9), Q(0.99), rest[^1]);
+        }
+    }
+
+    /// <summary>Garbage and processor time per second of wall time since this bench was made, for whole runs.</summary>
+    public string RateLine(double wallSeconds)
+    {
+        double mb = (GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0) / 1048576.0;
+        double cpuMs = Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0;
+        return string.Format(CultureInfo.InvariantCulture, "run: {0:0.0} s, allocated {1:0.0} MB ({2:0.00} MB/s), {3:0.00} cores",
+            wallSeconds, mb, wallSeconds > 0 ? mb / wallSeconds : 0, wallSeconds > 0 ? cpuMs / 1000 / wallSeconds : 0);
+    }
+
+    /// <summary>Resident memory now and at its peak, and the managed heap (without a collection).</summary>
+    public static string ResidentLine()
+    {
+        var (rss, peak) = Resident();
+        var gc = GC.GetGCMemoryInfo();
+        return string.Format(CultureInfo.InvariantCulture,
+            "memory: resident {0:0.0} MiB, peak {1:0.0} MiB; managed heap {2:0.0} MiB ({3:0.0} MiB committed), {4} collections",
+            rss / 1048576.0, peak / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0, GC.CollectionCount(0));
+    }
+
+    /// <summary>The process's resident set and its high-water mark in bytes (Linux; the working set elsewhere).</summary>
+    public static (long rss, long peak) Resident()
+    {
+        long rss = 0, peak = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kb(line);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        if (rss == 0) rss = peak = Environment.WorkingSet;
+        return (rss, peak);
+
+        static long Kb(string line)
+            => long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+    }
+}
