@@ -104,6 +104,10 @@ public class PathMapTests
         if (d2) Assert.Equal(d2Lit ? flag.m_DiamondEnableColor : flag.m_DiamondDisableColor, flag.m_Diamond2.material!.color);
         var cloth = type != FlagType.None ? flag.m_ClearColor : current ? flag.m_CurrentColor : flag.m_NoneColor;
         Assert.Equal(cloth, flag.m_ButtonImage.material!.color);
+        // What is drawn is the merged body: the colours of exactly the shown lit parts, and none of their own draws.
+        var shownColours = flag.m_BodyParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
+        Assert.Equal(shownColours, flag.m_Body.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
+        Assert.All(flag.m_BodyParts, r => Assert.False(r.enabled));
         Assert.Throws<ArgumentOutOfRangeException>(() => flag.Setup(new Map3Flag.Data(5, (FlagType)7, 0, 0, false), _ => { }));
     }
 

@@ -17,6 +17,16 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     public GameObject m_Grass = null!, m_PinkFlower = null!, m_GoldFlower = null!, m_Halo = null!, m_Ground = null!;
     /// <summary>The flag's cloth and the two diamonds: drawn pieces whose own material takes the colours.</summary>
     public MeshRenderer m_ButtonImage = null!, m_Diamond1 = null!, m_Diamond2 = null!;
+    /// <summary>
+    /// The lit parts of the flag (patch of ground, grass, pole, cloth, pink flower) are drawn as one mesh, coloured per
+    /// vertex: a map shows some hundred flags, and one draw each instead of five halves the renderer's work. The parts
+    /// stay as the flag's dressing; their own renderers draw nothing.
+    /// </summary>
+    public MeshRenderer m_Body = null!;
+    public MeshRenderer[] m_BodyParts = Array.Empty<MeshRenderer>();
+
+    /// <summary>The merged meshes by dressing, shared by the flags of one engine (a flag has few dressings).</summary>
+    static readonly EngineSlot<Dictionary<(bool grass, bool pink, bool ground, Color cloth), Mesh>> s_Bodies = new(() => new());
     Action<int>? m_OnClick;
     public Data m_Data;
 
@@ -24,6 +34,7 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     {
         // Each flag paints its own cloth and diamonds.
         foreach (var r in new[] { m_ButtonImage, m_Diamond1, m_Diamond2 }) r.material = new Material(r.material!);
+        foreach (var r in m_BodyParts) r.enabled = false;
     }
 
     public void Setup(Data data, Action<int> onClick)
@@ -60,6 +71,24 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
         m_PinkFlower.SetActive(pink);
         m_GoldFlower.SetActive(gold);
         m_Ground.SetActive(ground);
+        var key = (grass, pink, ground, button);
+        var bodies = s_Bodies.Value;
+        if (!bodies.TryGetValue(key, out var mesh)) bodies[key] = mesh = MergeBody();
+        m_Body.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+    }
+
+    /// <summary>The shown lit parts as one mesh, each part in its material's colour.</summary>
+    Mesh MergeBody()
+    {
+        var parts = new List<(Mesh, System.Numerics.Vector3)>();
+        foreach (var r in m_BodyParts)
+        {
+            if (!r.gameObject.activeSelf || r.GetComponent<MeshFilter>()?.sharedMesh is not { } m) continue;
+            var c = r.material!.color;
+            parts.Add((new Mesh { vertices = m.vertices, normals = m.normals, triangles = m.triangles, colors = Enumerable.Repeat(c, m.vertexCount).ToArray() },
+                r.transform.localPosition));
+        }
+        return MeshKit.Combine(parts);
     }
 
     static void Paint(MeshRenderer r, Color c) => r.material!.color = c;
