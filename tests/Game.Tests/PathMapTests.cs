@@ -129,7 +129,9 @@ public class PathMapTests
         // What is drawn is the merged body: the colours of exactly the shown lit parts, and none of their own draws.
         var shownColours = flag.m_BodyParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
         Assert.Equal(shownColours, flag.m_Body.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
-        Assert.All(flag.m_BodyParts, r => Assert.False(r.enabled));
+        var shownUnlit = flag.m_UnlitParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
+        Assert.Equal(shownUnlit, flag.m_UnlitBody.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
+        Assert.All(flag.m_BodyParts.Concat(flag.m_UnlitParts), r => Assert.False(r.enabled));
         Assert.Throws<ArgumentOutOfRangeException>(() => flag.Setup(new Map3Flag.Data(5, (FlagType)7, 0, 0, false), _ => { }));
     }
 

@@ -186,6 +186,8 @@ public static class Map3Scene
             .GetComponent<MeshRenderer>()!;
         flag.m_Diamond2 = Part("Diamond2", root.transform, gem, Flat("Map3Diamond", flag.m_DiamondDisableColor, ShadingKind.Unlit), new Vector3(0, 2.2f, 0.62f))
             .GetComponent<MeshRenderer>()!;
+        flag.m_UnlitParts = new[] { flag.m_GoldFlower.GetComponent<MeshRenderer>()!, flag.m_Diamond1, flag.m_Diamond2 };
+        flag.m_UnlitBody = Part("UnlitBody", root.transform, new Mesh(), Flat("Map3FlagUnlit", Color.white, ShadingKind.Unlit)).GetComponent<MeshRenderer>()!;
         return root;
     });
 

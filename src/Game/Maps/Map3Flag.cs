@@ -18,15 +18,16 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     /// <summary>The flag's cloth and the two diamonds: drawn pieces whose own material takes the colours.</summary>
     public MeshRenderer m_ButtonImage = null!, m_Diamond1 = null!, m_Diamond2 = null!;
     /// <summary>
-    /// The lit parts of the flag (patch of ground, grass, pole, cloth, pink flower) are drawn as one mesh, coloured per
-    /// vertex: a map shows some hundred flags, and one draw each instead of five halves the renderer's work. The parts
-    /// stay as the flag's dressing; their own renderers draw nothing.
+    /// The lit parts of the flag (patch of ground, grass, pole, cloth, pink flower) are drawn as one mesh coloured per
+    /// vertex, and so are the unlit ones (gold flower, diamonds): a map shows some hundred flags, and two draws each
+    /// instead of eight keep the renderer's work down. The parts stay as the flag's dressing; their own renderers
+    /// draw nothing.
     /// </summary>
-    public MeshRenderer m_Body = null!;
-    public MeshRenderer[] m_BodyParts = Array.Empty<MeshRenderer>();
+    public MeshRenderer m_Body = null!, m_UnlitBody = null!;
+    public MeshRenderer[] m_BodyParts = Array.Empty<MeshRenderer>(), m_UnlitParts = Array.Empty<MeshRenderer>();
 
-    /// <summary>The merged meshes by dressing, shared by the flags of one engine (a flag has few dressings).</summary>
-    static readonly EngineSlot<Dictionary<(bool grass, bool pink, bool ground, Color cloth), Mesh>> s_Bodies = new(() => new());
+    /// <summary>The merged meshes by the parts shown and their colours, shared by the flags of one engine (a flag has few dressings).</summary>
+    static readonly EngineSlot<Dictionary<string, Mesh>> s_Bodies = new(() => new());
     Action<int>? m_OnClick;
     public Data m_Data;
 
@@ -34,7 +35,7 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     {
         // Each flag paints its own cloth and diamonds.
         foreach (var r in new[] { m_ButtonImage, m_Diamond1, m_Diamond2 }) r.material = new Material(r.material!);
-        foreach (var r in m_BodyParts) r.enabled = false;
+        foreach (var r in m_BodyParts.Concat(m_UnlitParts)) r.enabled = false;
     }
 
     public void Setup(Data data, Action<int> onClick)
@@ -61,6 +62,8 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
         m_Diamond2.gameObject.SetActive(data.type != Type.None && max > 1);
         Paint(m_Diamond1, (max == 1 && got == 1) || (max != 1 && max - got < 2) ? m_DiamondEnableColor : m_DiamondDisableColor);
         Paint(m_Diamond2, got == max ? m_DiamondEnableColor : m_DiamondDisableColor);
+        Merge(m_Body, m_BodyParts, "lit");
+        Merge(m_UnlitBody, m_UnlitParts, "unlit");
         gameObject.SetActive(true);
     }
 
@@ -71,17 +74,28 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
         m_PinkFlower.SetActive(pink);
         m_GoldFlower.SetActive(gold);
         m_Ground.SetActive(ground);
-        var key = (grass, pink, ground, button);
-        var bodies = s_Bodies.Value;
-        if (!bodies.TryGetValue(key, out var mesh)) bodies[key] = mesh = MergeBody();
-        m_Body.GetComponent<MeshFilter>()!.sharedMesh = mesh;
     }
 
-    /// <summary>The shown lit parts as one mesh, each part in its material's colour.</summary>
-    Mesh MergeBody()
+    /// <summary>Gives <paramref name="body"/> the merged mesh of the shown <paramref name="parts"/>, made once per engine for each look.</summary>
+    static void Merge(MeshRenderer body, MeshRenderer[] parts, string group)
+    {
+        var key = new System.Text.StringBuilder(group);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!parts[i].gameObject.activeSelf) continue;
+            var c = parts[i].material!.color;
+            key.Append(System.Globalization.CultureInfo.InvariantCulture, $"|{i}:{c.r:R},{c.g:R},{c.b:R},{c.a:R}");
+        }
+        var bodies = s_Bodies.Value;
+        if (!bodies.TryGetValue(key.ToString(), out var mesh)) bodies[key.ToString()] = mesh = MergeParts(parts);
+        body.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+    }
+
+    /// <summary>The shown parts as one mesh, each part in its material's colour.</summary>
+    static Mesh MergeParts(MeshRenderer[] shown)
     {
         var parts = new List<(Mesh, System.Numerics.Vector3)>();
-        foreach (var r in m_BodyParts)
+        foreach (var r in shown)
         {
             if (!r.gameObject.activeSelf || r.GetComponent<MeshFilter>()?.sharedMesh is not { } m) continue;
             var c = r.material!.color;
