@@ -43,6 +43,28 @@ public class PathMapTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(500)]
+    public void Level_numbers_show_near_flags_only_never_cover_each_other_and_always_show_the_level_to_play(int level)
+    {
+        var m = new PathHost(level);
+        m.Host.Step();
+        var labels = m.Host.Engine.FindAll<Text>().Where(t => t.transform.parent?.name == "FlagLabel").ToList();
+        Assert.NotEmpty(labels);
+        Assert.Contains(labels, t => t.text == level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var rects = labels.Select(t => t.transform.parent!.GetComponent<RectTransform>()!.screenRect).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].x < rects[j].xMax && rects[j].x < rects[i].xMax && rects[i].y < rects[j].yMax && rects[j].y < rects[i].yMax, $"numbers {labels[i].text} and {labels[j].text} overlap");
+        var eye = Camera.main!.transform.position;
+        foreach (var t in labels)
+        {
+            var flag = m.Flag(int.Parse(t.text, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(flag.m_Data.bCurrent || Vector3.Distance(flag.transform.position, eye) <= Map3.LABEL_DISTANCE + 3, $"far flag {t.text} numbered");
+        }
+    }
+
+    [Theory]
     // current level, camera X, highest camera X, pieces set up
     // Level 1's piece puts the camera at -27, which the first frame's scroll holds at the lowest camera X.
     [InlineData(1, Map3.MIN_CAMERA_X, 26f, new[] { 1, 2, 3, 4, 5 })]
@@ -104,6 +126,12 @@ public class PathMapTests
         if (d2) Assert.Equal(d2Lit ? flag.m_DiamondEnableColor : flag.m_DiamondDisableColor, flag.m_Diamond2.material!.color);
         var cloth = type != FlagType.None ? flag.m_ClearColor : current ? flag.m_CurrentColor : flag.m_NoneColor;
         Assert.Equal(cloth, flag.m_ButtonImage.material!.color);
+        // What is drawn is the merged body: the colours of exactly the shown lit parts, and none of their own draws.
+        var shownColours = flag.m_BodyParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
+        Assert.Equal(shownColours, flag.m_Body.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
+        var shownUnlit = flag.m_UnlitParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
+        Assert.Equal(shownUnlit, flag.m_UnlitBody.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
+        Assert.All(flag.m_BodyParts.Concat(flag.m_UnlitParts), r => Assert.False(r.enabled));
         Assert.Throws<ArgumentOutOfRangeException>(() => flag.Setup(new Map3Flag.Data(5, (FlagType)7, 0, 0, false), _ => { }));
     }
 

@@ -175,6 +175,10 @@ public static class Map3Scene
         var bloom = Primitives.Sphere(0.13f, 10, 6);
         flag.m_PinkFlower = Part("PinkFlower", root.transform, bloom, Flat("Map3Pink", new Color(1f, 0.5f, 0.72f)), new Vector3(-0.35f, 0.2f, -0.35f));
         flag.m_GoldFlower = Part("GoldFlower", root.transform, bloom, Flat("Map3Gold", new Color(1f, 0.8f, 0.15f), ShadingKind.Unlit), new Vector3(-0.35f, 0.2f, -0.35f));
+        var pole = root.transform.Find("Pole")!.GetComponent<MeshRenderer>()!;
+        flag.m_BodyParts = new[] { flag.m_Ground.GetComponent<MeshRenderer>()!, flag.m_Grass.GetComponent<MeshRenderer>()!, pole, flag.m_ButtonImage,
+            flag.m_PinkFlower.GetComponent<MeshRenderer>()! };
+        flag.m_Body = Part("Body", root.transform, new Mesh(), Flat("Map3FlagBody", Color.white)).GetComponent<MeshRenderer>()!;
         var halo = Part("Halo", root.transform, MeshKit.Cylinder(1.05f, 0.03f, 24), Flat("Map3Halo", new Color(1f, 0.85f, 0.3f, 0.55f), ShadingKind.Additive));
         flag.m_Halo = halo;
         var gem = MeshKit.Gem(0.17f, 0.1f, 0.22f, 6);
@@ -182,6 +186,8 @@ public static class Map3Scene
             .GetComponent<MeshRenderer>()!;
         flag.m_Diamond2 = Part("Diamond2", root.transform, gem, Flat("Map3Diamond", flag.m_DiamondDisableColor, ShadingKind.Unlit), new Vector3(0, 2.2f, 0.62f))
             .GetComponent<MeshRenderer>()!;
+        flag.m_UnlitParts = new[] { flag.m_GoldFlower.GetComponent<MeshRenderer>()!, flag.m_Diamond1, flag.m_Diamond2 };
+        flag.m_UnlitBody = Part("UnlitBody", root.transform, new Mesh(), Flat("Map3FlagUnlit", Color.white, ShadingKind.Unlit)).GetComponent<MeshRenderer>()!;
         return root;
     });
 

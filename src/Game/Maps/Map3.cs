@@ -221,50 +221,102 @@ public sealed class Map3 : Behaviour
 
     static string LevelText(int level) => level >= 0 && level < s_LevelTexts.Length ? s_LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Flags further than this (world units from the camera) get no number: far numbers only clutter.</summary>
+    public const float LABEL_DISTANCE = 56f;
+    /// <summary>From here to <see cref="LABEL_DISTANCE"/> a number fades out.</summary>
+    const float LABEL_FADE = 46f;
+    /// <summary>A number sits over the flag's diamonds.</summary>
+    static readonly Vector3 LABEL_LIFT = new(0, 2.7f, 0);
+
+    static readonly Color LABEL_PLATE = new(0.1f, 0.13f, 0.22f, 0.62f);
+
+    /// <summary>A level number on a small dark plate, so it reads over grass, snow and sky alike.</summary>
     static Text MakeLabel(Transform parent)
     {
-        var rt = UiFactory.Rect("FlagLabel", parent, new Vector2(90, 40));
+        var rt = UiFactory.Rect("FlagLabel", parent, new Vector2(60, 34));
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        var t = rt.gameObject.AddComponent<Text>();
+        var plate = rt.gameObject.AddComponent<Image>();
+        plate.sprite = Sprite.RoundedRect(14);
+        plate.color = LABEL_PLATE;
+        plate.raycastTarget = false;
+        rt.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var textRt = UiKit.Stretch("Number", rt.transform);
+        var t = textRt.gameObject.AddComponent<Text>();
         t.alignment = TextAnchor.MiddleCenter;
         t.fontStyle = FontStyle.Bold;
         t.color = Color.white;
-        t.shadowColor = new Color(0, 0, 0, 0.55f);
-        t.shadowOffset = new Vector2(0, -2);
         t.raycastTarget = false;
         rt.gameObject.SetActive(false);
         return t;
     }
 
-    /// <summary>Puts each shown flag's number just over it on the screen, smaller with distance; far and hidden flags get none.</summary>
+    readonly List<(Map3Flag flag, Vector2 at, float dist)> m_LabelWanted = new();
+    readonly List<Rect> m_LabelTaken = new();
+
+    /// <summary>
+    /// Puts the numbers of near flags just over them on the screen, larger and clearer the nearer the flag. The level to
+    /// play next comes first, then the nearest; a number that would cover one already placed is left out.
+    /// </summary>
     void PlaceLabels()
     {
         if (m_LabelView == null) return;
         var canvas = m_LabelView.canvas;
         float k = canvas?.scaleFactor ?? 1f;
-        int used = 0;
         var eye = m_Camera.transform.position;
+        m_LabelWanted.Clear();
         foreach (var path in m_MapPaths)
         {
             if (!path.gameObject.activeSelf) continue;
             foreach (var flag in path.m_Flags)
             {
-                if (used >= m_Labels.Count) break;
-                var top = flag.transform.position + new Vector3(0, 2.1f, 0);
+                var top = flag.transform.position + LABEL_LIFT;
                 float dist = Vector3.Distance(top, eye);
+                if (dist > LABEL_DISTANCE && !flag.m_Data.bCurrent) continue;
                 var s = m_Camera.WorldToScreenPoint(top);
-                if (s.Z <= 0 || dist > 58 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
-                var label = m_Labels[used++];
-                var text = LevelText(flag.m_Data.level);
-                // The same string each frame: the renderer only looks again at texts that changed.
-                if (!ReferenceEquals(label.text, text)) label.text = text;
-                label.fontSize = (int)Math.Clamp(1100f / dist, 14f, 30f);
-                label.color = flag.m_Data.type == Map3Flag.Type.None && !flag.m_Data.bCurrent ? new Color(1, 1, 1, 0.75f) : Color.white;
-                label.rectTransform.anchoredPosition = new Vector2(s.X / k, s.Y / k);
-                if (!label.gameObject.activeSelf) label.gameObject.SetActive(true);
+                if (s.Z <= 0 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
+                m_LabelWanted.Add((flag, new Vector2(s.X / k, s.Y / k), flag.m_Data.bCurrent ? -1 : dist));
             }
         }
+        m_LabelWanted.Sort((a, b) => a.dist.CompareTo(b.dist));
+        m_LabelTaken.Clear();
+        int used = 0;
+        foreach (var (flag, at, _) in m_LabelWanted)
+        {
+            if (used >= m_Labels.Count) break;
+            float dist = Vector3.Distance(flag.transform.position + LABEL_LIFT, eye);
+            int size = (int)Math.Clamp(1000f / dist, 18f, 30f);
+            var text = LevelText(flag.m_Data.level);
+            var box = new Vector2(text.Length * size * 0.62f + size * 0.9f, size * 1.25f);
+            // Just over the flag's top, its bottom edge there.
+            var rect = new Rect(at.X - box.X / 2, at.Y, box.X, box.Y);
+            if (Covers(rect)) continue;
+            m_LabelTaken.Add(rect);
+            var label = m_Labels[used++];
+            // The same string each frame: the renderer only looks again at texts that changed.
+            if (!ReferenceEquals(label.text, text)) label.text = text;
+            label.fontSize = size;
+            float alpha = dist <= LABEL_FADE || flag.m_Data.bCurrent ? 1f : 1f - (dist - LABEL_FADE) / (LABEL_DISTANCE - LABEL_FADE);
+            bool reached = flag.m_Data.type != Map3Flag.Type.None || flag.m_Data.bCurrent;
+            label.color = new Color(1, 1, 1, reached ? 1f : 0.7f);
+            var plate = label.transform.parent!.GetComponent<RectTransform>()!;
+            plate.sizeDelta = box;
+            plate.anchoredPosition = new Vector2(at.X, at.Y + box.Y / 2);
+            plate.GetComponent<CanvasGroup>()!.alpha = alpha;
+            // The level to play next stands out in its flag's colour.
+            plate.GetComponent<Image>()!.color = flag.m_Data.bCurrent ? flag.m_CurrentColor.WithAlpha(0.95f) : LABEL_PLATE;
+            if (!plate.gameObject.activeSelf) plate.gameObject.SetActive(true);
+        }
         for (int i = used; i < m_Labels.Count; i++)
-            if (m_Labels[i].gameObject.activeSelf) m_Labels[i].gameObject.SetActive(false);
+        {
+            var plate = m_Labels[i].transform.parent!.gameObject;
+            if (plate.activeSelf) plate.SetActive(false);
+        }
+    }
+
+    bool Covers(Rect r)
+    {
+        foreach (var t in m_LabelTaken)
+            if (r.x < t.xMax + 2 && r.xMax > t.x - 2 && r.y < t.yMax + 2 && r.yMax > t.y - 2) return true;
+        return false;
     }
 }

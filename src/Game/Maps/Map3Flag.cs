@@ -17,6 +17,17 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     public GameObject m_Grass = null!, m_PinkFlower = null!, m_GoldFlower = null!, m_Halo = null!, m_Ground = null!;
     /// <summary>The flag's cloth and the two diamonds: drawn pieces whose own material takes the colours.</summary>
     public MeshRenderer m_ButtonImage = null!, m_Diamond1 = null!, m_Diamond2 = null!;
+    /// <summary>
+    /// The lit parts of the flag (patch of ground, grass, pole, cloth, pink flower) are drawn as one mesh coloured per
+    /// vertex, and so are the unlit ones (gold flower, diamonds): a map shows some hundred flags, and two draws each
+    /// instead of eight keep the renderer's work down. The parts stay as the flag's dressing; their own renderers
+    /// draw nothing.
+    /// </summary>
+    public MeshRenderer m_Body = null!, m_UnlitBody = null!;
+    public MeshRenderer[] m_BodyParts = Array.Empty<MeshRenderer>(), m_UnlitParts = Array.Empty<MeshRenderer>();
+
+    /// <summary>The merged meshes by the parts shown and their colours, shared by the flags of one engine (a flag has few dressings).</summary>
+    static readonly EngineSlot<Dictionary<string, Mesh>> s_Bodies = new(() => new());
     Action<int>? m_OnClick;
     public Data m_Data;
 
@@ -24,6 +35,7 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     {
         // Each flag paints its own cloth and diamonds.
         foreach (var r in new[] { m_ButtonImage, m_Diamond1, m_Diamond2 }) r.material = new Material(r.material!);
+        foreach (var r in m_BodyParts.Concat(m_UnlitParts)) r.enabled = false;
     }
 
     public void Setup(Data data, Action<int> onClick)
@@ -50,6 +62,8 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
         m_Diamond2.gameObject.SetActive(data.type != Type.None && max > 1);
         Paint(m_Diamond1, (max == 1 && got == 1) || (max != 1 && max - got < 2) ? m_DiamondEnableColor : m_DiamondDisableColor);
         Paint(m_Diamond2, got == max ? m_DiamondEnableColor : m_DiamondDisableColor);
+        Merge(m_Body, m_BodyParts, "lit");
+        Merge(m_UnlitBody, m_UnlitParts, "unlit");
         gameObject.SetActive(true);
     }
 
@@ -60,6 +74,35 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
         m_PinkFlower.SetActive(pink);
         m_GoldFlower.SetActive(gold);
         m_Ground.SetActive(ground);
+    }
+
+    /// <summary>Gives <paramref name="body"/> the merged mesh of the shown <paramref name="parts"/>, made once per engine for each look.</summary>
+    static void Merge(MeshRenderer body, MeshRenderer[] parts, string group)
+    {
+        var key = new System.Text.StringBuilder(group);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!parts[i].gameObject.activeSelf) continue;
+            var c = parts[i].material!.color;
+            key.Append(System.Globalization.CultureInfo.InvariantCulture, $"|{i}:{c.r:R},{c.g:R},{c.b:R},{c.a:R}");
+        }
+        var bodies = s_Bodies.Value;
+        if (!bodies.TryGetValue(key.ToString(), out var mesh)) bodies[key.ToString()] = mesh = MergeParts(parts);
+        body.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+    }
+
+    /// <summary>The shown parts as one mesh, each part in its material's colour.</summary>
+    static Mesh MergeParts(MeshRenderer[] shown)
+    {
+        var parts = new List<(Mesh, System.Numerics.Vector3)>();
+        foreach (var r in shown)
+        {
+            if (!r.gameObject.activeSelf || r.GetComponent<MeshFilter>()?.sharedMesh is not { } m) continue;
+            var c = r.material!.color;
+            parts.Add((new Mesh { vertices = m.vertices, normals = m.normals, triangles = m.triangles, colors = Enumerable.Repeat(c, m.vertexCount).ToArray() },
+                r.transform.localPosition));
+        }
+        return MeshKit.Combine(parts);
     }
 
     static void Paint(MeshRenderer r, Color c) => r.material!.color = c;
