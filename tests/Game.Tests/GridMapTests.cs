@@ -11,31 +11,10 @@ public class GridMapTests
     const string TWO_SHAPES = "two\nSquare 0 0\nSquare 90 0\n";
 
     /// <summary>The map scene on its own at <paramref name="level"/>, with a crystal table for the test level set when given.</summary>
-    sealed class MapHost
+    sealed class MapHost : MapSceneHost
     {
-        public readonly HeadlessHost Host;
-        public readonly Player Player;
-        public readonly List<string> Errors = new();
-
         public MapHost(int level, string? crystals = "1 2\n2 2\n", Action? before = null)
-        {
-            var engine = new Engine();
-            engine.MakeCurrent();
-            var dir = Path.Combine(Path.GetTempPath(), "tiltfall-map-" + Guid.NewGuid().ToString("N")[..8]);
-            Directory.CreateDirectory(dir);
-            Device.PersistentDataPath = dir;
-            Log.LineWritten += (lv, text) => { if (lv == LogLevel.Error) Errors.Add(text); };
-            UserDataUtil.Load();
-            UserDataUtil.SetCurrentLevel(level, true);
-            GameSetup.Register();
-            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
-            if (crystals != null) Resources.AddText("Lv77/crystal", crystals);
-            before?.Invoke();
-            Host = new HeadlessHost(new HostOptions { Width = 640, Height = 1136 }, engine);
-            Player = new Player(Host);
-            Host.LoadScene(MapScene.NAME);
-            Host.Step();
-        }
+            : base(MapScene.NAME, level, crystals, before, 640, 1136) { }
 
         public ScrollRect Scroll => Player.Find<ScrollRect>("Map/Scroll");
         public float ContentHeight => Player.Find<RectTransform>("Scroll/Content").sizeDelta.Y;

@@ -8,31 +8,10 @@ namespace Tiltfall.Tests;
 /// <summary>The path level map: its camera, its recycled pieces, its flags, the drag and coast, the level box.</summary>
 public class PathMapTests
 {
-    sealed class PathHost
+    sealed class PathHost : MapSceneHost
     {
-        public readonly HeadlessHost Host;
-        public readonly Player Player;
-        public readonly List<string> Errors = new();
-
         public PathHost(int level, string? crystals = "1 2\n2 2\n3 1\n", Action? before = null)
-        {
-            var engine = new Engine();
-            engine.MakeCurrent();
-            var dir = Path.Combine(Path.GetTempPath(), "tiltfall-path-" + Guid.NewGuid().ToString("N")[..8]);
-            Directory.CreateDirectory(dir);
-            Device.PersistentDataPath = dir;
-            Log.LineWritten += (lv, text) => { if (lv == LogLevel.Error) Errors.Add(text); };
-            UserDataUtil.Load();
-            UserDataUtil.SetCurrentLevel(level, true);
-            GameSetup.Register();
-            ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
-            if (crystals != null) Resources.AddText("Lv77/crystal", crystals);
-            before?.Invoke();
-            Host = new HeadlessHost(new HostOptions { Width = 450, Height = 800 }, engine);
-            Player = new Player(Host);
-            Host.LoadScene(Map3Scene.NAME);
-            Host.Step();
-        }
+            : base(Map3Scene.NAME, level, crystals, before, 450, 800) { }
 
         public Map3 Map => Host.Engine.FindAll<Map3>().Single();
         public float CameraX => Camera.main!.transform.position.X;
