@@ -6,54 +6,49 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 
 /// <summary>
 /// Smooths the 3D scene's edges after it is drawn: the scene goes into an offscreen picture the size of the window,
-/// which is then copied to the screen through a shader that blends each pixel on a strong brightness edge with its
-/// neighbours along that edge. On the software renderer this costs a fraction of four samples a pixel; the UI is
+/// which is then copied to the screen through a shader that mixes each pixel on a strong brightness edge with the
+/// neighbour across that edge. On the software renderer this costs a fraction of four samples a pixel; the UI is
 /// drawn on the screen afterwards, untouched, since its text and sprites are smooth already.
 /// </summary>
 internal sealed unsafe class EdgeSmoother
 {
-    // Five taps find the pixels that sit on an edge (most of the picture, sky and flat faces, stops there); those
-    // blend four more taps spread along the edge, and keep the narrower blend when the wide one leaves the
-    // neighbourhood's brightness range (a thin line or a corner, which the wide blend would smear).
+    // The software renderer runs every line of this for every pixel, whatever the branches, so it is kept to five
+    // unfiltered reads: the pixel and its four neighbours. A pixel that stands out from its neighbours' average
+    // (the step of a jagged edge, the rim of the ball) is mixed, by up to three quarters, with the neighbour across
+    // the edge; where the neighbourhood's brightness hardly changes (the sky, a flat face) it stays as it is.
     const string FS = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main() {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            float lnw = luma(textureOffset(texture0, fragTexCoord, ivec2(-1, 1)).rgb);
-            float lne = luma(textureOffset(texture0, fragTexCoord, ivec2(1, 1)).rgb);
-            float lsw = luma(textureOffset(texture0, fragTexCoord, ivec2(-1, -1)).rgb);
-            float lse = luma(textureOffset(texture0, fragTexCoord, ivec2(1, -1)).rgb);
-            float lm = luma(m);
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (hi - lo < max(0.0312, hi * 0.0625)) { finalColor = vec4(m, 1.0); return; }
-            // Across the strongest change, turned a quarter: the direction the edge runs in.
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb
-                          + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
-                                     + texture(texture0, fragTexCoord + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 top = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), top), 0).rgb;
+            vec3 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb;
+            vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), top), 0).rgb;
+            vec3 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb;
+            float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float range = hi - lo;
+            float sub = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / max(range, 1e-4), 0.0, 1.0);
+            sub = smoothstep(0.0, 1.0, sub);
+            float amount = sub * sub * 0.75 * step(max(0.0312, hi * 0.0625), range);
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec3 other = across ? (abs(ln - lm) >= abs(ls - lm) ? n : s) : (abs(le - lm) >= abs(lw - lm) ? e : w);
+            finalColor = vec4(mix(m, other, amount), 1.0);
         }
         """;
 
     Shader m_Shader;
-    int m_TexelLoc = -1;
     RenderTexture2D m_Target;
     bool m_bLoaded, m_bHasTarget;
 
     public void Load()
     {
         m_Shader = R.LoadShaderFromMemory((string?)null, FS);
-        m_TexelLoc = R.GetShaderLocation(m_Shader, "texel");
         m_bLoaded = true;
     }
 
@@ -70,11 +65,6 @@ internal sealed unsafe class EdgeSmoother
             m_Target = R.LoadRenderTexture(w, h);
             if (m_Target.Id == 0) return false;
             m_bHasTarget = true;
-            // The blends sample between pixels.
-            R.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
-            R.SetTextureWrap(m_Target.Texture, TextureWrap.Clamp);
-            var texel = new Vector2(1f / w, 1f / h);
-            R.SetShaderValue(m_Shader, m_TexelLoc, texel, ShaderUniformDataType.Vec2);
         }
         R.BeginTextureMode(m_Target);
         return true;
@@ -89,7 +79,8 @@ internal sealed unsafe class EdgeSmoother
         // Every pixel is replaced, so there is nothing to blend with or to clear first.
         Rlgl.DisableColorBlend();
         R.BeginShaderMode(m_Shader);
-        // Render textures are stored bottom row first: the source is read upside down.
+        // Render textures are stored bottom row first: the source is read upside down, and the shader's reads by
+        // screen position land on the same pixel.
         R.DrawTextureRec(m_Target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
         R.EndShaderMode();
         Rlgl.EnableColorBlend();
