@@ -63,7 +63,8 @@ internal sealed unsafe class EdgeSmoother
         {
             ReleaseTarget();
             m_Target = R.LoadRenderTexture(w, h);
-            if (m_Target.Id == 0) return false;
+            // A driver that cannot make the picture gets the plain scene for the rest of the run, not a retry a frame.
+            if (m_Target.Id == 0) { Unload(); return false; }
             m_bHasTarget = true;
         }
         R.BeginTextureMode(m_Target);
