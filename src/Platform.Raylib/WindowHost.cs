@@ -15,7 +15,7 @@ namespace Tiltfall.Platform.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    /// <summary>The setting that turns multisampled edges on (the default) or off.</summary>
+    /// <summary>The setting that turns the smoothing of the scene's edges on (the default) or off.</summary>
     public const string SETTING_ANTIALIAS = "ANTIALIAS";
 
     public Engine Engine { get; }
@@ -24,7 +24,8 @@ public sealed class WindowHost : IDisposable
     readonly UiRenderer m_Ui = new();
     readonly RaylibAudio m_Audio = new();
     readonly RaylibRenderTargets m_Targets = new();
-    bool m_bOpen;
+    readonly EdgeSmoother m_Smoother = new();
+    bool m_bOpen, m_bSmooth;
     readonly FrameBench m_Bench = new();
     readonly List<bool> m_ButtonChanges = new();
 
@@ -51,10 +52,10 @@ public sealed class WindowHost : IDisposable
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException(why);
         R.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Four samples a pixel smooth the edges, and on the software renderer double the drawing's processor time and
-        // add two full-window buffers; the setting turns them off on a machine that needs the time.
-        bool smooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
-        R.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        // No multisampling: on the software renderer it doubles the drawing's processor time and delays the window;
+        // the scene's edges are smoothed by a pass over the finished picture instead (EdgeSmoother).
+        m_bSmooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
+        R.SetConfigFlags(ConfigFlags.ResizableWindow);
         R.InitWindow(Options.Width, Options.Height, "Tiltfall");
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
@@ -73,6 +74,7 @@ public sealed class WindowHost : IDisposable
         Graphics.Capture = RequestCapture;
         Engine.RenderTargets = m_Targets;
         m_Scene.Init();
+        if (m_bSmooth) m_Smoother.Load();
         m_Ui.Init();
         m_Audio.Open();
         if (Options.SoundLogPath != null) { m_Audio.Mixer.Log = new(); m_Audio.Tap = new(); }
@@ -135,7 +137,12 @@ public sealed class WindowHost : IDisposable
 
             R.BeginDrawing();
             m_Targets.DrawTargets(Engine, m_Scene);
-            m_Scene.Draw(Engine);
+            if (m_bSmooth && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
+            {
+                m_Scene.Draw(Engine);
+                m_Smoother.End();
+            }
+            else m_Scene.Draw(Engine);
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
@@ -282,6 +289,7 @@ public sealed class WindowHost : IDisposable
         m_Audio.Dispose();
         m_Ui.Unload();
         m_Targets.UnloadAll();
+        m_Smoother.Unload();
         m_Scene.Unload();
         Graphics.Capture = null;
         Engine.RenderTargets = null;
