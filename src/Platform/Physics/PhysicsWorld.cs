@@ -240,17 +240,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem
             if (v == link.SyncedVersion) continue;
             if (t.lossyScale != link.BuiltScale) { Build(link); continue; }
             link.SyncedVersion = v;
-            // Each setter moves the body's shapes in the broad phase: a pose that kept its place or its turn skips one.
-            var position = t.position.J();
-            var orientation = t.rotation.J();
-            var body = link.Body;
-            if (!Same(body.Position, position)) body.Position = position;
-            if (!Same(body.Orientation, orientation)) body.Orientation = orientation;
+            link.Body.Position = t.position.J();
+            link.Body.Orientation = t.rotation.J();
         }
     }
-
-    static bool Same(JVector a, JVector b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
-    static bool Same(JQuaternion a, JQuaternion b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z) && a.W.Equals(b.W);
 
     void WriteBack()
     {
