@@ -16,6 +16,41 @@ public class CameraProjectionTests
         return cam;
     }
 
+    [Fact]
+    public void The_main_camera_is_the_first_tagged_one_shown_else_the_first_that_draws_to_the_screen()
+    {
+        var host = new HeadlessHost();
+        Camera Make(string name, bool tagged, bool active = true, RenderTexture? target = null)
+        {
+            var go = new GameObject(name) { tag = tagged ? "MainCamera" : "Untagged" };
+            go.SetActive(active);
+            var cam = go.AddComponent<Camera>();
+            cam.targetTexture = target;
+            return cam;
+        }
+        Assert.Null(Camera.main);
+        var picture = Make("Picture", tagged: false, target: new RenderTexture(8, 8));
+        Assert.Null(Camera.main);
+        var early = Make("Early", tagged: false, active: false);
+        var plain = Make("Plain", tagged: false);
+        Assert.Same(plain, Camera.main);
+        // Shown later, an older object still comes first.
+        early.gameObject.SetActive(true);
+        Assert.Same(early, Camera.main);
+        var tagged = Make("Tagged", tagged: true);
+        Assert.Same(tagged, Camera.main);
+        tagged.enabled = false;
+        Assert.Same(early, Camera.main);
+        tagged.enabled = true;
+        Tiltfall.Platform.Object.DestroyImmediate(tagged.gameObject);
+        early.gameObject.SetActive(false);
+        Assert.Same(plain, Camera.main);
+        Tiltfall.Platform.Object.Destroy(plain);
+        host.Step();
+        Assert.Null(Camera.main);
+        Assert.NotNull(picture);
+    }
+
     // A 200 × 100 screen (aspect 2) and a 90° vertical view: at distance 10 the view spans x ±20, y ±10.
     [Theory]
     [InlineData(0f, 0f, 10f, 100f, 50f)]

@@ -96,6 +96,25 @@ public class InputTests
     }
 
     [Fact]
+    public void FingersAreReportedInIdOrderWhateverOrderTheyCameIn()
+    {
+        var (host, log) = Setup();
+        host.TouchDown(3, new Vector2(30, 30));
+        Frame(host, 1);
+        host.TouchDown(1, new Vector2(10, 10));
+        host.PointerDown(new Vector2(5, 5));
+        Frame(host, 1);
+        host.TouchUp(3);
+        Frame(host, 1);
+        Frame(host, 1);
+        // Finger 3 was forgotten once it had lifted; coming back, it goes behind finger 1 again.
+        host.TouchDown(3, new Vector2(30, 30));
+        host.TouchDown(2, new Vector2(20, 20));
+        Frame(host, 1);
+        Assert.Equal(new[] { "3B", "0B,1B,3S", "0S,1S,3E", "0S,1S", "0S,1S,2B,3B" }, log.frames);
+    }
+
+    [Fact]
     public void BackKeyPointerAndNeutralMotionSensors()
     {
         var (host, _) = Setup();

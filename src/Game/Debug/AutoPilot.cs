@@ -22,6 +22,10 @@ public sealed class AutoPilot
     Vector2? m_PressAt;
     Vector2? m_PressAfterLift;
     bool m_bJiggle;
+    // Filled again every frame: the route's points where the shape is now, and the crystals still on it.
+    Vector2[] m_Points = Array.Empty<Vector2>();
+    readonly List<Crystal> m_CrystalBuffer = new();
+    readonly List<Vector2> m_Crystals = new();
 
     /// <summary>Velocity gain, per second.</summary>
     public float Kv = 3.0f;
@@ -71,8 +75,13 @@ public sealed class AutoPilot
     /// <summary>The acceleration that keeps the ball on the route and at the speed the route allows.</summary>
     Vector2 Follow(ShapeRoute route, Transform container, Vector2 pos, Vector2 vel)
     {
-        var pts = route.waypoints.Select(p => Flat(container.TransformPoint(p))).ToArray();
-        var crystals = container.GetComponentsInChildren<Crystal>().Select(c => Flat(c.transform.position)).ToList();
+        var waypoints = route.waypoints;
+        if (m_Points.Length != waypoints.Length) m_Points = new Vector2[waypoints.Length];
+        var pts = m_Points;
+        for (int i = 0; i < waypoints.Length; i++) pts[i] = Flat(container.TransformPoint(waypoints[i]));
+        var crystals = m_Crystals;
+        crystals.Clear();
+        foreach (var c in container.gameObject.GetComponentsInChildren(m_CrystalBuffer)) crystals.Add(Flat(c.transform.position));
         int legs = pts.Length - 1;
         float Clear(int k) => k < route.clearance.Length ? route.clearance[k] : 2f;
         // Move on to the next leg once the ball is past this one's end (or nearer the next leg's line).

@@ -12,6 +12,7 @@ internal sealed class RaylibRenderTargets : IRenderTargetHost
 {
     readonly List<RenderTexture> m_Made = new();
     readonly List<(RenderTexture target, Action<byte[]?> done)> m_Reads = new();
+    readonly List<Camera> m_Cameras = new();
 
     public void Read(RenderTexture target, Action<byte[]?> done) => m_Reads.Add((target, done));
 
@@ -34,7 +35,7 @@ internal sealed class RaylibRenderTargets : IRenderTargetHost
     /// <summary>Draws every enabled camera that has a target into it; called before the screen is drawn.</summary>
     public void DrawTargets(Engine engine, SceneRenderer scene)
     {
-        foreach (var cam in engine.FindAll<Camera>())
+        foreach (var cam in engine.FindAll(m_Cameras))
             if (cam.isActiveAndEnabled && cam.targetTexture != null) scene.DrawInto(engine, cam, Get(cam.targetTexture));
     }
 

@@ -20,6 +20,7 @@ internal sealed class UiRenderer
     readonly FontLibrary m_Fonts = new();
     readonly SpriteCache m_Sprites = new();
     readonly TextLayout m_Layout;
+    readonly List<System.Numerics.Vector2> m_FillTris = new();
     readonly ConditionalWeakTable<Text, StrongBox<string>> m_Seen = new();
     readonly Stack<Rect> m_Clips = new();
     // Asked for every frame: kept, so that drawing makes no garbage.
@@ -355,7 +356,7 @@ internal sealed class UiRenderer
     /// <summary>An image's filled part over <paramref name="r"/>: one quad when it is a rectangle, triangles for a radial fill.</summary>
     void DrawFill(uint texture, Image img, Rect r, Rect over, (Color bottom, Color top) col)
     {
-        if (!img.TryFillRect(r, out var f)) { DrawTriangles(texture, img.FillTriangles(r), over, col); return; }
+        if (!img.TryFillRect(r, out var f)) { DrawTriangles(texture, img.FillTriangles(r, m_FillTris), over, col); return; }
         if (f.width <= 0 || f.height <= 0) return;
         m_Shade = new Shade(col, over);
         Rlgl.CheckRenderBatchLimit(4);

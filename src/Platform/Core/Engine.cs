@@ -41,6 +41,10 @@ public sealed class Engine
     internal readonly TweenRunner Tweens = new();
     internal readonly List<IFixedStepSystem> FixedSystems = new();
     internal readonly List<IFrameSystem> FrameSystems = new();
+    // What a step walks: copies made when a system is added (rarely), so one added mid-step waits for the next step
+    // and the step itself copies nothing.
+    IFixedStepSystem[] m_FixedWalk = Array.Empty<IFixedStepSystem>();
+    IFrameSystem[] m_FrameWalk = Array.Empty<IFrameSystem>();
     readonly Dictionary<Type, object> m_Services = new();
     internal readonly MainThreadQueue Queue = new();
     internal readonly FaultLog Faults = new();
@@ -95,15 +99,25 @@ public sealed class Engine
 
     public void AddFixedSystem(IFixedStepSystem system)
     {
-        if (!FixedSystems.Contains(system)) FixedSystems.Add(system);
+        if (FixedSystems.Contains(system)) return;
+        FixedSystems.Add(system);
+        m_FixedWalk = FixedSystems.ToArray();
     }
 
     public void AddFrameSystem(IFrameSystem system)
     {
-        if (!FrameSystems.Contains(system)) FrameSystems.Add(system);
+        if (FrameSystems.Contains(system)) return;
+        FrameSystems.Add(system);
+        m_FrameWalk = FrameSystems.ToArray();
     }
 
-    internal void Register(GameObject go) => m_Objects.Add(go);
+    long m_NextSerial;
+
+    internal void Register(GameObject go)
+    {
+        go.m_Serial = ++m_NextSerial;
+        m_Objects.Add(go);
+    }
 
     internal int RootIndex(Transform t)
     {
@@ -264,7 +278,7 @@ public sealed class Engine
         }
 
         Lifecycle.RunStarts();
-        foreach (var s in FrameSystems.ToArray()) s.FrameStep();
+        foreach (var s in m_FrameWalk) s.FrameStep();
         Lifecycle.RunStarts();
         Lifecycle.Run(Lifecycle.Hooks.Update);
         Tweens.Update(time.deltaTime, time.unscaledDeltaTime, Faults);
@@ -277,7 +291,7 @@ public sealed class Engine
         Input.BeginFixedStep();
         Lifecycle.RunStarts();
         Lifecycle.Run(Lifecycle.Hooks.Fixed);
-        foreach (var s in FixedSystems.ToArray()) s.FixedStep(time.fixedDeltaTime);
+        foreach (var s in m_FixedWalk) s.FixedStep(time.fixedDeltaTime);
         Input.EndFixedStep();
         time.EndFixedStep();
     }

@@ -10,6 +10,8 @@ public sealed class GameObject : Object
     internal bool m_bDontDestroyOnLoad;
     /// <summary>Built as a template: never updated, never part of a scene.</summary>
     internal bool m_bTemplate;
+    /// <summary>Place in the engine's creation order (set when the object joins the engine).</summary>
+    internal long m_Serial;
     string m_Name;
 
     public Transform transform { get; }
@@ -104,10 +106,16 @@ public sealed class GameObject : Object
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
+        // Counted first: the array is the only thing made, and none when nothing matches.
+        int n = 0;
         foreach (var c in m_Components)
-            if (c is T t && !c.m_bDestroyed) list.Add(t);
-        return list.ToArray();
+            if (c is T && !c.m_bDestroyed) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        n = 0;
+        foreach (var c in m_Components)
+            if (c is T t && !c.m_bDestroyed) found[n++] = t;
+        return found;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -129,6 +137,14 @@ public sealed class GameObject : Object
         var list = new List<T>();
         Collect(this, list, includeInactive, root: true);
         return list.ToArray();
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="list"/> (emptied first), for a caller that asks every frame.</summary>
+    public List<T> GetComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class
+    {
+        list.Clear();
+        Collect(this, list, includeInactive, root: true);
+        return list;
     }
 
     static void Collect<T>(GameObject go, List<T> list, bool includeInactive, bool root) where T : class

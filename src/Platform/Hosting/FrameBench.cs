@@ -13,6 +13,9 @@ public sealed class FrameBench
 {
     readonly List<double> m_FrameMs = new(4096);
     readonly List<long> m_Allocated = new(4096);
+    // The thread that runs the frames, apart: garbage from other threads (a warm-up, the renderer's) shows as the difference.
+    readonly List<long> m_MainAllocated = new(4096);
+    long m_MainAllocated0 = -1;
     readonly List<double> m_CpuMs = new(4096);
     readonly Stopwatch m_Watch = new();
     readonly long m_Allocated0 = GC.GetTotalAllocatedBytes(precise: true);
@@ -26,12 +29,17 @@ public sealed class FrameBench
     /// <summary>The frame being measured begins a part of the run (the title, a screen opened), reported on its own.</summary>
     public void Mark(string part) => m_Parts.Add((part, m_FrameMs.Count));
 
-    public void BeginFrame() => m_Watch.Restart();
+    public void BeginFrame()
+    {
+        if (m_MainAllocated0 < 0) m_MainAllocated0 = GC.GetAllocatedBytesForCurrentThread();
+        m_Watch.Restart();
+    }
 
     public void EndFrame()
     {
         m_FrameMs.Add(m_Watch.Elapsed.TotalMilliseconds);
         m_Allocated.Add(GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0);
+        m_MainAllocated.Add(GC.GetAllocatedBytesForCurrentThread() - m_MainAllocated0);
         m_CpuMs.Add(Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0);
     }
 
@@ -58,8 +66,9 @@ public sealed class FrameBench
         double wallMs = m_FrameMs.Skip(skip).Sum();
         double cpuMs = m_CpuMs[^1] - (skip > 0 ? m_CpuMs[skip - 1] : 0);
         long bytes = m_Allocated[^1] - (skip > 0 ? m_Allocated[skip - 1] : 0);
-        yield return string.Format(inv, "cpu: {0:0.00} core-ms a frame, {1:0.00} cores; allocated {2:0.00} KB a frame, {3:0.00} MB/s",
-            cpuMs / n, wallMs > 0 ? cpuMs / wallMs : 0, bytes / 1024.0 / n, wallMs > 0 ? bytes / 1048576.0 / (wallMs / 1000) : 0);
+        long mainBytes = m_MainAllocated[^1] - (skip > 0 ? m_MainAllocated[skip - 1] : 0);
+        yield return string.Format(inv, "cpu: {0:0.00} core-ms a frame, {1:0.00} cores; allocated {2:0.00} KB a frame ({4:0.00} on the frames' thread), {3:0.00} MB/s",
+            cpuMs / n, wallMs > 0 ? cpuMs / wallMs : 0, bytes / 1024.0 / n, wallMs > 0 ? bytes / 1048576.0 / (wallMs / 1000) : 0, mainBytes / 1024.0 / n);
         yield return ResidentLine();
         if (m_Parts.Count < 2) yield break;
         // Each part the game marked: the frame it began in, then the settled frames after it (the first ones of the run left out).
@@ -71,10 +80,11 @@ public sealed class FrameBench
             var rest = m_FrameMs.Skip(from).Take(Math.Max(0, end - from)).OrderBy(x => x).ToArray();
             double Q(double q) => rest[Math.Min(rest.Length - 1, (int)(q * rest.Length))];
             string first = start < m_FrameMs.Count ? string.Format(inv, "its first frame {0:0.00} ms", m_FrameMs[start]) : "no frame";
+            double KbAFrame(List<long> at) => rest.Length == 0 ? 0 : (at[end - 1] - at[from - 1]) / 1024.0 / rest.Length;
             yield return rest.Length == 0
                 ? $"  {part}: {first}"
-                : string.Format(inv, "  {0}: {1}; then {2} frames, median {3:0.00} ms, p90 {4:0.00} ms, p99 {5:0.00} ms, max {6:0.00} ms",
-                    part, first, rest.Length, Q(0.5), Q(0.9), Q(0.99), rest[^1]);
+                : string.Format(inv, "  {0}: {1}; then {2} frames, median {3:0.00} ms, p90 {4:0.00} ms, p99 {5:0.00} ms, max {6:0.00} ms; {7:0.00} KB a frame ({8:0.00} on the frames' thread)",
+                    part, first, rest.Length, Q(0.5), Q(0.9), Q(0.99), rest[^1], KbAFrame(m_Allocated), KbAFrame(m_MainAllocated));
         }
     }
 

@@ -12,7 +12,9 @@ public sealed class HeadlessHost : IPointerInput
     public HostOptions Options { get; }
     bool m_bDown;
     Vector2 m_Pointer;
-    readonly SortedDictionary<int, (bool down, Vector2 pos)> m_Fingers = new();
+    // The engine keeps fingers in id order itself, so the order they are handed over in does not matter.
+    readonly Dictionary<int, (bool down, Vector2 pos)> m_Fingers = new();
+    readonly List<int> m_Lifted = new();
 
     /// <summary>The mix of every frame so far, when <see cref="HostOptions.CaptureAudio"/> asked for it.</summary>
     public AudioCapture? Audio { get; }
@@ -48,9 +50,14 @@ public sealed class HeadlessHost : IPointerInput
     {
         Bench?.BeginFrame();
         Engine.MakeCurrent();
-        foreach (var (id, f) in m_Fingers) Engine.Input.SetTouch(id, f.down, f.pos);
+        m_Lifted.Clear();
+        foreach (var (id, f) in m_Fingers)
+        {
+            Engine.Input.SetTouch(id, f.down, f.pos);
+            if (!f.down) m_Lifted.Add(id);
+        }
         // A lifted finger has been reported; it needs no more injecting.
-        foreach (var id in m_Fingers.Where(kv => !kv.Value.down).Select(kv => kv.Key).ToList()) m_Fingers.Remove(id);
+        foreach (var id in m_Lifted) m_Fingers.Remove(id);
         Engine.Tick(frameTime);
         Audio?.Render(Engine.Service<AudioSystem>(), frameTime);
         AfterTick?.Invoke();

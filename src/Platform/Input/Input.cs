@@ -120,7 +120,8 @@ internal sealed class InputState
     /// <summary>True while a script steers touch 0; the window then leaves the pointer alone.</summary>
     public bool pointerScripted;
 
-    readonly SortedDictionary<int, FingerTracker> m_Fingers = new();
+    // In id order; a short list, walked several times a frame, where a sorted dictionary's walk makes garbage.
+    readonly List<FingerTracker> m_Fingers = new();
     bool m_bPointerWasDown;
     readonly HashSet<KeyCode> m_KeysHeld = new();
     readonly HashSet<KeyCode> m_KeysDown = new();
@@ -159,8 +160,16 @@ internal sealed class InputState
 
     FingerTracker Finger(int id)
     {
-        if (!m_Fingers.TryGetValue(id, out var f)) m_Fingers[id] = f = new FingerTracker(id);
-        return f;
+        int i = 0;
+        for (; i < m_Fingers.Count; i++)
+        {
+            var f = m_Fingers[i];
+            if (f.fingerId == id) return f;
+            if (f.fingerId > id) break;
+        }
+        var made = new FingerTracker(id);
+        m_Fingers.Insert(i, made);
+        return made;
     }
 
     /// <summary>The pointer (finger 0) as it is now; the host may call this for every change it hears of, or once a frame.</summary>
@@ -207,7 +216,7 @@ internal sealed class InputState
         mouseHeld = pointer.rawDown;
         mousePosition = pointer.rawPosition;
         m_bPointerWasDown = pointer.rawDown;
-        foreach (var f in m_Fingers.Values)
+        foreach (var f in m_Fingers)
             if (f.BeginFrame() is { } t) frameTouches.Add(t);
 
         keysDownThisFrame.Clear(); keysDownThisFrame.UnionWith(m_KeysDown); m_KeysDown.Clear();
@@ -225,7 +234,7 @@ internal sealed class InputState
     {
         m_bInFixed = true;
         fixedTouches.Clear();
-        foreach (var f in m_Fingers.Values)
+        foreach (var f in m_Fingers)
             if (f.BeginFixedStep() is { } t) fixedTouches.Add(t);
     }
 
@@ -234,13 +243,12 @@ internal sealed class InputState
     public void EndFrame()
     {
         // Extra fingers that have lifted and been seen everywhere are forgotten; the pointer stays.
-        List<int>? gone = null;
-        foreach (var (id, f) in m_Fingers)
-            if (id != 0 && f.Idle) (gone ??= new()).Add(id);
-        if (gone != null) foreach (var id in gone) m_Fingers.Remove(id);
+        m_Fingers.RemoveAll(s_Forgotten);
     }
 
     public List<Touch> Current => m_bInFixed ? fixedTouches : frameTouches;
+
+    static readonly Predicate<FingerTracker> s_Forgotten = f => f.fingerId != 0 && f.Idle;
 }
 
 /// <summary>The device's rotation sensor; on a desktop it is off and reads as lying flat.</summary>

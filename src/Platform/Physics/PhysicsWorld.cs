@@ -31,6 +31,11 @@ internal sealed class PhysicsWorld : IFixedStepSystem
     readonly TriggerTracker m_Triggers;
     readonly List<RigidBodyShape> m_ShapeBuffer = new();
     bool m_bRegistered;
+    // Made once: a method group passed as a filter is a new delegate at every ray.
+    readonly DynamicTree.RayCastFilterPre m_RayPre;
+    readonly DynamicTree.RayCastFilterPost m_RayPost = RayPost;
+    readonly DynamicTree.SweepCastFilterPre m_SweepPre;
+    readonly DynamicTree.SweepCastFilterPost m_SweepPost = SweepPost;
 
     public int StepCount { get; private set; }
 
@@ -46,6 +51,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         World.NarrowPhaseFilter = new RollingContactFilter(World.NarrowPhaseFilter);
         World.BroadPhaseFilter = new TriggerPairFilter(m_TriggerShapes);
         m_Triggers = new TriggerTracker(this);
+        m_RayPre = RayPre;
+        m_SweepPre = SweepPre;
     }
 
     /// <summary>The current engine's physics, registered as its fixed-step system on first use.</summary>
@@ -66,7 +73,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
 
     internal bool IsTrigger(RigidBodyShape s) => m_TriggerShapes.Contains(s);
     internal Collider? OwnerOf(RigidBodyShape s) => m_ShapeOwner.TryGetValue(s, out var c) ? c : null;
-    internal IReadOnlyList<RigidBodyShape> TriggerShapes => m_TriggerShapeList;
+    internal List<RigidBodyShape> TriggerShapes => m_TriggerShapeList;
     internal int LinkCount => m_LinkList.Count;
     internal BodyLink? LinkOf(GameObject go) => m_Links.TryGetValue(go, out var l) ? l : null;
 
@@ -271,7 +278,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         var o = origin.J();
         var dir = d.J();
         var tree = World.DynamicTree;
-        if (tree.RayCast(o, dir, max, RayPre, RayPost, out var proxy, out var normal, out var lambda)
+        if (tree.RayCast(o, dir, max, m_RayPre, m_RayPost, out var proxy, out var normal, out var lambda)
             && proxy is RigidBodyShape s && OwnerOf(s) is { } c)
         {
             hit = new RaycastHit(origin + d * lambda, normal.V(), lambda, c);
@@ -279,7 +286,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         }
         // A ray exactly through an edge or vertex shared by two triangles can slip between them; a very thin
         // sphere swept along it does not.
-        if (tree.SweepCastSphere(EDGE_SWEEP_RADIUS, o, dir, max, SweepPre, SweepPost, out proxy, out _, out var pointB, out normal, out lambda)
+        if (tree.SweepCastSphere(EDGE_SWEEP_RADIUS, o, dir, max, m_SweepPre, m_SweepPost, out proxy, out _, out var pointB, out normal, out lambda)
             && proxy is RigidBodyShape s2 && OwnerOf(s2) is { } c2)
         {
             float dist = MathF.Min(Vector3.Dot(pointB.V() - origin, d), max);

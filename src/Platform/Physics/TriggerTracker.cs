@@ -24,8 +24,10 @@ internal sealed class TriggerTracker
         m_Current.Clear();
         m_Entered.Clear();
         var tree = m_World.World.DynamicTree;
-        foreach (var ts in m_World.TriggerShapes)
+        var shapes = m_World.TriggerShapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var ts = shapes[i];
             var tBody = ts.RigidBody;
             if (tBody == null || m_World.OwnerOf(ts) is not { } trigger) continue;
             bool triggerMoves = trigger.m_Link?.Rigidbody != null;

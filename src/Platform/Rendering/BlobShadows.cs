@@ -20,8 +20,9 @@ internal static class BlobShadows
     public static void Collect(IReadOnlyList<MeshRenderer> renderers, List<BlobShadow> result)
     {
         result.Clear();
-        foreach (var caster in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var caster = renderers[i];
             if (!caster.castShadows || !caster.isActiveAndEnabled) continue;
             var mesh = caster.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
@@ -29,7 +30,7 @@ internal static class BlobShadows
             if (b.size.X > MeshRenderer.SHADOW_CASTER_MAX_SIZE || b.size.Z > MeshRenderer.SHADOW_CASTER_MAX_SIZE) continue;
             var origin = b.center;
             float start = b.extents.Y;
-            if (!Raycast(renderers, new Ray(origin, -Vector3.UnitY), start + MAX_HEIGHT, r => r != caster && Receives(r), out var hit)) continue;
+            if (!Raycast(renderers, new Ray(origin, -Vector3.UnitY), start + MAX_HEIGHT, caster, out var hit)) continue;
             float height = MathF.Max(0f, hit.distance - start);
             if (hit.renderer.MaterialAt(hit.subMesh) is { receiveShadows: false }) continue;
             float fade = 1f - height / MAX_HEIGHT;
@@ -41,15 +42,17 @@ internal static class BlobShadows
 
     static bool Receives(MeshRenderer r) => r.receiveShadows && r.isActiveAndEnabled;
 
-    /// <summary>The nearest front or back face hit within <paramref name="maxDistance"/> among renderers that pass the filter.</summary>
-    public static bool Raycast(IEnumerable<MeshRenderer> renderers, Ray ray, float maxDistance, Func<MeshRenderer, bool> filter, out MeshHit hit)
+    /// <summary>The nearest front or back face hit within <paramref name="maxDistance"/> among the renderers that receive
+    /// shadows, <paramref name="caster"/> left out. Asked for every caster every frame: no delegate, no enumerator.</summary>
+    public static bool Raycast(IReadOnlyList<MeshRenderer> renderers, Ray ray, float maxDistance, MeshRenderer caster, out MeshHit hit)
     {
         hit = default;
         float best = maxDistance;
         bool found = false;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!filter(r)) continue;
+            var r = renderers[i];
+            if (r == caster || !Receives(r)) continue;
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
             if (!RayHitsBox(ray, r.bounds, best)) continue;

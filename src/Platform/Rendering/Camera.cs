@@ -28,7 +28,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in Engine.Current.FindAll<Camera>())
+            foreach (var c in Engine.Current.Service<CameraSet>().Enabled)
             {
                 if (!c.isActiveAndEnabled) continue;
                 if (c.targetTexture != null && !c.CompareTag("MainCamera")) continue;
@@ -38,6 +38,10 @@ public sealed class Camera : Behaviour
             return first;
         }
     }
+
+    internal override void OnActivated() => Engine.Current.Service<CameraSet>().Add(this);
+    internal override void OnDeactivated() => Engine.Current.Service<CameraSet>().Enabled.Remove(this);
+    internal override void OnDetached() => Engine.Current.Service<CameraSet>().Enabled.Remove(this);
 
     /// <summary>World → view (camera at origin, looking along +Z, y up, left-handed).</summary>
     public Matrix4x4 worldToCameraMatrix
@@ -118,4 +122,28 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 public sealed class Skybox : Behaviour
 {
     public Material? material { get; set; }
+}
+
+/// <summary>
+/// The engine's enabled cameras on active objects, in the creation order of their objects (then component order), so
+/// that finding the main camera, asked many times a frame, walks a handful of cameras instead of every object.
+/// </summary>
+internal sealed class CameraSet
+{
+    public readonly List<Camera> Enabled = new();
+
+    public void Add(Camera c)
+    {
+        if (Enabled.Contains(c)) return;
+        int i = Enabled.Count;
+        while (i > 0 && Before(c, Enabled[i - 1])) i--;
+        Enabled.Insert(i, c);
+    }
+
+    static bool Before(Camera a, Camera b)
+    {
+        var ga = a.gameObject; var gb = b.gameObject;
+        if (ga != gb) return ga.m_Serial < gb.m_Serial;
+        return ga.m_Components.IndexOf(a) < ga.m_Components.IndexOf(b);
+    }
 }

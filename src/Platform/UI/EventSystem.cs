@@ -58,6 +58,8 @@ public sealed class EventSystem : IFrameSystem
 
     PointerEventData? m_Press;
     bool m_bWasDown;
+    // Game input asks whether the pointer is over the controls every frame: one list kept for the canvases.
+    readonly List<Canvas> m_Canvases = new();
 
     /// <summary>Whether the pointer is over a screen drawing that takes hits (so game input can ignore it).</summary>
     public bool IsPointerOverGameObject() => Raycast(Input.mousePosition.AsVector2()) != null;
@@ -217,7 +219,7 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The topmost drawing under the screen point that takes hits, or null.</summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
-        var canvases = Engine.Current.FindAll<Canvas>();
+        var canvases = Engine.Current.FindAll(m_Canvases);
         GameObject? best = null;
         int bestOrder = int.MinValue;
         // Later canvases of the same order draw on top, as they do in the window.
@@ -251,9 +253,9 @@ public sealed class EventSystem : IFrameSystem
             if (hit != null) return hit;
         }
         if (rt == null || !clip.Contains(p)) return null;
-        foreach (var g in go.GetComponents<Graphic>())
+        foreach (var c in go.m_Components)
         {
-            if (!g.enabled || !g.raycastTarget) continue;
+            if (c is not Graphic g || g.m_bDestroyed || !g.enabled || !g.raycastTarget) continue;
             if (canvas.ToScreen(rt.canvasRect).Contains(p)) return go;
         }
         return null;

@@ -34,9 +34,13 @@ public static class FillGeometry
     /// of triangles around the centre whose outer edges lie on the rectangle's border. Angles are measured in
     /// the rectangle stretched to a square, so a quarter turn covers exactly one quarter of the rectangle.
     /// </summary>
-    public static List<Vector2> Radial360(Rect r, float amount, Image.Origin360 origin, bool clockwise)
+    public static List<Vector2> Radial360(Rect r, float amount, Image.Origin360 origin, bool clockwise) =>
+        Radial360(r, amount, origin, clockwise, new List<Vector2>());
+
+    /// <summary>As above, into <paramref name="tris"/> (emptied first), for a drawing made every frame.</summary>
+    public static List<Vector2> Radial360(Rect r, float amount, Image.Origin360 origin, bool clockwise, List<Vector2> tris)
     {
-        var tris = new List<Vector2>();
+        tris.Clear();
         amount = Mathf.Clamp01(amount);
         if (amount <= 0 || r.width <= 0 || r.height <= 0) return tris;
         var centre = r.center;
@@ -51,7 +55,10 @@ public static class FillGeometry
         float dir = clockwise ? -1 : 1;
         float sweep = amount * MathF.Tau;
         // Break the sweep at the corners (odd multiples of 45°) so that every outer edge is straight on the border.
-        var angles = new List<float> { 0 };
+        // At most the start, ten corners and the end; on the stack, since a radial fill is laid out every frame it shows.
+        Span<float> angles = stackalloc float[12];
+        int count = 0;
+        angles[count++] = 0;
         const float EIGHTH = MathF.PI / 4;
         for (int k = -9; k <= 9; k += 2)
         {
@@ -59,11 +66,12 @@ public static class FillGeometry
             float along = dir * (k * EIGHTH - start);
             along %= MathF.Tau;
             if (along < 0) along += MathF.Tau;
-            if (along > 1e-5f && along < sweep - 1e-5f && !angles.Exists(a => MathF.Abs(a - along) < 1e-4f)) angles.Add(along);
+            if (along > 1e-5f && along < sweep - 1e-5f && !Near(angles[..count], along)) angles[count++] = along;
         }
-        angles.Add(sweep);
+        angles[count++] = sweep;
+        angles = angles[..count];
         angles.Sort();
-        for (int i = 0; i + 1 < angles.Count; i++)
+        for (int i = 0; i + 1 < angles.Length; i++)
         {
             tris.Add(centre);
             tris.Add(OnBorder(centre, half, start + dir * angles[i]));
@@ -73,6 +81,13 @@ public static class FillGeometry
     }
 
     /// <summary>Where the ray from the centre at angle <paramref name="a"/> (in the square-stretched rectangle) meets the border.</summary>
+    static bool Near(ReadOnlySpan<float> angles, float along)
+    {
+        foreach (var a in angles)
+            if (MathF.Abs(a - along) < 1e-4f) return true;
+        return false;
+    }
+
     static Vector2 OnBorder(Vector2 centre, Vector2 half, float a)
     {
         float c = MathF.Cos(a), s = MathF.Sin(a);

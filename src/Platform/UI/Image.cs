@@ -55,4 +55,11 @@ public sealed class Image : Graphic
             FillMethod.Vertical => FillGeometry.Triangles(FillGeometry.Vertical(r, fillAmount, (OriginVertical)fillOrigin)),
             _ => FillGeometry.Radial360(r, fillAmount, (Origin360)fillOrigin, fillClockwise),
         };
+
+    /// <summary>As <see cref="FillTriangles(Rect)"/>, into <paramref name="into"/> for a radial fill (the one that is not a
+    /// rectangle, drawn every frame it shows).</summary>
+    public List<System.Numerics.Vector2> FillTriangles(Rect r, List<System.Numerics.Vector2> into) =>
+        type == Type.Filled && fillMethod is not (FillMethod.Horizontal or FillMethod.Vertical)
+            ? FillGeometry.Radial360(r, fillAmount, (Origin360)fillOrigin, fillClockwise, into)
+            : FillTriangles(r);
 }
