@@ -29,13 +29,15 @@ public sealed class Sprite
     /// <summary>Bitmap size in pixels and its RGBA bytes (rows from the top).</summary>
     public int width { get; }
     public int height { get; }
-    public byte[]? pixels { get; }
+    public byte[]? pixels => m_Pixels ?? m_Make?.Value;
+    readonly byte[]? m_Pixels;
+    readonly Lazy<byte[]>? m_Make;
 
     Sprite(string name, SpriteShape shape, float radius = 0, float outline = 0, float softness = 0, SpriteIcon icon = default,
-        int width = 0, int height = 0, byte[]? pixels = null)
+        int width = 0, int height = 0, byte[]? pixels = null, Lazy<byte[]>? make = null)
     {
         this.name = name; this.shape = shape; this.radius = radius; this.outline = outline; this.softness = softness; this.icon = icon;
-        this.width = width; this.height = height; this.pixels = pixels;
+        this.width = width; this.height = height; m_Pixels = pixels; m_Make = make;
     }
 
     static readonly Dictionary<string, Sprite> s_Cache = new();
@@ -81,6 +83,22 @@ public sealed class Sprite
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A bitmap needs a positive size.");
         if (rgba == null || rgba.Length != width * height * 4) throw new ArgumentException("A bitmap needs width × height × 4 bytes.", nameof(rgba));
         return new Sprite(name, SpriteShape.Bitmap, width: width, height: height, pixels: rgba);
+    }
+
+    /// <summary>
+    /// A picture whose pixels are made by <paramref name="make"/> the first time they are asked for (when it is first
+    /// drawn), once: width × height × 4 bytes, rows from the top.
+    /// </summary>
+    public static Sprite FromPixels(string name, int width, int height, Func<byte[]> make)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A bitmap needs a positive size.");
+        ArgumentNullException.ThrowIfNull(make);
+        return new Sprite(name, SpriteShape.Bitmap, width: width, height: height, make: new Lazy<byte[]>(() =>
+        {
+            var rgba = make();
+            if (rgba == null || rgba.Length != width * height * 4) throw new InvalidOperationException("A bitmap needs width × height × 4 bytes.");
+            return rgba;
+        }));
     }
 
     /// <summary>What a picture that could not be loaded is drawn as: a plain grey disc, neither a skin nor a hole.</summary>
