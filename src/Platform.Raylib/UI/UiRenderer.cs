@@ -236,7 +236,14 @@ internal sealed class UiRenderer
         m_FlushTicks += Stopwatch.GetTimestamp() - t0;
     }
 
-    static bool Solid((Color bottom, Color top) col) => col.bottom.ToRaylib().A == 255 && col.top.ToRaylib().A == 255;
+    /// <summary>
+    /// Whether a rectangle in colours <paramref name="col"/> is drawn without blending: when nothing of it is see-through
+    /// and it is large enough to be worth the flush that switching costs.
+    /// </summary>
+    static bool Solid(Rect r, (Color bottom, Color top) col) =>
+        r.width * r.height >= MIN_OPAQUE_AREA && col.bottom.ToRaylib().A == 255 && col.top.ToRaylib().A == 255;
+
+    const float MIN_OPAQUE_AREA = 128 * 128;
 
     void DrawImage(Image img, Rect r, (Color bottom, Color top) col, float unitPx)
     {
@@ -246,7 +253,7 @@ internal sealed class UiRenderer
         bool filled = img.type == Image.Type.Filled;
         if (sprite == null)
         {
-            Opaque(Solid(col));
+            Opaque(Solid(r, col));
             DrawFill(m_White, img, r, r, col);
             return;
         }
@@ -278,7 +285,7 @@ internal sealed class UiRenderer
             {
                 var box = img.preserveAspect ? Fit(r, sprite.width / (float)sprite.height) : r;
                 var tex = m_Sprites.Get(sprite, sprite.width, sprite.height, 0, out bool opaque);
-                Opaque(opaque && Solid(col));
+                Opaque(opaque && Solid(box, col));
                 DrawFill(tex.Id, img, box, box, col);
                 break;
             }
