@@ -1,6 +1,6 @@
 namespace Tiltfall.Platform;
 
-public enum SpriteShape { RoundedRect, Circle, Icon, SoftShadow, Bitmap }
+public enum SpriteShape { RoundedRect, Circle, Icon, SoftShadow, Bitmap, Layered }
 
 /// <summary>The icons the toolkit draws by code.</summary>
 public enum SpriteIcon
@@ -30,6 +30,9 @@ public sealed class Sprite
     public int width { get; }
     public int height { get; }
     public byte[]? pixels => m_Pixels ?? m_Make?.Value;
+    /// <summary>A layered sprite's layers, bottom first, and the side of the square they are placed in (canvas units).</summary>
+    public IReadOnlyList<SpriteLayer> layers { get; private init; } = Array.Empty<SpriteLayer>();
+    public float side { get; private init; }
     readonly byte[]? m_Pixels;
     readonly Lazy<byte[]>? m_Make;
 
@@ -101,6 +104,17 @@ public sealed class Sprite
         }));
     }
 
+    /// <summary>
+    /// Several sprites in their colours laid over each other in a square of <paramref name="side"/> canvas units, drawn
+    /// as one: a badge of a shadow, a disc and a ring fills its pixels once instead of three times.
+    /// </summary>
+    public static Sprite Layered(float side, params SpriteLayer[] layers)
+    {
+        if (side <= 0) throw new ArgumentOutOfRangeException(nameof(side), "A layered sprite needs a positive size.");
+        var key = FormattableString.Invariant($"layered:{side}:") + string.Join("|", layers.Select(l => FormattableString.Invariant($"{l.sprite.name},{l.color},{l.size},{l.offset}")));
+        return Cached(key, () => new Sprite(key, SpriteShape.Layered) { layers = layers.ToArray(), side = side });
+    }
+
     /// <summary>What a picture that could not be loaded is drawn as: a plain grey disc, neither a skin nor a hole.</summary>
     public static Sprite Missing => Cached("missing", () =>
     {
@@ -130,3 +144,6 @@ public sealed class Sprite
 
     public override string ToString() => name;
 }
+
+/// <summary>One layer of a layered sprite: a sprite in a colour, a square of <paramref name="size"/> canvas units at <paramref name="offset"/> from the middle.</summary>
+public readonly record struct SpriteLayer(Sprite sprite, Color color, float size, System.Numerics.Vector2 offset);
