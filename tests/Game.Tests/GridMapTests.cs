@@ -66,6 +66,11 @@ public class GridMapTests
         Assert.Equal(100, bgs.Count);
         Assert.Equal(new[] { 1022f, 511f, 1022f }, new[] { bgs[0].sizeDelta.Y, bgs[1].sizeDelta.Y, bgs[99].sizeDelta.Y });
         Assert.Equal(52122f, bgs[99].anchoredPosition.Y + bgs[99].sizeDelta.Y);
+        // The last picture covers only the lower half of its background, so the water under it shades to halfway.
+        var (b0, b1) = bgs[99].GetComponent<Image>()!.TintEdges(bgs[99].GetComponent<Image>()!.color);
+        var last = all.Pieces.Select(p => p.GetComponent<Image>()!).MaxBy(i => i.rectTransform.anchoredPosition.Y)!;
+        var pair = (MapKit.COLORS[4], MapKit.COLORS[0]);
+        AssertBaked(last, 99 % MapTiles.COUNT + 1, bottom: (b0, pair.Item2), top: (Color.Lerp(b0, b1, 0.5f), pair.Item1));
     }
 
     [Fact]
@@ -78,9 +83,40 @@ public class GridMapTests
             .OrderBy(i => i.rectTransform.anchoredPosition.Y)
             .Select(i => (i.material!.GetColor("_Color"), i.material.GetColor("_Color2"))).ToList();
         Assert.Equal(new[] { (c[0], c[0]), (c[0], c[1]), (c[1], c[1]), (c[1], c[2]), (c[2], c[2]), (c[2], c[0]), (c[0], c[0]) }, pairs);
-        // The picture over a piece takes its pair the other way round.
+        // The picture over a piece takes its pair the other way round, laid over its background in one opaque picture.
         var second = m.Pieces.Select(p => p.GetComponent<Image>()!).Single(i => i.rectTransform.anchoredPosition.Y == Map2.MAP_HEIGHT);
-        Assert.Equal((c[1], c[0]), (second.material!.GetColor("_Color"), second.material.GetColor("_Color2")));
+        var bg = m.Player.FindAll("Bg/Bg(Clone)").Select(b => b.GetComponent<Image>()!).Single(i => i.rectTransform.anchoredPosition.Y == 2 * Map2.MAP_HEIGHT);
+        Assert.Null(second.material);
+        var (bgBottom, bgTop) = bg.TintEdges(bg.color);
+        AssertBaked(second, 2, bottom: (bgBottom, c[1]), top: (bgTop, c[0]));
+    }
+
+    /// <summary>
+    /// The baked picture of <paramref name="tile"/> at its bottom and top rows: where the tile is water the
+    /// background's colour, where it is solid land its grey times the tint.
+    /// </summary>
+    static void AssertBaked(Image picture, int tile, (Color water, Color tint) bottom, (Color water, Color tint) top)
+    {
+        var baked = picture.sprite!;
+        var src = MapTiles.Picture(tile);
+        Assert.Equal((src.width, src.height), (baked.width, baked.height));
+        foreach (var (row, want) in new[] { (src.height - 1, bottom), (0, top) })
+        {
+            int Find(byte alpha) => Enumerable.Range(0, src.width).First(x => src.pixels![(row * src.width + x) * 4 + 3] == alpha);
+            Color At(int x)
+            {
+                int i = (row * src.width + x) * 4;
+                return new Color(baked.pixels![i] / 255f, baked.pixels[i + 1] / 255f, baked.pixels[i + 2] / 255f, baked.pixels[i + 3] / 255f);
+            }
+            int land = Find(255);
+            float grey = src.pixels![(row * src.width + land) * 4] / 255f;
+            AssertNear(want.water, At(Find(0)));
+            AssertNear(want.tint * new Color(grey, grey, grey), At(land));
+        }
+
+        static void AssertNear(Color want, Color got) =>
+            Assert.True(MathF.Abs(want.r - got.r) < 0.02f && MathF.Abs(want.g - got.g) < 0.02f && MathF.Abs(want.b - got.b) < 0.02f && got.a == 1,
+                $"wanted {want}, got {got}");
     }
 
     [Fact]

@@ -129,4 +129,19 @@ public class PictureTests
         Assert.Null(answer);
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 8));
     }
+
+    [Fact]
+    public void Layers_are_laid_bottom_first_each_in_its_colour_and_place_and_cut_at_the_edges()
+    {
+        // A see-through red square under a blue disc on the right and a green one hanging off the bottom-left corner.
+        var sprite = Sprite.Layered(10,
+            new SpriteLayer(Sprite.RoundedRect(0), new Color(1, 0, 0, 0.5f), 10, System.Numerics.Vector2.Zero),
+            new SpriteLayer(Sprite.Circle, new Color(0, 0, 1), 4, new System.Numerics.Vector2(3, 0)),
+            new SpriteLayer(Sprite.Circle, new Color(0, 1, 0), 6, new System.Numerics.Vector2(-6, -6)));
+        Assert.Same(sprite, Sprite.Layered(10, sprite.layers.ToArray()));
+        var px = SpriteRaster.Render(sprite, 20, 20, 2);
+        byte[] At(int x, int y) => px[((y * 20 + x) * 4)..((y * 20 + x) * 4 + 4)];
+        foreach (var (x, y, want) in new[] { (2, 10, new byte[] { 255, 0, 0, 128 }), (16, 10, new byte[] { 0, 0, 255, 255 }), (0, 19, new byte[] { 0, 255, 0, 255 }), (19, 0, new byte[] { 255, 0, 0, 128 }) })
+            Assert.Equal(want, At(x, y));
+    }
 }

@@ -78,6 +78,17 @@ public static class MapKit
         return root.gameObject;
     });
 
+    /// <summary>A level button's soft shadow, disc and ring as one sprite: the disc gold for the level to play next.</summary>
+    static Sprite Badge(bool boss, bool current)
+    {
+        float d = boss ? BOSS_SIZE : GRID_SIZE;
+        var disc = current ? Map2Grid.CURRENT_COLOR : boss ? new Color(0.97f, 0.42f, 0.42f) : Color.white;
+        return Sprite.Layered(d + 18,
+            new SpriteLayer(Sprite.SoftShadow(d / 2, 6), new Color(0, 0, 0, 0.3f), d + 8, new Vector2(0, -5)),
+            new SpriteLayer(Sprite.Circle, disc, d, Vector2.Zero),
+            new SpriteLayer(Sprite.Ring(boss ? 0.12f : 0.08f), boss ? Gold : new Color(0.13f, 0.15f, 0.22f, 0.2f), d, Vector2.Zero));
+    }
+
     /// <summary>
     /// A level button: a white disc with its number and a ring, on a soft shadow; the boss button is larger, coral,
     /// with a star over its number. Everything lies inside its rectangle, so the map skips it whole when out of sight.
@@ -91,9 +102,9 @@ public static class MapKit
         var go = holder.gameObject;
         var halo = Image("Halo", holder.transform, new Vector2(d + 26, d + 26), Centre, Vector2.Zero, new Color(1f, 0.95f, 0.7f, 0.9f), Sprite.Ring(0.16f));
         halo.gameObject.SetActive(false);
-        Image("Shadow", holder.transform, new Vector2(d + 8, d + 8), Centre, new Vector2(0, -5), new Color(0, 0, 0, 0.3f), Sprite.SoftShadow(d / 2, 6));
-        var plate = Image("Plate", holder.transform, new Vector2(d, d), Centre, Vector2.Zero, boss ? new Color(0.97f, 0.42f, 0.42f) : Color.white, Sprite.Circle, hits: true);
-        Image("Ring", holder.transform, new Vector2(d, d), Centre, Vector2.Zero, boss ? Gold : new Color(0.13f, 0.15f, 0.22f, 0.2f), Sprite.Ring(boss ? 0.12f : 0.08f));
+        // The shadow, disc and ring are one picture, so each button fills its pixels once; the disc keeps the presses.
+        var badge = Image("Badge", holder.transform, new Vector2(d + 18, d + 18), Centre, Vector2.Zero, Color.white, Badge(boss, false));
+        var plate = Image("Plate", holder.transform, new Vector2(d, d), Centre, Vector2.Zero, Color.clear, Sprite.Circle, hits: true);
         Text label;
         if (boss)
         {
@@ -102,11 +113,13 @@ public static class MapKit
         }
         else label = Label("Level", holder.transform, new Vector2(d, 40), Centre, Vector2.Zero, "", 32, Ink, bold: true, shadow: false);
         var button = go.AddComponent<Button>();
-        button.targetGraphic = plate;
+        button.targetGraphic = badge;
         var grid = go.AddComponent<Map2Grid>();
         grid.m_Button = button;
         grid.m_LevelText = label;
         grid.m_Plate = plate;
+        grid.m_Badge = badge;
+        grid.m_CurrentBadge = Badge(boss, true);
         grid.m_Halo = halo.gameObject;
         return go;
     });

@@ -33,6 +33,8 @@ public static class MapTiles
     /// <summary>Pictures are the same for every engine: made once per process.</summary>
     static readonly ConcurrentDictionary<int, Lazy<Sprite>> s_Pictures = new();
     static readonly ConcurrentDictionary<int, Vector2[]> s_Places = new();
+    /// <summary>Baked pieces depend only on their picture and colours: made once per process, each when first drawn.</summary>
+    static readonly ConcurrentDictionary<(Sprite, Color, Color, Color, Color), Sprite> s_Baked = new();
 
     /// <summary>The road's centre at height <paramref name="y"/> (canvas units from the tile's bottom).</summary>
     static float RoadX(Road r, float y) => WIDTH / 2 + r.sign * r.amplitude * MathF.Sin(MathF.PI * r.halfWaves * y / HEIGHT) * Taper(y);
@@ -65,6 +67,41 @@ public static class MapTiles
 
     /// <summary>The picture of tile <paramref name="t"/> (1 to 14).</summary>
     public static Sprite Picture(int t) => s_Pictures.GetOrAdd(t, tile => new Lazy<Sprite>(() => Draw(tile))).Value;
+
+    /// <summary>
+    /// <paramref name="picture"/> tinted from <paramref name="tint"/>'s bottom colour to its top one, laid over the
+    /// water shaded from <paramref name="under"/>'s bottom to its top, as one opaque picture: the map then fills each
+    /// piece once instead of blending a picture over its background across the whole screen.
+    /// </summary>
+    public static Sprite Baked(Sprite picture, (Color bottom, Color top) under, (Color bottom, Color top) tint) =>
+        s_Baked.GetOrAdd((picture, under.bottom, under.top, tint.bottom, tint.top), _ =>
+            Sprite.FromPixels(picture.name + "-baked", picture.width, picture.height, () => Bake(picture, under, tint)));
+
+    static byte[] Bake(Sprite picture, (Color bottom, Color top) under, (Color bottom, Color top) tint)
+    {
+        int w = picture.width, h = picture.height;
+        var src = picture.pixels!;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            // Rows run from the top; the shades run from the bottom edge, sampled at each row's middle.
+            float t = 1 - (y + 0.5f) / h;
+            var u = Color.Lerp(under.bottom, under.top, t);
+            var c = Color.Lerp(tint.bottom, tint.top, t);
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                float a = src[i + 3] / 255f * c.a;
+                px[i] = Channel(src[i] / 255f * c.r, u.r, a);
+                px[i + 1] = Channel(src[i + 1] / 255f * c.g, u.g, a);
+                px[i + 2] = Channel(src[i + 2] / 255f * c.b, u.b, a);
+                px[i + 3] = 255;
+            }
+        }
+        return px;
+
+        static byte Channel(float over, float under, float a) => (byte)Math.Clamp((int)MathF.Round((over * a + under * (1 - a)) * 255), 0, 255);
+    }
 
     static Sprite Draw(int tile)
     {

@@ -146,6 +146,7 @@ public sealed class Map2 : Behaviour
         var mapRect = map.GetComponent<RectTransform>()!;
         mapRect.anchoredPosition = new System.Numerics.Vector2(mapRect.anchoredPosition.X, MAP_HEIGHT * index);
         map.transform.SetAsFirstSibling();
+        Bake(bg.GetComponent<Image>()!, bgRect, mapImage, mapView.anchoredPosition.Y + mapRect.anchoredPosition.Y);
 
         var positions = Resources.Load<GameObject>(string.Format(System.Globalization.CultureInfo.InvariantCulture, POSITION_PREFAB, tile))!;
         var grid = Resources.Load<GameObject>(GRID_PREFAB)!;
@@ -164,6 +165,44 @@ public sealed class Map2 : Behaviour
             button.GetComponent<RectTransform>()!.anchoredPosition =
                 new System.Numerics.Vector2(marker.anchoredPosition.X, MAP_HEIGHT * (index + 1) + marker.anchoredPosition.Y);
             count++;
+        }
+    }
+
+    /// <summary>
+    /// Lays the picture over the part of its background it covers as one opaque picture, drawn without a material:
+    /// two see-through layers over the whole screen cost the renderer more than everything else on the map.
+    /// <paramref name="pictureY"/> is the picture's bottom edge in the background's space.
+    /// </summary>
+    static void Bake(Image bg, RectTransform bgRect, Image picture, float pictureY)
+    {
+        if (picture.sprite is not { shape: SpriteShape.Bitmap } sprite || bg.sprite != null) return;
+        var (b0, b1) = bg.TintEdges(bg.color);
+        if (b0.a < 1 || b1.a < 1) return;
+        float y0 = bgRect.anchoredPosition.Y, h = bgRect.sizeDelta.Y;
+        var under = (Color.Lerp(b0, b1, (pictureY - y0) / h), Color.Lerp(b0, b1, (pictureY + picture.rectTransform.sizeDelta.Y - y0) / h));
+        picture.sprite = MapTiles.Baked(sprite, under, picture.TintEdges(picture.color));
+        picture.material = null;
+
+        // The background now shows only where the picture does not reach: a band below or above it (the first and
+        // last pieces) and the sides of a screen wider than the picture. It still takes the presses over all of it.
+        float ph = picture.rectTransform.sizeDelta.Y;
+        float below = (pictureY - y0) / h, above = (y0 + h - pictureY - ph) / h;
+        if (below > 0.001f && above > 0.001f) return;
+        bg.type = Image.Type.Filled;
+        bg.fillMethod = Image.FillMethod.Vertical;
+        bg.fillOrigin = (int)(below >= above ? Image.OriginVertical.Bottom : Image.OriginVertical.Top);
+        bg.fillAmount = MathF.Max(0, MathF.Max(below, above));
+        float half = picture.rectTransform.sizeDelta.X / 2;
+        foreach (var left in new[] { true, false })
+        {
+            var side = UiFactory.Rect(left ? "Left" : "Right", bg.transform, new System.Numerics.Vector2(-half, 0));
+            side.anchorMin = new System.Numerics.Vector2(left ? 0 : 0.5f, 0);
+            side.anchorMax = new System.Numerics.Vector2(left ? 0.5f : 1, 1);
+            side.pivot = new System.Numerics.Vector2(left ? 0 : 1, 0);
+            var img = side.gameObject.AddComponent<Image>();
+            img.color = bg.color;
+            img.material = bg.material;
+            img.raycastTarget = false;
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class Map2Grid : Behaviour
     /// <summary>The button's disc, and the ring shown round the level to play next.</summary>
     public Image? m_Plate;
     public GameObject? m_Halo;
+    /// <summary>The button's drawn shadow, disc and ring, and the same with the disc of the level to play next.</summary>
+    public Image? m_Badge;
+    public Sprite? m_CurrentBadge;
 
     public static readonly Color CURRENT_COLOR = new(1f, 0.74f, 0.16f);
 
@@ -25,7 +28,8 @@ public sealed class Map2Grid : Behaviour
     /// <summary>Marks this button as the level to play next.</summary>
     public void MarkCurrent()
     {
-        if (m_Plate != null) m_Plate.color = CURRENT_COLOR;
+        if (m_Badge != null && m_CurrentBadge != null) m_Badge.sprite = m_CurrentBadge;
+        else if (m_Plate != null) m_Plate.color = CURRENT_COLOR;
         if (m_LevelText != null) m_LevelText.color = Color.white;
         m_Halo?.SetActive(true);
     }

@@ -14,6 +14,8 @@ internal sealed class SpriteCache : IDisposable
     {
         public Texture2D texture;
         public int lastUsed;
+        /// <summary>Every pixel fully covers what is under it.</summary>
+        public bool opaque;
     }
 
     readonly Dictionary<(Sprite, int, int, int), Entry> m_Textures = new();
@@ -33,7 +35,10 @@ internal sealed class SpriteCache : IDisposable
     }
 
     /// <summary>The texture of <paramref name="sprite"/> at <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
-    public unsafe Texture2D Get(Sprite sprite, int w, int h, float pxPerUnit)
+    public Texture2D Get(Sprite sprite, int w, int h, float pxPerUnit) => Get(sprite, w, h, pxPerUnit, out _);
+
+    /// <summary>The texture of <paramref name="sprite"/>, and whether it has no see-through pixel.</summary>
+    public unsafe Texture2D Get(Sprite sprite, int w, int h, float pxPerUnit, out bool opaque)
     {
         w = Math.Clamp(w, 1, 4096); h = Math.Clamp(h, 1, 4096);
         if (sprite.shape == SpriteShape.Bitmap) { w = sprite.width; h = sprite.height; pxPerUnit = 0; }
@@ -43,7 +48,7 @@ internal sealed class SpriteCache : IDisposable
             fixed (byte* p = px)
             {
                 var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e = new Entry { texture = R.LoadTextureFromImage(image) };
+                e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
             }
             // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
             // Bilinear on a texture with copies samples the nearest copy; blending two copies (trilinear) cost
@@ -54,7 +59,15 @@ internal sealed class SpriteCache : IDisposable
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
         }
         e.lastUsed = m_Frame;
+        opaque = e.opaque;
         return e.texture;
+    }
+
+    static bool Opaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     public void Dispose()

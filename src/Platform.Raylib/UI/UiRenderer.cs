@@ -32,6 +32,8 @@ internal sealed class UiRenderer
     readonly bool m_bStats = Environment.GetEnvironmentVariable("TILTFALL_UI_STATS") == "1";
     uint m_White;
     int m_TargetH;
+    /// <summary>Blending is off while opaque pictures are drawn.</summary>
+    bool m_bOpaque;
     int m_Drawn;
     /// <summary>Time spent in the flushes a mask forces mid-frame (GL work, not building the batch).</summary>
     long m_FlushTicks;
@@ -102,6 +104,7 @@ internal sealed class UiRenderer
         }
 
         double submitted = m_Watch.Elapsed.TotalMilliseconds - m_FlushTicks * 1000.0 / Stopwatch.Frequency;
+        Opaque(false);
         R.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         if (m_Clips.Count > 0) { R.EndScissorMode(); m_Clips.Clear(); }
@@ -171,7 +174,7 @@ internal sealed class UiRenderer
                 col = col.WithAlpha(col.a * alpha);
                 if (col.a <= 0.001f && g is not Text) continue;
                 if (g is Image img) DrawImage(img, screenRect, img.TintEdges(col), k * (s.X + s.Y) / 2);
-                else if (g is Text txt) DrawText(txt, screenRect, col.WithAlpha(col.a), k, s, alpha);
+                else if (g is Text txt) { Opaque(false); DrawText(txt, screenRect, col.WithAlpha(col.a), k, s, alpha); }
                 m_Drawn++;
             }
         }
@@ -220,6 +223,29 @@ internal sealed class UiRenderer
         return n <= 64 ? n : (n + 3) / 4 * 4;
     }
 
+    /// <summary>
+    /// Turns blending off for what covers its pixels whole, and back on. Without blending the software renderer
+    /// writes the pixels straight away, and may drop what an opaque layer hides; the result is the same either way.
+    /// </summary>
+    void Opaque(bool on)
+    {
+        if (on == m_bOpaque) return;
+        long t0 = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+        m_bOpaque = on;
+        m_FlushTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>
+    /// Whether a rectangle in colours <paramref name="col"/> is drawn without blending: when nothing of it is see-through
+    /// and it is large enough to be worth the flush that switching costs.
+    /// </summary>
+    static bool Solid(Rect r, (Color bottom, Color top) col) =>
+        r.width * r.height >= MIN_OPAQUE_AREA && col.bottom.ToRaylib().A == 255 && col.top.ToRaylib().A == 255;
+
+    const float MIN_OPAQUE_AREA = 128 * 128;
+
     void DrawImage(Image img, Rect r, (Color bottom, Color top) col, float unitPx)
     {
         r = Snap(r);
@@ -228,9 +254,11 @@ internal sealed class UiRenderer
         bool filled = img.type == Image.Type.Filled;
         if (sprite == null)
         {
+            Opaque(Solid(r, col));
             DrawFill(m_White, img, r, r, col);
             return;
         }
+        if (sprite.shape != SpriteShape.Bitmap) Opaque(false);
         switch (sprite.shape)
         {
             case SpriteShape.RoundedRect:
@@ -257,7 +285,8 @@ internal sealed class UiRenderer
             case SpriteShape.Bitmap:
             {
                 var box = img.preserveAspect ? Fit(r, sprite.width / (float)sprite.height) : r;
-                var tex = m_Sprites.Get(sprite, sprite.width, sprite.height, 0);
+                var tex = m_Sprites.Get(sprite, sprite.width, sprite.height, 0, out bool opaque);
+                Opaque(opaque && Solid(box, col));
                 DrawFill(tex.Id, img, box, box, col);
                 break;
             }

@@ -1,6 +1,6 @@
 namespace Tiltfall.Platform;
 
-public enum SpriteShape { RoundedRect, Circle, Icon, SoftShadow, Bitmap }
+public enum SpriteShape { RoundedRect, Circle, Icon, SoftShadow, Bitmap, Layered }
 
 /// <summary>The icons the toolkit draws by code.</summary>
 public enum SpriteIcon
@@ -29,13 +29,18 @@ public sealed class Sprite
     /// <summary>Bitmap size in pixels and its RGBA bytes (rows from the top).</summary>
     public int width { get; }
     public int height { get; }
-    public byte[]? pixels { get; }
+    public byte[]? pixels => m_Pixels ?? m_Make?.Value;
+    /// <summary>A layered sprite's layers, bottom first, and the side of the square they are placed in (canvas units).</summary>
+    public IReadOnlyList<SpriteLayer> layers { get; private init; } = Array.Empty<SpriteLayer>();
+    public float side { get; private init; }
+    readonly byte[]? m_Pixels;
+    readonly Lazy<byte[]>? m_Make;
 
     Sprite(string name, SpriteShape shape, float radius = 0, float outline = 0, float softness = 0, SpriteIcon icon = default,
-        int width = 0, int height = 0, byte[]? pixels = null)
+        int width = 0, int height = 0, byte[]? pixels = null, Lazy<byte[]>? make = null)
     {
         this.name = name; this.shape = shape; this.radius = radius; this.outline = outline; this.softness = softness; this.icon = icon;
-        this.width = width; this.height = height; this.pixels = pixels;
+        this.width = width; this.height = height; m_Pixels = pixels; m_Make = make;
     }
 
     static readonly Dictionary<string, Sprite> s_Cache = new();
@@ -83,6 +88,33 @@ public sealed class Sprite
         return new Sprite(name, SpriteShape.Bitmap, width: width, height: height, pixels: rgba);
     }
 
+    /// <summary>
+    /// A picture whose pixels are made by <paramref name="make"/> the first time they are asked for (when it is first
+    /// drawn), once: width × height × 4 bytes, rows from the top.
+    /// </summary>
+    public static Sprite FromPixels(string name, int width, int height, Func<byte[]> make)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A bitmap needs a positive size.");
+        ArgumentNullException.ThrowIfNull(make);
+        return new Sprite(name, SpriteShape.Bitmap, width: width, height: height, make: new Lazy<byte[]>(() =>
+        {
+            var rgba = make();
+            if (rgba == null || rgba.Length != width * height * 4) throw new InvalidOperationException("A bitmap needs width × height × 4 bytes.");
+            return rgba;
+        }));
+    }
+
+    /// <summary>
+    /// Several sprites in their colours laid over each other in a square of <paramref name="side"/> canvas units, drawn
+    /// as one: a badge of a shadow, a disc and a ring fills its pixels once instead of three times.
+    /// </summary>
+    public static Sprite Layered(float side, params SpriteLayer[] layers)
+    {
+        if (side <= 0) throw new ArgumentOutOfRangeException(nameof(side), "A layered sprite needs a positive size.");
+        var key = FormattableString.Invariant($"layered:{side}:") + string.Join("|", layers.Select(l => FormattableString.Invariant($"{l.sprite.name},{l.color},{l.size},{l.offset}")));
+        return Cached(key, () => new Sprite(key, SpriteShape.Layered) { layers = layers.ToArray(), side = side });
+    }
+
     /// <summary>What a picture that could not be loaded is drawn as: a plain grey disc, neither a skin nor a hole.</summary>
     public static Sprite Missing => Cached("missing", () =>
     {
@@ -112,3 +144,6 @@ public sealed class Sprite
 
     public override string ToString() => name;
 }
+
+/// <summary>One layer of a layered sprite: a sprite in a colour, a square of <paramref name="size"/> canvas units at <paramref name="offset"/> from the middle.</summary>
+public readonly record struct SpriteLayer(Sprite sprite, Color color, float size, System.Numerics.Vector2 offset);

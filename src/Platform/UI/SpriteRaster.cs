@@ -13,6 +13,7 @@ public static class SpriteRaster
     public static byte[] Render(Sprite sprite, int w, int h, float pxPerUnit)
     {
         if (sprite.shape == SpriteShape.Bitmap) return Resample(sprite, w, h);
+        if (sprite.shape == SpriteShape.Layered) return Layers(sprite, w, h);
         var px = new byte[w * h * 4];
         float cx = w / 2f, cy = h / 2f;
         // Icons live in a [-1, 1] square fitted to the shorter side.
@@ -70,6 +71,47 @@ public static class SpriteRaster
 
     /// <summary>How much of a pixel lies inside, for a signed distance in pixels (negative inside).</summary>
     static float Cover(float d) => Mathf.Clamp01(0.5f - d);
+
+    /// <summary>The layers composited bottom first, each in its colour, as the screen would blend them one by one.</summary>
+    static byte[] Layers(Sprite s, int w, int h)
+    {
+        float k = MathF.Min(w, h) / s.side;
+        var rgb = new float[w * h * 3];
+        var alpha = new float[w * h];
+        foreach (var l in s.layers)
+        {
+            int n = Math.Max(1, (int)MathF.Round(l.size * k));
+            var px = Render(l.sprite, n, n, k);
+            int x0 = (int)MathF.Round(w / 2f + l.offset.X * k - n / 2f), y0 = (int)MathF.Round(h / 2f - l.offset.Y * k - n / 2f);
+            for (int y = 0; y < n; y++)
+            {
+                int ty = y0 + y;
+                if (ty < 0 || ty >= h) continue;
+                for (int x = 0; x < n; x++)
+                {
+                    int tx = x0 + x;
+                    if (tx < 0 || tx >= w) continue;
+                    int si = (y * n + x) * 4, di = ty * w + tx;
+                    float a = px[si + 3] / 255f * l.color.a;
+                    if (a <= 0) continue;
+                    float outA = a + alpha[di] * (1 - a);
+                    for (int c = 0; c < 3; c++)
+                    {
+                        float src = px[si + c] / 255f * (c == 0 ? l.color.r : c == 1 ? l.color.g : l.color.b);
+                        rgb[di * 3 + c] = (src * a + rgb[di * 3 + c] * alpha[di] * (1 - a)) / outA;
+                    }
+                    alpha[di] = outA;
+                }
+            }
+        }
+        var outPx = new byte[w * h * 4];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            for (int c = 0; c < 3; c++) outPx[i * 4 + c] = (byte)Math.Clamp((int)(rgb[i * 3 + c] * 255 + 0.5f), 0, 255);
+            outPx[i * 4 + 3] = (byte)Math.Clamp((int)(alpha[i] * 255 + 0.5f), 0, 255);
+        }
+        return outPx;
+    }
 
     static byte[] Resample(Sprite s, int w, int h)
     {
