@@ -92,7 +92,7 @@ public sealed class Stage : Behaviour, IStageSequencer
         switch (m_TransitionState)
         {
             case State.Idle:
-                if (m_PlayerControl) m_PlayerControl!.m_bHaptic = false;
+                if (m_PlayerControl) m_PlayerControl!.PauseHaptic();
                 break;
             case State.FallToShape:
                 onLand?.Invoke(m_CurrentIndex, m_Shapes.Count);
@@ -105,7 +105,7 @@ public sealed class Stage : Behaviour, IStageSequencer
             {
                 var shape = m_Shapes[m_CurrentIndex];
                 shape.SetActive(true);
-                if (m_PlayerControl) m_PlayerControl!.m_bHaptic = true;
+                if (m_PlayerControl) m_PlayerControl!.ResumeHaptic();
                 onShapeChanged(shape);
                 break;
             }
