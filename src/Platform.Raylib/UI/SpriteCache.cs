@@ -45,15 +45,16 @@ internal sealed class SpriteCache : IDisposable
         if (!m_Textures.TryGetValue((sprite, w, h, (int)(pxPerUnit * 64)), out var e))
         {
             var px = SpriteRaster.Render(sprite, w, h, pxPerUnit);
-            fixed (byte* p = px)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
-            }
             // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
             // Bilinear on a texture with copies samples the nearest copy; blending two copies (trilinear) cost
             // the software renderer 4 ms a frame more for a screen of eighteen pictures, for no visible gain.
-            if (sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64)) R.GenTextureMipmaps(ref e.texture);
+            int levels = 1;
+            var upload = sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64) ? MipChain.Build(px, w, h, out levels) : px;
+            fixed (byte* p = upload)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
+            }
             R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
             R.SetTextureWrap(e.texture, TextureWrap.Clamp);
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
