@@ -56,7 +56,7 @@ public sealed class WindowHost : IDisposable
         // the scene's edges are smoothed by a pass over the finished picture instead (EdgeSmoother).
         m_bSmooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
-        R.InitWindow(Options.Width, Options.Height, "Tiltfall");
+        ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
         DivertRaylibScreenshots();
