@@ -76,7 +76,6 @@ public sealed class WindowHost : IDisposable
         m_Scene.Init();
         if (m_bSmooth) m_Smoother.Load();
         m_Ui.Init();
-        m_Audio.Open();
         if (Options.SoundLogPath != null) { m_Audio.Mixer.Log = new(); m_Audio.Tap = new(); }
     }
 
@@ -149,6 +148,8 @@ public sealed class WindowHost : IDisposable
             if (frame == 1)
             {
                 if (Options.BenchFrames) PrintSinceStart("first frame drawn");
+                // The sound device takes 10 ms or more to open: the first frame does not wait for it, its sounds start a frame later.
+                m_Audio.Open();
                 FirstFrameDrawn?.Invoke();
             }
             bool last = Options.Frames > 0 && frame >= Options.Frames;
