@@ -2,28 +2,37 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tiltfall.Platform;
+using Tiltfall.Platform.Raylib;
 
 namespace Tiltfall.App;
 
 /// <summary>
-/// Under the JIT, the first call of each method compiles it on the spot, and the frame in which the boot screen
-/// hands over to the game (building the game scene and a level, the first physics steps) calls hundreds for the
-/// first time: it stalled for 150–350 ms. While the boot screen shows (two seconds by design), a background thread
-/// plays the same start in a headless world of its own, on a temporary data folder, so that the window's frame
-/// finds that code compiled. The native build has nothing to compile and skips this.
+/// The frame in which the boot screen hands over to the game builds the game scene and a level, takes the first
+/// physics steps and draws all of it for the first time. Under the JIT, the first call of each method compiles it
+/// on the spot, and that frame calls hundreds for the first time: it stalled for 150–350 ms. While the boot screen
+/// shows (two seconds by design), a background thread plays the same start in a headless world of its own, on a
+/// temporary data folder, so that the window's frame finds that code compiled. The world it ends with (the title)
+/// is then handed to the window, which draws it once out of sight (<see cref="WindowHost.Rehearse"/>): the drawing
+/// code, the renderer's shaders, the glyphs and the sprites are ready before the game needs them. The native build
+/// has nothing to compile but still draws the rehearsal.
 /// </summary>
 public static class JitWarmup
 {
     /// <summary>Game time the headless start plays: past the boot screen's hand-over and a few frames of the game.</summary>
     const float SECONDS = 2.5f;
 
-    public static void Start() => Begin();
+    /// <summary>Plays the start ahead and hands its world to <paramref name="window"/> to draw.</summary>
+    public static void Start(WindowHost window) => Begin(window);
 
-    /// <summary>Starts the warm-up thread (none in the native build) and returns it.</summary>
-    public static Thread? Begin()
+    /// <summary>Starts the warm-up thread and returns it; with a window, the world it ends with is drawn there once.</summary>
+    public static Thread? Begin(WindowHost? window = null)
     {
-        if (System.Runtime.JitInfo.GetCompiledMethodCount() == 0) return null;
-        var thread = new Thread(Run) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
+        bool jit = System.Runtime.JitInfo.GetCompiledMethodCount() > 0;
+        if (!jit && window == null) return null;
+        // The window's size, so that the screens lay out (and their text is rasterised) as the game's will.
+        bool sized = window != null && Screen.width > 0 && Screen.height > 0;
+        int width = sized ? Screen.width : 640, height = sized ? Screen.height : 1136;
+        var thread = new Thread(() => Run(window, jit, width, height)) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
@@ -35,18 +44,24 @@ public static class JitWarmup
     static void PrepareDrawing()
     {
         const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(Tiltfall.Platform.Raylib.WindowHost).Assembly.GetTypes())
+        // The window host, the engine layer it draws from (much of it is only called by drawing), and raylib's own
+        // bindings with their marshalling stubs.
+        var types = typeof(WindowHost).Assembly.GetTypes().Concat(typeof(Engine).Assembly.GetTypes())
+            .Concat(new[] { typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) });
+        foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var m in type.GetMethods(ALL).Cast<MethodBase>().Concat(type.GetConstructors(ALL)))
             {
                 if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
-                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                // A binding this build of raylib does not export cannot be prepared, nor is it ever called.
+                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (EntryPointNotFoundException) { }
             }
         }
     }
 
-    static void Run()
+    static void Run(WindowHost? window, bool jit, int width, int height)
     {
         string? folder = null;
         try
@@ -59,11 +74,13 @@ public static class JitWarmup
             Device.PersistentDataPath = folder;
             AppSettings.Load();
             GameSetup.Register();
-            var options = new HostOptions { StartScene = GameSetup.START_SCENE, FixedDeltaTime = GameSetup.FixedDeltaTime };
+            var options = new HostOptions { StartScene = GameSetup.START_SCENE, FixedDeltaTime = GameSetup.FixedDeltaTime, Width = width, Height = height };
             var host = new HeadlessHost(options, engine);
             host.LoadScene(options.StartScene);
             host.RunSeconds(SECONDS);
-            PrepareDrawing();
+            if (jit) PrepareDrawing();
+            // This thread is done with the world: from here on only the window's thread touches it.
+            window?.Engine.Post(() => window.Rehearse(engine));
         }
         catch (Exception e)
         {

@@ -141,7 +141,7 @@ public static class Program
         using var host = new WindowHost(options, engine);
         host.Open();
         host.LoadScene(options.StartScene);
-        host.FirstFrameDrawn += JitWarmup.Start;
+        host.FirstFrameDrawn += () => JitWarmup.Start(host);
         host.Run();
         if (cl.Tool != null && engine.FindAll<DebugPlayerScreenshot>().FirstOrDefault() is { } tool && (tool.Failed > 0 || !tool.IsDone))
         {

@@ -108,6 +108,61 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs once the first frame is on the screen: work that can wait does not delay it.</summary>
     public event Action? FirstFrameDrawn;
 
+    Engine? m_Rehearsal;
+    int m_RehearsalStep;
+
+    /// <summary>
+    /// Draws <paramref name="world"/> once, out of sight, over the next two frames (its scene, then its screens), and
+    /// lets it go. The first time the window draws a kind of thing, the software renderer compiles a shader for it,
+    /// glyphs are rasterised at new sizes, code-drawn sprites are made and, under the JIT, the drawing code itself is
+    /// compiled: a world already showing what the game will show next (the title, played ahead on another thread)
+    /// pays for all that during the boot screen instead of in the frame that hands over to the game. Main thread only;
+    /// the world must no longer be used anywhere else.
+    /// </summary>
+    public void Rehearse(Engine world)
+    {
+        m_Rehearsal = world;
+        m_RehearsalStep = 0;
+    }
+
+    /// <summary>The world waiting to be drawn ahead, or null when there is none (or it has been drawn).</summary>
+    public Engine? PendingRehearsal => m_Rehearsal;
+
+    /// <summary>One step of a rehearsal, drawn before the frame's own picture, which then covers it.</summary>
+    void RehearseStep()
+    {
+        var world = m_Rehearsal!;
+        int w = R.GetScreenWidth(), h = R.GetScreenHeight();
+        try
+        {
+            world.MakeCurrent();
+            Screen.SetSize(w, h);
+            if (m_RehearsalStep == 0)
+            {
+                if (m_bSmooth && m_Smoother.Begin(w, h))
+                {
+                    m_Scene.Draw(world);
+                    m_Smoother.End();
+                }
+                else m_Scene.Draw(world);
+            }
+            else m_Ui.Draw(world);
+            Rlgl.DrawRenderBatchActive();
+        }
+        catch (Exception e)
+        {
+            // Only the smoothness of the hand-over is at stake: the game's own frames draw as ever.
+            Console.Error.WriteLine($"Tiltfall: drawing ahead of the game stopped early ({e.GetType().Name}: {e.Message}).");
+            m_RehearsalStep = 1;
+        }
+        finally
+        {
+            Engine.MakeCurrent();
+            R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        if (++m_RehearsalStep >= 2) m_Rehearsal = null;
+    }
+
     public void LoadScene(string name)
     {
         Engine.MakeCurrent();
@@ -135,6 +190,7 @@ public sealed class WindowHost : IDisposable
             m_Audio.Sync(audio.Sources);
 
             R.BeginDrawing();
+            if (m_Rehearsal != null) RehearseStep();
             m_Targets.DrawTargets(Engine, m_Scene);
             if (m_bSmooth && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
             {

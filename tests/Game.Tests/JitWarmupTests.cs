@@ -1,5 +1,6 @@
 using Tiltfall.App;
 using Tiltfall.Platform;
+using Tiltfall.Platform.Raylib;
 using Xunit;
 
 namespace Tiltfall.Tests;
@@ -27,6 +28,32 @@ public class JitWarmupTests
             Assert.Equal(dir, Device.PersistentDataPath);
             Assert.Equal(before, Directory.GetFileSystemEntries(dir));
             Assert.Equal(0, engine.Census().Objects);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_window_is_handed_the_warm_up_world_at_the_game_to_draw_ahead_at_the_start_of_a_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("tiltfall-warmup-test-").FullName;
+        try
+        {
+            var engine = new Engine();
+            engine.MakeCurrent();
+            Device.PersistentDataPath = dir;
+            // Never opened: handing over needs no display.
+            var window = new WindowHost(new HostOptions(), engine);
+            var thread = JitWarmup.Begin(window);
+            Assert.NotNull(thread);
+            Assert.True(thread!.Join(TimeSpan.FromSeconds(60)), "the warm-up finishes");
+            Assert.Null(window.PendingRehearsal);   // answers from the thread wait for the window's next frame
+
+            new HeadlessHost(new HostOptions(), engine).RunFrames(1);
+            var world = window.PendingRehearsal;
+            Assert.NotNull(world);
+            Assert.NotSame(engine, world);
+            Assert.Equal(GameScene.NAME, world!.ActiveSceneName);
+            Assert.Same(engine, Engine.Current);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
