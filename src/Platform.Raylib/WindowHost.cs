@@ -128,6 +128,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>The world waiting to be drawn ahead, or null when there is none (or it has been drawn).</summary>
     public Engine? PendingRehearsal => m_Rehearsal;
 
+    readonly List<MeshRenderer> m_MeshProbe = new();
+    readonly List<TrailRenderer> m_TrailProbe = new();
+    readonly List<ParticleSystem> m_ParticleProbe = new();
+
+    /// <summary>
+    /// Whether the scene draws anything with edges to smooth. A sky alone (the boot screen) has none: it goes straight
+    /// to the screen, which the pass would leave as it is, and the first frame does not wait for the pass's shaders.
+    /// </summary>
+    bool HasEdges() => Engine.FindAll(m_MeshProbe).Count > 0 || Engine.FindAll(m_TrailProbe).Count > 0 || Engine.FindAll(m_ParticleProbe).Count > 0;
+
     /// <summary>One step of a rehearsal, drawn before the frame's own picture, which then covers it.</summary>
     void RehearseStep()
     {
@@ -192,7 +202,7 @@ public sealed class WindowHost : IDisposable
             R.BeginDrawing();
             if (m_Rehearsal != null) RehearseStep();
             m_Targets.DrawTargets(Engine, m_Scene);
-            if (m_bSmooth && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
+            if (m_bSmooth && HasEdges() && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
             {
                 m_Scene.Draw(Engine);
                 m_Smoother.End();
