@@ -5,8 +5,8 @@ namespace Tiltfall.Platform.Raylib;
 /// <summary>
 /// While the window opens, the X input method it sets up reads the locale's whole compose table (half a megabyte
 /// of text, parsed twice) before the window can appear: 30–50 ms of the start. The game takes typed text only in
-/// the debug panel's level field, digits, which need no dead keys, so the window is opened with an empty table
-/// unless the player named one of their own in XCOMPOSEFILE. The variable is only there while the window opens,
+/// the debug panel's boxes (a level number, colours in hex digits), which need no dead keys, so the window is opened
+/// with an empty table unless the player named one of their own in XCOMPOSEFILE. The variable is only there while the window opens,
 /// so nothing started later (a browser the game opens) inherits it.
 /// </summary>
 internal static partial class ComposeTable

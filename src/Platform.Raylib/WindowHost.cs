@@ -110,10 +110,11 @@ public sealed class WindowHost : IDisposable
 
     Engine? m_Rehearsal;
     int m_RehearsalStep;
+    const int STEPS = 3;
 
     /// <summary>
-    /// Draws <paramref name="world"/> once, out of sight, over the next two frames (its scene, then its screens), and
-    /// lets it go. The first time the window draws a kind of thing, the software renderer compiles a shader for it,
+    /// Draws <paramref name="world"/> once, out of sight, over the next three frames (its scene, the edge pass, its
+    /// screens), and lets it go. The first time the window draws a kind of thing, the software renderer compiles a shader for it,
     /// glyphs are rasterised at new sizes, code-drawn sprites are made and, under the JIT, the drawing code itself is
     /// compiled: a world already showing what the game will show next (the title, played ahead on another thread)
     /// pays for all that during the boot screen instead of in the frame that hands over to the game. Main thread only;
@@ -147,30 +148,39 @@ public sealed class WindowHost : IDisposable
         {
             world.MakeCurrent();
             Screen.SetSize(w, h);
-            if (m_RehearsalStep == 0)
+            // A step a frame, each of them a few shaders' worth of compiling: the scene into the edge pass's picture,
+            // the pass itself, then the screens.
+            switch (m_RehearsalStep)
             {
-                if (m_bSmooth && m_Smoother.Begin(w, h))
-                {
+                case 0 when m_bSmooth && m_Smoother.Begin(w, h):
                     m_Scene.Draw(world);
-                    m_Smoother.End();
-                }
-                else m_Scene.Draw(world);
+                    Rlgl.DrawRenderBatchActive();
+                    R.EndTextureMode();
+                    break;
+                case 0:
+                    m_Scene.Draw(world);
+                    break;
+                case 1:
+                    if (m_bSmooth && m_Smoother.Begin(w, h)) m_Smoother.End();
+                    break;
+                default:
+                    m_Ui.Draw(world);
+                    break;
             }
-            else m_Ui.Draw(world);
             Rlgl.DrawRenderBatchActive();
         }
         catch (Exception e)
         {
             // Only the smoothness of the hand-over is at stake: the game's own frames draw as ever.
             Console.Error.WriteLine($"Tiltfall: drawing ahead of the game stopped early ({e.GetType().Name}: {e.Message}).");
-            m_RehearsalStep = 1;
+            m_RehearsalStep = STEPS;
         }
         finally
         {
             Engine.MakeCurrent();
             R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        if (++m_RehearsalStep >= 2) m_Rehearsal = null;
+        if (++m_RehearsalStep >= STEPS) m_Rehearsal = null;
     }
 
     public void LoadScene(string name)
