@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibAudio m_Audio = new();
     readonly RaylibRenderTargets m_Targets = new();
     readonly EdgeSmoother m_Smoother = new();
+    readonly ScenePicture m_Picture = new();
     bool m_bOpen, m_bSmooth;
     readonly FrameBench m_Bench = new();
     readonly List<bool> m_ButtonChanges = new();
@@ -137,12 +138,7 @@ public sealed class WindowHost : IDisposable
 
             R.BeginDrawing();
             m_Targets.DrawTargets(Engine, m_Scene);
-            if (m_bSmooth && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
-            {
-                m_Scene.Draw(Engine);
-                m_Smoother.End();
-            }
-            else m_Scene.Draw(Engine);
+            m_Picture.Draw(Engine, m_Scene, m_bSmooth && m_Smoother.IsLoaded ? m_Smoother : null, R.GetScreenWidth(), R.GetScreenHeight());
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
@@ -290,6 +286,7 @@ public sealed class WindowHost : IDisposable
         m_Ui.Unload();
         m_Targets.UnloadAll();
         m_Smoother.Unload();
+        m_Picture.Unload();
         m_Scene.Unload();
         Graphics.Capture = null;
         Engine.RenderTargets = null;

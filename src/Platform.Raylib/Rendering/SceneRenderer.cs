@@ -24,8 +24,10 @@ internal sealed unsafe class SceneRenderer
     readonly List<ParticleSystem> m_Particles = new();
     readonly Dictionary<Material, int> m_MaterialOrder = new(ReferenceEqualityComparer.Instance);
     bool m_bLoaded;
+    /// <summary>The materials' numbers were handed out afresh: the drawing order may have changed everywhere.</summary>
+    bool m_bKeysRenumbered;
 
-    readonly record struct DrawItem(Material material, int materialKey, RMeshRef mesh, Matrix4x4 model, Vector2 heightRange, float depth);
+    readonly record struct DrawItem(Material material, int materialKey, RMeshRef mesh, Matrix4x4 model, Vector2 heightRange, float depth, int order);
 
     /// <summary>A piece of an uploaded mesh: its vertex array and index count.</summary>
     readonly record struct RMeshRef(uint vao, int indexCount);
@@ -54,30 +56,71 @@ internal sealed unsafe class SceneRenderer
         var cam = Camera.main;
         int w = R.GetScreenWidth(), h = R.GetScreenHeight();
         if (cam == null || cam.targetTexture != null) { R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
-        DrawView(engine, cam, w, h, keepAlpha: false);
+        Prepare(engine, cam);
+        Render(engine, cam, w, h, keepAlpha: false);
+    }
+
+    /// <summary>
+    /// Brings a kept picture of the main camera's view up to date, redrawing only the part that may have changed since
+    /// the last call; returns that part (empty when nothing changed), or null when no camera draws to the screen.
+    /// </summary>
+    public PixelRect? DrawChanged(Engine engine, RenderTexture2D picture, SceneChanges changes)
+    {
+        var cam = Camera.main;
+        if (cam == null || cam.targetTexture != null) { changes.Forget(); return null; }
+        int w = picture.Texture.Width, h = picture.Texture.Height;
+        Prepare(engine, cam);
+        if (m_bKeysRenumbered) { changes.Forget(); m_bKeysRenumbered = false; }
+        var region = changes.Track(engine, cam, w, h, m_Renderers, m_Shadows);
+        if (region.IsEmpty) { m_Meshes.Sweep(); return region; }
+        R.BeginTextureMode(picture);
+        // Outside the changed part the kept picture stands; inside it everything is drawn again, so each pixel there
+        // comes out as a whole redraw would make it.
+        bool part = region != new PixelRect(0, 0, w, h);
+        if (part)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.x, region.y, region.width, region.height);
+        }
+        Render(engine, cam, w, h, keepAlpha: false);
+        Rlgl.DrawRenderBatchActive();
+        if (part) Rlgl.DisableScissorTest();
+        R.EndTextureMode();
+        return region;
     }
 
     /// <summary>Draws a camera's view into an offscreen target; a plain background keeps its alpha there.</summary>
     public void DrawInto(Engine engine, Camera cam, RenderTexture2D target)
     {
         R.BeginTextureMode(target);
-        DrawView(engine, cam, target.Texture.Width, target.Texture.Height, keepAlpha: true);
+        Prepare(engine, cam);
+        Render(engine, cam, target.Texture.Width, target.Texture.Height, keepAlpha: true);
         Rlgl.DrawRenderBatchActive();
         R.EndTextureMode();
     }
 
-    void DrawView(Engine engine, Camera cam, int w, int h, bool keepAlpha)
+    Matrix4x4 m_View, m_ViewProj;
+    Vector3 m_Eye;
+
+    /// <summary>What the camera sees this frame: the meshes in draw order and the blob shadows.</summary>
+    void Prepare(Engine engine, Camera cam)
+    {
+        // Row-vector matrices: raylib's mirrored world → the camera's own left-handed view → clip.
+        m_View = Convert.Mirror * cam.worldToCameraMatrix;
+        m_ViewProj = m_View * cam.projectionMatrix;
+        m_Eye = cam.transform.position;
+        var renderers = engine.FindAll(m_Renderers);
+        Collect(renderers, m_Eye, m_ViewProj);
+        BlobShadows.Collect(renderers, m_Shadows);
+    }
+
+    void Render(Engine engine, Camera cam, int w, int h, bool keepAlpha)
     {
         DrawBackground(cam, w, h, keepAlpha);
-
-        // Row-vector matrices: raylib's mirrored world → the camera's own left-handed view → clip.
-        var view = Convert.Mirror * cam.worldToCameraMatrix;
-        var viewProj = view * cam.projectionMatrix;
-        var eye = cam.transform.position;
-
-        var renderers = engine.FindAll(m_Renderers);
-        Collect(renderers, eye, viewProj);
-        BlobShadows.Collect(renderers, m_Shadows);
+        var view = m_View;
+        var viewProj = m_ViewProj;
+        var eye = m_Eye;
 
         Rlgl.DrawRenderBatchActive();
         var oldProj = Rlgl.GetMatrixProjection();
@@ -125,6 +168,7 @@ internal sealed unsafe class SceneRenderer
     void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 viewProj)
     {
         m_Opaque.Clear(); m_Blended.Clear(); m_Additive.Clear();
+        int order = 0;
         foreach (var mr in renderers)
         {
             if (!mr.isActiveAndEnabled) continue;
@@ -142,17 +186,21 @@ internal sealed unsafe class SceneRenderer
             {
                 var mat = mr.MaterialAt(sub);
                 if (mat == null || mat.shading == ShadingKind.Sky) continue;
-                var item = new DrawItem(mat, KeyOf(mat), new RMeshRef(piece.VaoId, piece.TriangleCount * 3), model, gpu.HeightRange, depth);
+                var item = new DrawItem(mat, KeyOf(mat), new RMeshRef(piece.VaoId, piece.TriangleCount * 3), model, gpu.HeightRange, depth, order++);
                 if (mat.shading == ShadingKind.Additive) m_Additive.Add(item);
                 else if (mat.color.a < 0.999f) m_Blended.Add(item);
                 else m_Opaque.Add(item);
             }
         }
-        // Opaque by material, so each material's uniforms are set once; see-through from far to near.
-        m_Opaque.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
-        m_Blended.Sort((a, b) => b.depth.CompareTo(a.depth));
-        m_Additive.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
+        // Opaque by material, so each material's uniforms are set once; see-through from far to near. Ties keep the
+        // order of collection, so an unchanged scene draws in the same order every frame.
+        m_Opaque.Sort(s_ByMaterial);
+        m_Blended.Sort(s_FarToNear);
+        m_Additive.Sort(s_ByMaterial);
     }
+
+    static readonly Comparison<DrawItem> s_ByMaterial = (a, b) => a.materialKey != b.materialKey ? a.materialKey.CompareTo(b.materialKey) : a.order.CompareTo(b.order);
+    static readonly Comparison<DrawItem> s_FarToNear = (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order);
 
     /// <summary>
     /// Whether a world box lies wholly outside one side of the camera's view (its corners all beyond one clip plane),
@@ -184,7 +232,7 @@ internal sealed unsafe class SceneRenderer
         if (!m_MaterialOrder.TryGetValue(m, out int k))
         {
             // A stable number per material; the table is cleared before it can grow without end.
-            if (m_MaterialOrder.Count > 4096) m_MaterialOrder.Clear();
+            if (m_MaterialOrder.Count > 4096) { m_MaterialOrder.Clear(); m_bKeysRenumbered = true; }
             m_MaterialOrder[m] = k = m_MaterialOrder.Count;
         }
         return k;

@@ -1,0 +1,84 @@
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Tiltfall.Platform.Raylib.Rendering;
+
+/// <summary>
+/// The main camera's view, kept between frames in an offscreen picture the size of the window (and its smoothed copy
+/// when edges are smoothed): each frame redraws only the part of it that may have changed (<see cref="SceneChanges"/>),
+/// then copies it to the screen for the UI to be drawn over. On the software renderer the title's still scene then
+/// costs a copy a frame instead of the sky, the meshes and the smoothing pass over every pixel.
+/// </summary>
+internal sealed partial class ScenePicture
+{
+    const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    const int GL_COLOR_BUFFER_BIT = 0x4000;
+
+    // Raylib-cs binds this one without its parameters; raylib's own takes the two rectangles (as corners) and a mask.
+    [System.Runtime.InteropServices.LibraryImport("raylib")]
+    private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    readonly SceneChanges m_Changes = new();
+    RenderTexture2D m_Picture, m_Smoothed;
+    bool m_bHasTargets, m_bFailed;
+
+    /// <summary>The part of the picture the last frame redrew (empty when it was kept as it was).</summary>
+    public PixelRect LastRedrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the scene onto the screen, smoothed when <paramref name="smoother"/> is given; without offscreen pictures
+    /// (a driver that cannot make them, a window with no area) it is drawn straight onto the screen, in full.
+    /// </summary>
+    public void Draw(Engine engine, SceneRenderer scene, EdgeSmoother? smoother, int w, int h)
+    {
+        if (!Targets(w, h, smoother != null))
+        {
+            scene.Draw(engine);
+            LastRedrawn = new PixelRect(0, 0, w, h);
+            return;
+        }
+        var redrawn = scene.DrawChanged(engine, m_Picture, m_Changes);
+        if (redrawn is not PixelRect region)
+        {
+            // No camera draws to the screen: the plain background, as a whole redraw gives it.
+            scene.Draw(engine);
+            LastRedrawn = new PixelRect(0, 0, w, h);
+            return;
+        }
+        LastRedrawn = region;
+        // The smoothing of a pixel reads its four neighbours: one more pixel around the changed part changes with it.
+        if (smoother != null && !region.IsEmpty) smoother.Apply(m_Picture, m_Smoothed, region.Grow(1, w, h));
+        var shown = smoother != null ? m_Smoothed : m_Picture;
+        // A straight copy of the picture's pixels onto the screen: the software renderer copies memory instead of
+        // running a textured quad's shader over every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, shown.Id);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
+    /// <summary>The offscreen pictures at the window's size, made or remade; false when they cannot be had.</summary>
+    bool Targets(int w, int h, bool smoothed)
+    {
+        if (m_bFailed || w <= 0 || h <= 0) return false;
+        bool fits = m_bHasTargets && m_Picture.Texture.Width == w && m_Picture.Texture.Height == h && (m_Smoothed.Id != 0) == smoothed;
+        if (fits) return true;
+        Unload();
+        m_Picture = R.LoadRenderTexture(w, h);
+        if (smoothed) m_Smoothed = R.LoadRenderTexture(w, h);
+        // A driver that cannot make them gets the plain scene for the rest of the run, not a retry a frame.
+        if (m_Picture.Id == 0 || (smoothed && m_Smoothed.Id == 0)) { Unload(); m_bFailed = true; return false; }
+        m_bHasTargets = true;
+        m_Changes.Forget();
+        return true;
+    }
+
+    public void Unload()
+    {
+        if (m_Picture.Id != 0) R.UnloadRenderTexture(m_Picture);
+        if (m_Smoothed.Id != 0) R.UnloadRenderTexture(m_Smoothed);
+        m_Picture = m_Smoothed = default;
+        m_bHasTargets = false;
+    }
+}
