@@ -18,6 +18,9 @@ internal sealed partial class ScenePicture
     [System.Runtime.InteropServices.LibraryImport("raylib")]
     private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
+    /// <summary>For measuring and for checking the kept picture against a whole redraw: every frame drawn in full.</summary>
+    static readonly bool s_bRedrawAll = Environment.GetEnvironmentVariable("TILTFALL_REDRAW_ALL") == "1";
+
     readonly SceneChanges m_Changes = new();
     RenderTexture2D m_Picture, m_Smoothed;
     bool m_bHasTargets, m_bFailed;
@@ -37,6 +40,7 @@ internal sealed partial class ScenePicture
             LastRedrawn = new PixelRect(0, 0, w, h);
             return;
         }
+        if (s_bRedrawAll) m_Changes.Forget();
         var redrawn = scene.DrawChanged(engine, m_Picture, m_Changes);
         if (redrawn is not PixelRect region)
         {
