@@ -52,14 +52,21 @@ internal sealed unsafe class EdgeSmoother
         m_bLoaded = true;
     }
 
-    /// <summary>Writes the smoothed <paramref name="source"/> into <paramref name="target"/> (the same size), within <paramref name="region"/>.</summary>
-    public void Apply(RenderTexture2D source, RenderTexture2D target, PixelRect region)
+    /// <summary>
+    /// Writes the smoothed <paramref name="source"/> into <paramref name="target"/> (the same size; the screen when null),
+    /// within <paramref name="region"/>.
+    /// </summary>
+    public void Apply(RenderTexture2D source, RenderTexture2D? target, PixelRect region)
     {
         int w = source.Texture.Width, h = source.Texture.Height;
-        R.BeginTextureMode(target);
+        bool part = region != new PixelRect(0, 0, w, h);
+        if (target is RenderTexture2D t) R.BeginTextureMode(t);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(region.x, region.y, region.width, region.height);
+        if (part)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.x, region.y, region.width, region.height);
+        }
         // Every pixel is replaced, so there is nothing to blend with or to clear first.
         Rlgl.DisableColorBlend();
         R.BeginShaderMode(m_Shader);
@@ -68,8 +75,8 @@ internal sealed unsafe class EdgeSmoother
         R.DrawTextureRec(source.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
         R.EndShaderMode();
         Rlgl.EnableColorBlend();
-        Rlgl.DisableScissorTest();
-        R.EndTextureMode();
+        if (part) Rlgl.DisableScissorTest();
+        if (target != null) R.EndTextureMode();
     }
 
     public void Unload()

@@ -24,6 +24,8 @@ internal sealed partial class ScenePicture
     readonly SceneChanges m_Changes = new();
     RenderTexture2D m_Picture, m_Smoothed;
     bool m_bHasTargets, m_bFailed;
+    /// <summary>The scene went straight to the screen: the kept picture (or its smoothed copy) lags behind it.</summary>
+    bool m_bPictureStale, m_bSmoothedStale;
 
     /// <summary>The part of the picture the last frame redrew (empty when it was kept as it was).</summary>
     public PixelRect LastRedrawn { get; private set; }
@@ -34,29 +36,52 @@ internal sealed partial class ScenePicture
     /// </summary>
     public void Draw(Engine engine, SceneRenderer scene, EdgeSmoother? smoother, int w, int h)
     {
-        if (!Targets(w, h, smoother != null))
-        {
-            scene.Draw(engine);
-            LastRedrawn = new PixelRect(0, 0, w, h);
-            return;
-        }
+        var all = new PixelRect(0, 0, w, h);
+        if (!Targets(w, h, smoother != null)) m_Changes.Forget();
         if (s_bRedrawAll) m_Changes.Forget();
-        var redrawn = scene.DrawChanged(engine, m_Picture, m_Changes);
-        if (redrawn is not PixelRect region)
+        if (scene.Prepare(engine, m_Changes, w, h) is not PixelRect region)
         {
             // No camera draws to the screen: the plain background, as a whole redraw gives it.
             scene.Draw(engine);
-            LastRedrawn = new PixelRect(0, 0, w, h);
+            LastRedrawn = all;
             return;
         }
         LastRedrawn = region;
+        if (!m_bHasTargets)
+        {
+            scene.DrawPrepared(engine, all, null);
+            return;
+        }
+        // A frame that changes everything (the camera moved) goes to the screen the shortest way, as with no kept
+        // picture; the kept copy it passed by is brought up to date when the scene stands still again.
+        bool whole = region == all;
+        if (smoother == null)
+        {
+            if (whole) { scene.DrawPrepared(engine, all, null); m_bPictureStale = true; return; }
+            if (m_bPictureStale) { region = all; m_bPictureStale = false; }
+            if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
+            else scene.Skip();
+            Show(m_Picture, w, h);
+            return;
+        }
+        if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
+        else scene.Skip();
+        if (whole) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
         // The smoothing of a pixel reads its four neighbours: one more pixel around the changed part changes with it.
-        if (smoother != null && !region.IsEmpty) smoother.Apply(m_Picture, m_Smoothed, region.Grow(1, w, h));
-        var shown = smoother != null ? m_Smoothed : m_Picture;
-        // A straight copy of the picture's pixels onto the screen: the software renderer copies memory instead of
-        // running a textured quad's shader over every pixel.
+        var smooth = m_bSmoothedStale ? all : region.Grow(1, w, h);
+        m_bSmoothedStale = false;
+        if (!smooth.IsEmpty) smoother.Apply(m_Picture, m_Smoothed, smooth);
+        Show(m_Smoothed, w, h);
+    }
+
+    /// <summary>
+    /// A straight copy of a picture's pixels onto the screen: the software renderer copies memory instead of running a
+    /// textured quad's shader over every pixel.
+    /// </summary>
+    static void Show(RenderTexture2D picture, int w, int h)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, shown.Id);
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, picture.Id);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
         rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT);
         Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
@@ -74,6 +99,7 @@ internal sealed partial class ScenePicture
         // A driver that cannot make them gets the plain scene for the rest of the run, not a retry a frame.
         if (m_Picture.Id == 0 || (smoothed && m_Smoothed.Id == 0)) { Unload(); m_bFailed = true; return false; }
         m_bHasTargets = true;
+        m_bPictureStale = m_bSmoothedStale = false;
         m_Changes.Forget();
         return true;
     }

@@ -61,21 +61,33 @@ internal sealed unsafe class SceneRenderer
     }
 
     /// <summary>
-    /// Brings a kept picture of the main camera's view up to date, redrawing only the part that may have changed since
-    /// the last call; returns that part (empty when nothing changed), or null when no camera draws to the screen.
+    /// Gathers what the main camera sees this frame for <see cref="DrawPrepared"/> and returns the part of a w × h
+    /// picture of it that may differ from the last frame tracked (empty when nothing changed), or null when no camera
+    /// draws to the screen.
     /// </summary>
-    public PixelRect? DrawChanged(Engine engine, RenderTexture2D picture, SceneChanges changes)
+    public PixelRect? Prepare(Engine engine, SceneChanges changes, int w, int h)
     {
         var cam = Camera.main;
-        if (cam == null || cam.targetTexture != null) { changes.Forget(); return null; }
-        int w = picture.Texture.Width, h = picture.Texture.Height;
+        if (cam == null || cam.targetTexture != null) { changes.Forget(); m_Prepared = null; return null; }
         Prepare(engine, cam);
+        m_Prepared = cam;
         if (m_bKeysRenumbered) { changes.Forget(); m_bKeysRenumbered = false; }
-        var region = changes.Track(engine, cam, w, h, m_Renderers, m_Shadows);
-        if (region.IsEmpty) { m_Meshes.Sweep(); return region; }
-        R.BeginTextureMode(picture);
-        // Outside the changed part the kept picture stands; inside it everything is drawn again, so each pixel there
-        // comes out as a whole redraw would make it.
+        return changes.Track(engine, cam, w, h, m_Renderers, m_Shadows);
+    }
+
+    Camera? m_Prepared;
+
+    /// <summary>
+    /// Draws the prepared frame within <paramref name="region"/> of <paramref name="target"/> (the screen when null),
+    /// leaving the rest of it as it was. Inside the region everything is drawn again, so each pixel there comes out
+    /// as a whole redraw would make it.
+    /// </summary>
+    public void DrawPrepared(Engine engine, PixelRect region, RenderTexture2D? target)
+    {
+        var cam = m_Prepared;
+        if (cam == null) return;
+        int w = target?.Texture.Width ?? R.GetScreenWidth(), h = target?.Texture.Height ?? R.GetScreenHeight();
+        if (target is RenderTexture2D t) R.BeginTextureMode(t);
         bool part = region != new PixelRect(0, 0, w, h);
         if (part)
         {
@@ -86,9 +98,11 @@ internal sealed unsafe class SceneRenderer
         Render(engine, cam, w, h, keepAlpha: false);
         Rlgl.DrawRenderBatchActive();
         if (part) Rlgl.DisableScissorTest();
-        R.EndTextureMode();
-        return region;
+        if (target != null) R.EndTextureMode();
     }
+
+    /// <summary>Frees what a frame that draws nothing of the scene no longer needs.</summary>
+    public void Skip() => m_Meshes.Sweep();
 
     /// <summary>Draws a camera's view into an offscreen target; a plain background keeps its alpha there.</summary>
     public void DrawInto(Engine engine, Camera cam, RenderTexture2D target)
