@@ -9,15 +9,8 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 /// then copies it to the screen for the UI to be drawn over. On the software renderer the title's still scene then
 /// costs a copy a frame instead of the sky, the meshes and the smoothing pass over every pixel.
 /// </summary>
-internal sealed partial class ScenePicture
+internal sealed class ScenePicture
 {
-    const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
-    const int GL_COLOR_BUFFER_BIT = 0x4000;
-
-    // Raylib-cs binds this one without its parameters; raylib's own takes the two rectangles (as corners) and a mask.
-    [System.Runtime.InteropServices.LibraryImport("raylib")]
-    private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
-
     /// <summary>For measuring and for checking the kept picture against a whole redraw: every frame drawn in full.</summary>
     static readonly bool s_bRedrawAll = Environment.GetEnvironmentVariable("TILTFALL_REDRAW_ALL") == "1";
 
@@ -74,18 +67,8 @@ internal sealed partial class ScenePicture
         Show(m_Smoothed, w, h);
     }
 
-    /// <summary>
-    /// A straight copy of a picture's pixels onto the screen: the software renderer copies memory instead of running a
-    /// textured quad's shader over every pixel.
-    /// </summary>
-    static void Show(RenderTexture2D picture, int w, int h)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, picture.Id);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT);
-        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
-    }
+    /// <summary>The kept picture onto the screen, as a copy of its pixels.</summary>
+    static void Show(RenderTexture2D picture, int w, int h) => Framebuffers.Copy(picture.Id, 0, w, h);
 
     /// <summary>The offscreen pictures at the window's size, made or remade; false when they cannot be had.</summary>
     bool Targets(int w, int h, bool smoothed)
@@ -95,7 +78,8 @@ internal sealed partial class ScenePicture
         if (fits) return true;
         Unload();
         m_Picture = R.LoadRenderTexture(w, h);
-        if (smoothed) m_Smoothed = R.LoadRenderTexture(w, h);
+        // The smoothed copy is only filtered into and copied out: it needs no depth buffer.
+        if (smoothed) m_Smoothed = Framebuffers.ColourOnly(w, h);
         // A driver that cannot make them gets the plain scene for the rest of the run, not a retry a frame.
         if (m_Picture.Id == 0 || (smoothed && m_Smoothed.Id == 0)) { Unload(); m_bFailed = true; return false; }
         m_bHasTargets = true;

@@ -71,6 +71,8 @@ internal sealed unsafe class SceneRenderer
         if (cam == null || cam.targetTexture != null) { changes.Forget(); m_Prepared = null; return null; }
         Prepare(engine, cam);
         m_Prepared = cam;
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
+        if (sky != null) m_Sky.Keep(sky.GetColor("_Color2"), sky.GetColor("_Color1"), w, h);
         if (m_bKeysRenumbered) { changes.Forget(); m_bKeysRenumbered = false; }
         return changes.Track(engine, cam, w, h, m_Renderers, m_Shadows);
     }
@@ -176,7 +178,8 @@ internal sealed unsafe class SceneRenderer
         var top = sky.GetColor("_Color2");
         var bottom = sky.GetColor("_Color1");
         R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
-        m_Sky.Draw(top, bottom, w, h);
+        if (keepAlpha) m_Sky.Draw(top, bottom, w, h);
+        else m_Sky.DrawKeptOrPaint(top, bottom, w, h);
     }
 
     void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 viewProj)
