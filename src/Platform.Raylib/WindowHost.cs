@@ -160,7 +160,11 @@ public sealed class WindowHost : IDisposable
         // The close button or the game's own quit: what must be kept is written while the engine still runs.
         Engine.MakeCurrent();
         Application.NotifyQuitting();
-        if (Options.BenchFrames) foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
+        if (Options.BenchFrames)
+        {
+            foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
+            Console.WriteLine(m_Picture.Summary());
+        }
         if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
     }
 

@@ -21,7 +21,28 @@ internal sealed class ScenePicture
     bool m_bPictureStale, m_bSmoothedStale;
 
     /// <summary>The part of the picture the last frame redrew (empty when it was kept as it was).</summary>
-    public PixelRect LastRedrawn { get; private set; }
+    public PixelRect LastRedrawn
+    {
+        get => m_LastRedrawn;
+        private set
+        {
+            m_LastRedrawn = value;
+            if (value.IsEmpty) m_Kept++;
+            else if (value.width * value.height >= m_Area) m_Whole++;
+            else { m_Part++; m_PartPixels += (long)value.width * value.height; }
+        }
+    }
+    PixelRect m_LastRedrawn;
+    int m_Area = 1, m_Kept, m_Part, m_Whole;
+    long m_PartPixels;
+
+    /// <summary>For --bench-frames: how many frames kept the scene, redrew a part of it, or drew it whole.</summary>
+    public string Summary()
+    {
+        int n = Math.Max(1, m_Kept + m_Part + m_Whole);
+        return FormattableString.Invariant(
+            $"scene: kept {m_Kept} frames ({100.0 * m_Kept / n:0}%), redrawn in part {m_Part} ({100.0 * m_Part / n:0}%, {(m_Part > 0 ? 100.0 * m_PartPixels / m_Part / m_Area : 0):0.0}% of the picture on average), whole {m_Whole} ({100.0 * m_Whole / n:0}%)");
+    }
 
     /// <summary>
     /// Draws the scene onto the screen, smoothed when <paramref name="smoother"/> is given; without offscreen pictures
@@ -30,6 +51,7 @@ internal sealed class ScenePicture
     public void Draw(Engine engine, SceneRenderer scene, EdgeSmoother? smoother, int w, int h)
     {
         var all = new PixelRect(0, 0, w, h);
+        m_Area = Math.Max(1, w * h);
         if (!Targets(w, h, smoother != null)) m_Changes.Forget();
         if (s_bRedrawAll) m_Changes.Forget();
         if (scene.Prepare(engine, m_Changes, w, h) is not PixelRect region)
