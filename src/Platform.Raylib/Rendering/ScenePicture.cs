@@ -20,19 +20,14 @@ internal sealed class ScenePicture
     /// <summary>The scene went straight to the screen: the kept picture (or its smoothed copy) lags behind it.</summary>
     bool m_bPictureStale, m_bSmoothedStale;
 
-    /// <summary>The part of the picture the last frame redrew (empty when it was kept as it was).</summary>
-    public PixelRect LastRedrawn
+    /// <summary>Counts a frame by what it redrew of the picture, for the summary.</summary>
+    void Count(PixelRect redrawn)
     {
-        get => m_LastRedrawn;
-        private set
-        {
-            m_LastRedrawn = value;
-            if (value.IsEmpty) m_Kept++;
-            else if (value.width * value.height >= m_Area) m_Whole++;
-            else { m_Part++; m_PartPixels += (long)value.width * value.height; }
-        }
+        if (redrawn.IsEmpty) m_Kept++;
+        else if (redrawn.width * redrawn.height >= m_Area) m_Whole++;
+        else { m_Part++; m_PartPixels += (long)redrawn.width * redrawn.height; }
     }
-    PixelRect m_LastRedrawn;
+
     int m_Area = 1, m_Kept, m_Part, m_Whole;
     long m_PartPixels;
 
@@ -52,17 +47,18 @@ internal sealed class ScenePicture
     {
         var all = new PixelRect(0, 0, w, h);
         m_Area = Math.Max(1, w * h);
-        if (!Targets(w, h, smoother != null)) m_Changes.Forget();
+        bool kept = Targets(w, h, smoother != null);
+        if (!kept) m_Changes.Forget();
         if (s_bRedrawAll) m_Changes.Forget();
         if (scene.Prepare(engine, m_Changes, w, h) is not PixelRect region)
         {
             // No camera draws to the screen: the plain background, as a whole redraw gives it.
             scene.Draw(engine);
-            LastRedrawn = all;
+            Count(all);
             return;
         }
-        LastRedrawn = region;
-        if (!m_bHasTargets)
+        Count(region);
+        if (!kept)
         {
             scene.DrawPrepared(engine, all, null);
             return;
