@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibAudio m_Audio = new();
     readonly RaylibRenderTargets m_Targets = new();
     readonly EdgeSmoother m_Smoother = new();
+    readonly ScenePicture m_Picture = new();
     bool m_bOpen, m_bSmooth;
     readonly FrameBench m_Bench = new();
     readonly List<bool> m_ButtonChanges = new();
@@ -109,6 +110,7 @@ public sealed class WindowHost : IDisposable
     public event Action? FirstFrameDrawn;
 
     Engine? m_Rehearsal;
+    RenderTexture2D m_RehearsalPicture;
     int m_RehearsalStep;
     const int STEPS = 3;
 
@@ -152,7 +154,10 @@ public sealed class WindowHost : IDisposable
             // the pass itself, then the screens.
             switch (m_RehearsalStep)
             {
-                case 0 when m_bSmooth && m_Smoother.Begin(w, h):
+                case 0 when m_bSmooth && m_Smoother.IsLoaded:
+                    // Into a picture of its own, as the kept scene picture is drawn, for the pass to read next frame.
+                    m_RehearsalPicture = R.LoadRenderTexture(w, h);
+                    R.BeginTextureMode(m_RehearsalPicture);
                     m_Scene.Draw(world);
                     Rlgl.DrawRenderBatchActive();
                     R.EndTextureMode();
@@ -161,7 +166,7 @@ public sealed class WindowHost : IDisposable
                     m_Scene.Draw(world);
                     break;
                 case 1:
-                    if (m_bSmooth && m_Smoother.Begin(w, h)) m_Smoother.End();
+                    if (m_RehearsalPicture.Id != 0) m_Smoother.Apply(m_RehearsalPicture, null, new PixelRect(0, 0, w, h));
                     break;
                 default:
                     m_Ui.Draw(world);
@@ -177,6 +182,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            if (m_RehearsalStep >= 1 && m_RehearsalPicture.Id != 0) { R.UnloadRenderTexture(m_RehearsalPicture); m_RehearsalPicture = default; }
             Engine.MakeCurrent();
             R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
@@ -212,12 +218,9 @@ public sealed class WindowHost : IDisposable
             R.BeginDrawing();
             if (m_Rehearsal != null) RehearseStep();
             m_Targets.DrawTargets(Engine, m_Scene);
-            if (m_bSmooth && HasEdges() && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
-            {
-                m_Scene.Draw(Engine);
-                m_Smoother.End();
-            }
-            else m_Scene.Draw(Engine);
+            // A sky alone (the boot screen) has no edges to smooth: it goes without the pass, and the first frame
+            // does not wait for the pass's shaders.
+            m_Picture.Draw(Engine, m_Scene, m_bSmooth && m_Smoother.IsLoaded && HasEdges() ? m_Smoother : null, R.GetScreenWidth(), R.GetScreenHeight());
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;
@@ -241,7 +244,11 @@ public sealed class WindowHost : IDisposable
         // The close button or the game's own quit: what must be kept is written while the engine still runs.
         Engine.MakeCurrent();
         Application.NotifyQuitting();
-        if (Options.BenchFrames) foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
+        if (Options.BenchFrames)
+        {
+            foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
+            Console.WriteLine(m_Picture.Summary());
+        }
         if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
     }
 
@@ -367,6 +374,7 @@ public sealed class WindowHost : IDisposable
         m_Ui.Unload();
         m_Targets.UnloadAll();
         m_Smoother.Unload();
+        m_Picture.Unload();
         m_Scene.Unload();
         Graphics.Capture = null;
         Engine.RenderTargets = null;

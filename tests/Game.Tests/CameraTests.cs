@@ -40,6 +40,21 @@ public class CameraTests
     }
 
     [Fact]
+    public void OnTheTitleTheCameraComesToRestExactly()
+    {
+        // A still camera lets the window keep the scene's picture; frames of uneven length, as a window's are.
+        var g = new GameHost();
+        var cam = g.Content.camaraControl;
+        g.Host.RunSeconds(3f);
+        var at = cam.transform.position;
+        for (int i = 0; i < 240; i++)
+        {
+            g.Host.Step(1f / 60f + (i % 7 - 3) * 0.0004f);
+            Assert.True(at == cam.transform.position, $"frame {i}: {cam.transform.position:R} after {at:R}");
+        }
+    }
+
+    [Fact]
     public void OverviewOfOneShapeEndsWhereItStarts()
     {
         var g = GameHost.ForLevelText("one\nSquare 0 0\n");

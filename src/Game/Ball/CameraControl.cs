@@ -96,7 +96,10 @@ public sealed class CameraControl : Behaviour
         if (!m_Player || m_bOverview) return;
         if (Frames()) transform.rotation = FRAME_ROTATION;
         var target = m_Player!.transform.position + FollowOffset;
-        transform.position = Vector3.Lerp(transform.position, target, Mathf.Clamp01(Speed * Time.smoothDeltaTime));
+        // Written as here + (target − here)·t, which stands still once the camera has arrived: the library's
+        // here·(1 − t) + target·t moves it by a rounding step now and then, and a camera that moves redraws the scene.
+        var here = transform.position;
+        transform.position = here + (target - here) * Mathf.Clamp01(Speed * Time.smoothDeltaTime);
     }
 
     /// <summary>Whether there is a shape to frame; takes in a new current shape's parts when the stage moves on.</summary>

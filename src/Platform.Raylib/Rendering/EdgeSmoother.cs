@@ -5,10 +5,9 @@ using R = Raylib_cs.Raylib;
 namespace Tiltfall.Platform.Raylib.Rendering;
 
 /// <summary>
-/// Smooths the 3D scene's edges after it is drawn: the scene goes into an offscreen picture the size of the window,
-/// which is then copied to the screen through a shader that mixes each pixel on a strong brightness edge with the
-/// neighbour across that edge. On the software renderer this costs a fraction of four samples a pixel; the UI is
-/// drawn on the screen afterwards, untouched, since its text and sprites are smooth already.
+/// Smooths the 3D scene's edges after it is drawn: the scene's offscreen picture is copied into a second one through
+/// a shader that mixes each pixel on a strong brightness edge with the neighbour across that edge. On the software renderer this costs a fraction of four samples a pixel; the UI is
+/// drawn over it on the screen afterwards, untouched, since its text and sprites are smooth already.
 /// </summary>
 internal sealed unsafe class EdgeSmoother
 {
@@ -43,8 +42,9 @@ internal sealed unsafe class EdgeSmoother
         """;
 
     Shader m_Shader;
-    RenderTexture2D m_Target;
-    bool m_bLoaded, m_bHasTarget;
+    bool m_bLoaded;
+
+    public bool IsLoaded => m_bLoaded;
 
     public void Load()
     {
@@ -53,50 +53,35 @@ internal sealed unsafe class EdgeSmoother
     }
 
     /// <summary>
-    /// Points drawing at the offscreen picture, made or remade at the window's size; false (drawing stays on the
-    /// screen) when the window has no area, as when it is minimised.
+    /// Writes the smoothed <paramref name="source"/> into <paramref name="target"/> (the same size; the screen when null),
+    /// within <paramref name="region"/>.
     /// </summary>
-    public bool Begin(int w, int h)
+    public void Apply(RenderTexture2D source, RenderTexture2D? target, PixelRect region)
     {
-        if (!m_bLoaded || w <= 0 || h <= 0) return false;
-        if (!m_bHasTarget || m_Target.Texture.Width != w || m_Target.Texture.Height != h)
-        {
-            ReleaseTarget();
-            m_Target = R.LoadRenderTexture(w, h);
-            // A driver that cannot make the picture gets the plain scene for the rest of the run, not a retry a frame.
-            if (m_Target.Id == 0) { Unload(); return false; }
-            m_bHasTarget = true;
-        }
-        R.BeginTextureMode(m_Target);
-        return true;
-    }
-
-    /// <summary>Back to the screen, and the smoothed picture over all of it.</summary>
-    public void End()
-    {
+        int w = source.Texture.Width, h = source.Texture.Height;
+        bool part = region != new PixelRect(0, 0, w, h);
+        if (target is RenderTexture2D t) R.BeginTextureMode(t);
         Rlgl.DrawRenderBatchActive();
-        R.EndTextureMode();
-        int w = m_Target.Texture.Width, h = m_Target.Texture.Height;
+        if (part)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.x, region.y, region.width, region.height);
+        }
         // Every pixel is replaced, so there is nothing to blend with or to clear first.
         Rlgl.DisableColorBlend();
         R.BeginShaderMode(m_Shader);
         // Render textures are stored bottom row first: the source is read upside down, and the shader's reads by
-        // screen position land on the same pixel.
-        R.DrawTextureRec(m_Target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        // pixel position land on the same pixel.
+        R.DrawTextureRec(source.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
         R.EndShaderMode();
         Rlgl.EnableColorBlend();
-    }
-
-    void ReleaseTarget()
-    {
-        if (m_bHasTarget) R.UnloadRenderTexture(m_Target);
-        m_bHasTarget = false;
+        if (part) Rlgl.DisableScissorTest();
+        if (target != null) R.EndTextureMode();
     }
 
     public void Unload()
     {
         if (!m_bLoaded) return;
-        ReleaseTarget();
         R.UnloadShader(m_Shader);
         m_bLoaded = false;
     }

@@ -24,8 +24,10 @@ internal sealed unsafe class SceneRenderer
     readonly List<ParticleSystem> m_Particles = new();
     readonly Dictionary<Material, int> m_MaterialOrder = new(ReferenceEqualityComparer.Instance);
     bool m_bLoaded;
+    /// <summary>The materials' numbers were handed out afresh: the drawing order may have changed everywhere.</summary>
+    bool m_bKeysRenumbered;
 
-    readonly record struct DrawItem(Material material, int materialKey, RMeshRef mesh, Matrix4x4 model, Vector2 heightRange, float depth);
+    readonly record struct DrawItem(Material material, int materialKey, RMeshRef mesh, Matrix4x4 model, Vector2 heightRange, float depth, int order);
 
     /// <summary>A piece of an uploaded mesh: its vertex array and index count.</summary>
     readonly record struct RMeshRef(uint vao, int indexCount);
@@ -54,30 +56,87 @@ internal sealed unsafe class SceneRenderer
         var cam = Camera.main;
         int w = R.GetScreenWidth(), h = R.GetScreenHeight();
         if (cam == null || cam.targetTexture != null) { R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
-        DrawView(engine, cam, w, h, keepAlpha: false);
+        Prepare(engine, cam);
+        Render(engine, cam, w, h, keepAlpha: false);
     }
+
+    /// <summary>
+    /// Gathers what the main camera sees this frame for <see cref="DrawPrepared"/> and returns the part of a w × h
+    /// picture of it that may differ from the last frame tracked (empty when nothing changed), or null when no camera
+    /// draws to the screen.
+    /// </summary>
+    public PixelRect? Prepare(Engine engine, SceneChanges changes, int w, int h)
+    {
+        var cam = Camera.main;
+        if (cam == null || cam.targetTexture != null) { changes.Forget(); m_Prepared = null; return null; }
+        Prepare(engine, cam);
+        m_Prepared = cam;
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
+        if (sky != null) m_Sky.Keep(sky.GetColor("_Color2"), sky.GetColor("_Color1"), w, h);
+        if (m_bKeysRenumbered) { changes.Forget(); m_bKeysRenumbered = false; }
+        return changes.Track(engine, cam, w, h, m_Renderers, m_Shadows);
+    }
+
+    Camera? m_Prepared;
+
+    /// <summary>
+    /// Draws the prepared frame within <paramref name="region"/> of <paramref name="target"/> (the screen when null),
+    /// leaving the rest of it as it was. Inside the region everything is drawn again, so each pixel there comes out
+    /// as a whole redraw would make it.
+    /// </summary>
+    public void DrawPrepared(Engine engine, PixelRect region, RenderTexture2D? target)
+    {
+        var cam = m_Prepared;
+        if (cam == null) return;
+        int w = target?.Texture.Width ?? R.GetScreenWidth(), h = target?.Texture.Height ?? R.GetScreenHeight();
+        if (target is RenderTexture2D t) R.BeginTextureMode(t);
+        bool part = region != new PixelRect(0, 0, w, h);
+        if (part)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.x, region.y, region.width, region.height);
+        }
+        Render(engine, cam, w, h, keepAlpha: false);
+        Rlgl.DrawRenderBatchActive();
+        if (part) Rlgl.DisableScissorTest();
+        if (target != null) R.EndTextureMode();
+    }
+
+    /// <summary>Frees what a frame that draws nothing of the scene no longer needs.</summary>
+    public void Skip() => m_Meshes.Sweep();
 
     /// <summary>Draws a camera's view into an offscreen target; a plain background keeps its alpha there.</summary>
     public void DrawInto(Engine engine, Camera cam, RenderTexture2D target)
     {
         R.BeginTextureMode(target);
-        DrawView(engine, cam, target.Texture.Width, target.Texture.Height, keepAlpha: true);
+        Prepare(engine, cam);
+        Render(engine, cam, target.Texture.Width, target.Texture.Height, keepAlpha: true);
         Rlgl.DrawRenderBatchActive();
         R.EndTextureMode();
     }
 
-    void DrawView(Engine engine, Camera cam, int w, int h, bool keepAlpha)
+    Matrix4x4 m_View, m_ViewProj;
+    Vector3 m_Eye;
+
+    /// <summary>What the camera sees this frame: the meshes in draw order and the blob shadows.</summary>
+    void Prepare(Engine engine, Camera cam)
+    {
+        // Row-vector matrices: raylib's mirrored world → the camera's own left-handed view → clip.
+        m_View = Convert.Mirror * cam.worldToCameraMatrix;
+        m_ViewProj = m_View * cam.projectionMatrix;
+        m_Eye = cam.transform.position;
+        var renderers = engine.FindAll(m_Renderers);
+        Collect(renderers, m_Eye, m_ViewProj);
+        BlobShadows.Collect(renderers, m_Shadows);
+    }
+
+    void Render(Engine engine, Camera cam, int w, int h, bool keepAlpha)
     {
         DrawBackground(cam, w, h, keepAlpha);
-
-        // Row-vector matrices: raylib's mirrored world → the camera's own left-handed view → clip.
-        var view = Convert.Mirror * cam.worldToCameraMatrix;
-        var viewProj = view * cam.projectionMatrix;
-        var eye = cam.transform.position;
-
-        var renderers = engine.FindAll(m_Renderers);
-        Collect(renderers, eye, viewProj);
-        BlobShadows.Collect(renderers, m_Shadows);
+        var view = m_View;
+        var viewProj = m_ViewProj;
+        var eye = m_Eye;
 
         Rlgl.DrawRenderBatchActive();
         var oldProj = Rlgl.GetMatrixProjection();
@@ -119,12 +178,14 @@ internal sealed unsafe class SceneRenderer
         var top = sky.GetColor("_Color2");
         var bottom = sky.GetColor("_Color1");
         R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
-        m_Sky.Draw(top, bottom, w, h);
+        if (keepAlpha) m_Sky.Draw(top, bottom, w, h);
+        else m_Sky.DrawKeptOrPaint(top, bottom, w, h);
     }
 
     void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 viewProj)
     {
         m_Opaque.Clear(); m_Blended.Clear(); m_Additive.Clear();
+        int order = 0;
         foreach (var mr in renderers)
         {
             if (!mr.isActiveAndEnabled) continue;
@@ -142,17 +203,21 @@ internal sealed unsafe class SceneRenderer
             {
                 var mat = mr.MaterialAt(sub);
                 if (mat == null || mat.shading == ShadingKind.Sky) continue;
-                var item = new DrawItem(mat, KeyOf(mat), new RMeshRef(piece.VaoId, piece.TriangleCount * 3), model, gpu.HeightRange, depth);
+                var item = new DrawItem(mat, KeyOf(mat), new RMeshRef(piece.VaoId, piece.TriangleCount * 3), model, gpu.HeightRange, depth, order++);
                 if (mat.shading == ShadingKind.Additive) m_Additive.Add(item);
                 else if (mat.color.a < 0.999f) m_Blended.Add(item);
                 else m_Opaque.Add(item);
             }
         }
-        // Opaque by material, so each material's uniforms are set once; see-through from far to near.
-        m_Opaque.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
-        m_Blended.Sort((a, b) => b.depth.CompareTo(a.depth));
-        m_Additive.Sort((a, b) => a.materialKey.CompareTo(b.materialKey));
+        // Opaque by material, so each material's uniforms are set once; see-through from far to near. Ties keep the
+        // order of collection, so an unchanged scene draws in the same order every frame.
+        m_Opaque.Sort(s_ByMaterial);
+        m_Blended.Sort(s_FarToNear);
+        m_Additive.Sort(s_ByMaterial);
     }
+
+    static readonly Comparison<DrawItem> s_ByMaterial = (a, b) => a.materialKey != b.materialKey ? a.materialKey.CompareTo(b.materialKey) : a.order.CompareTo(b.order);
+    static readonly Comparison<DrawItem> s_FarToNear = (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order);
 
     /// <summary>
     /// Whether a world box lies wholly outside one side of the camera's view (its corners all beyond one clip plane),
@@ -184,7 +249,7 @@ internal sealed unsafe class SceneRenderer
         if (!m_MaterialOrder.TryGetValue(m, out int k))
         {
             // A stable number per material; the table is cleared before it can grow without end.
-            if (m_MaterialOrder.Count > 4096) m_MaterialOrder.Clear();
+            if (m_MaterialOrder.Count > 4096) { m_MaterialOrder.Clear(); m_bKeysRenumbered = true; }
             m_MaterialOrder[m] = k = m_MaterialOrder.Count;
         }
         return k;

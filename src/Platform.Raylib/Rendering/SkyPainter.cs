@@ -6,7 +6,9 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 
 /// <summary>
 /// The sky behind the scene: a soft blend down the screen from the top colour to the bottom colour, with a
-/// touch of dither so the long gradient shows no bands. The very top and bottom rows keep their colours.
+/// touch of dither so the long gradient shows no bands. The very top and bottom rows keep their colours. The sky
+/// depends only on its two colours and the picture's size, not on the camera: it is painted once into a picture of
+/// its own and copied from there, which on the software renderer costs a copy instead of the shader on every pixel.
 /// </summary>
 internal sealed unsafe class SkyPainter
 {
@@ -45,7 +47,52 @@ internal sealed unsafe class SkyPainter
         m_Height = R.GetShaderLocation(m_Shader, "screenHeight");
     }
 
-    public void Unload() => R.UnloadShader(m_Shader);
+    public void Unload()
+    {
+        ReleaseKept();
+        R.UnloadShader(m_Shader);
+    }
+
+    RenderTexture2D m_Kept;
+    (Color top, Color bottom) m_KeptColours;
+
+    void ReleaseKept()
+    {
+        if (m_Kept.Id != 0) R.UnloadRenderTexture(m_Kept);
+        m_Kept = default;
+    }
+
+    /// <summary>Paints the kept sky for a width × height view if it differs; drawing must not be inside another offscreen picture.</summary>
+    public void Keep(Color top, Color bottom, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || Kept(top, bottom, width, height)) return;
+        if (m_Kept.Id == 0 || m_Kept.Texture.Width != width || m_Kept.Texture.Height != height)
+        {
+            ReleaseKept();
+            m_Kept = Framebuffers.ColourOnly(width, height);
+            if (m_Kept.Id == 0) return;
+        }
+        m_KeptColours = (top, bottom);
+        R.BeginTextureMode(m_Kept);
+        Rlgl.DisableColorBlend();
+        Draw(top, bottom, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        R.EndTextureMode();
+    }
+
+    bool Kept(Color top, Color bottom, int width, int height)
+        => m_Kept.Id != 0 && m_Kept.Texture.Width == width && m_Kept.Texture.Height == height && m_KeptColours == (top, bottom);
+
+    /// <summary>
+    /// Copies the kept sky into the framebuffer being drawn (within its scissor), or paints it there when no kept
+    /// sky of these colours and size exists.
+    /// </summary>
+    public void DrawKeptOrPaint(Color top, Color bottom, int width, int height)
+    {
+        if (!Kept(top, bottom, width, height)) { Draw(top, bottom, width, height); return; }
+        Framebuffers.Copy(m_Kept.Id, Rlgl.GetActiveFramebuffer(), width, height);
+    }
 
     public void Draw(Color top, Color bottom, int width, int height)
     {

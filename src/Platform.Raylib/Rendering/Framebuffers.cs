@@ -1,0 +1,43 @@
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Tiltfall.Platform.Raylib.Rendering;
+
+/// <summary>Offscreen pictures with colour only, and straight copies between pictures and the screen.</summary>
+internal static partial class Framebuffers
+{
+    const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    const int GL_COLOR_BUFFER_BIT = 0x4000;
+
+    // Raylib-cs binds this one without its parameters; raylib's own takes the two rectangles (as corners) and a mask.
+    [System.Runtime.InteropServices.LibraryImport("raylib")]
+    private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>
+    /// Copies the w × h colour pixels of one framebuffer (0: the screen) into another, within the scissor when one is
+    /// set: without one, the software renderer copies memory instead of running a shader over every pixel.
+    /// </summary>
+    public static void Copy(uint from, uint to, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, to);
+    }
+
+    /// <summary>A w × h picture with no depth buffer (for pictures that are only copied and filtered); Id 0 when it cannot be made.</summary>
+    public static unsafe RenderTexture2D ColourOnly(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return default;
+        Rlgl.EnableFramebuffer(target.Id);
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(target.Id, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        target.Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!complete || tex == 0) { R.UnloadRenderTexture(target); return default; }
+        return target;
+    }
+}
