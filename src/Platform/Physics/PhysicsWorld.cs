@@ -260,7 +260,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem
             if (v == link.SyncedVersion) continue;
             if (t.lossyScale != link.BuiltScale) { Build(link); continue; }
             link.SyncedVersion = v;
-            link.Body.Position = t.position.J();
+            // Each pose setter files the body's shapes again in the broad phase and drops its contacts, so setting both
+            // did that work twice a step for a turning platform. The position goes in with the orientation's setter.
+            link.Body.Data.Position = t.position.J();
             link.Body.Orientation = t.rotation.J();
         }
     }
