@@ -14,7 +14,17 @@ public sealed class ReplayRecorder
     int m_StillFrames;
     const int MAX_STILL_FRAMES = 4;
 
-    public ReplayRecorder(Replay header) => m_Replay = header;
+    public ReplayRecorder(Replay header)
+    {
+        m_Replay = header;
+        // Room for as long an attempt as the last one: growing step by step from nothing made about as much garbage
+        // again as the recording holds.
+        var last = Engine.Current.Service<LastLength>();
+        if (m_Replay.inputs.Count == 0) m_Replay.inputs.Capacity = last.Steps + last.Steps / 8;
+        if (m_Replay.framesSteps.Count == 0) m_Replay.framesSteps.Capacity = last.Frames + last.Frames / 8;
+    }
+
+    sealed class LastLength { public int Steps, Frames; }
 
     /// <summary>One physics step's tilt input, taken before the platform turns; <paramref name="ball"/> and <paramref name="shape"/> as they stand then.</summary>
     public void Step(Vector2 input, Transform? ball, Transform? shape)
@@ -51,6 +61,8 @@ public sealed class ReplayRecorder
     public Replay Finish(bool bCleared, int shape, int crystals)
     {
         m_Replay.outcome = new ReplayOutcome(bCleared, shape, crystals, m_Replay.inputs.Count);
+        var last = Engine.Current.Service<LastLength>();
+        (last.Steps, last.Frames) = (m_Replay.inputs.Count, m_Replay.framesSteps.Count);
         return m_Replay;
     }
 }
