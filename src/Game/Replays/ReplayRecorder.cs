@@ -17,11 +17,11 @@ public sealed class ReplayRecorder
     public ReplayRecorder(Replay header)
     {
         m_Replay = header;
-        // Room for as long an attempt as the last one: growing step by step from nothing made about as much garbage
-        // again as the recording holds.
+        // Room for as long an attempt as the recent long ones: growing step by step from nothing made about as much
+        // garbage again as the recording holds, and so did outgrowing room made for a shorter attempt.
         var last = Engine.Current.Service<LastLength>();
-        if (m_Replay.inputs.Count == 0) m_Replay.inputs.Capacity = last.Steps + last.Steps / 8;
-        if (m_Replay.framesSteps.Count == 0) m_Replay.framesSteps.Capacity = last.Frames + last.Frames / 8;
+        if (m_Replay.inputs.Count == 0) m_Replay.inputs.Capacity = last.Steps + last.Steps / 4;
+        if (m_Replay.framesSteps.Count == 0) m_Replay.framesSteps.Capacity = last.Frames + last.Frames / 4;
     }
 
     sealed class LastLength { public int Steps, Frames; }
@@ -62,7 +62,9 @@ public sealed class ReplayRecorder
     {
         m_Replay.outcome = new ReplayOutcome(bCleared, shape, crystals, m_Replay.inputs.Count);
         var last = Engine.Current.Service<LastLength>();
-        (last.Steps, last.Frames) = (m_Replay.inputs.Count, m_Replay.framesSteps.Count);
+        // The longest recent attempt, forgotten slowly: one short attempt does not leave the next one too little room.
+        last.Steps = Math.Max(m_Replay.inputs.Count, last.Steps - last.Steps / 8);
+        last.Frames = Math.Max(m_Replay.framesSteps.Count, last.Frames - last.Frames / 8);
         return m_Replay;
     }
 }
