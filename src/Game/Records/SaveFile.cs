@@ -17,8 +17,6 @@ internal static class SaveFile
     sealed class Hooks { public Action<string>? BeforeReplace; }
     internal static Action<string>? s_BeforeReplace { get => Engine.Current.Service<Hooks>().BeforeReplace; set => Engine.Current.Service<Hooks>().BeforeReplace = value; }
 
-    public static void WriteAtomically(string path, string text) => WriteAtomically(path, Encoding.ASCII.GetBytes(text));
-
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + TEMP_SUFFIX;
