@@ -89,6 +89,27 @@ public class UserDataTests
     }
 
     [Fact]
+    public void A_save_after_a_larger_one_in_the_same_run_holds_only_the_smaller_record()
+    {
+        using var f = new RecordsFixture();
+        U.Load();
+        for (int level = 1; level <= 400; level++)
+            U.SetUserLevelData(new U.UserLevelDataV3 { level = level, gotCrystals = { 0, 1, 2 } });
+        U.Save();
+        Assert.Contains("\"level\":400", ReadSaveText(f));
+        // The same run saves a much shorter record next: nothing of the longer one may be left in the file.
+        U.ResetAll();
+        U.SetCurrentLevel(9, false);
+        U.Save();
+        var text = ReadSaveText(f);
+        Assert.Equal(Encoding.UTF8.GetString(U.UserDataJson.ToUtf8(U.userData)), text);
+        Assert.DoesNotContain("\"level\":400", text);
+        f.Restart();
+        U.Load();
+        Assert.Equal((9, 0), (U.GetCurrentLevel(), U.s_CachedLevelData.Count));
+    }
+
+    [Fact]
     public void The_file_is_the_documented_cipher_over_ordered_compact_json_and_reads_hand_written_json()
     {
         using var f = new RecordsFixture();

@@ -73,4 +73,32 @@ public class PhysicsRepeatTests
             Assert.True(reference == other, $"{far} far boxes: {other}\n differs from {reference}");
         }
     }
+
+    /// <summary>
+    /// The broad phase's table of candidate pairs starts small; a pile of overlapping boxes (far more pairs than it
+    /// has slots) makes it grow, and a ball dropped on the pile still lands and rests on its top.
+    /// </summary>
+    [Fact]
+    public void PairTableGrowsPastItsStartWhenAScenePilesUpPairs()
+    {
+        var f = new PhysicsFixture();
+        var table = () => PhysicsWorld.Current.World.DynamicTree.HashSetInfo;
+        var floor = f.BoxFloor();
+        var ball = f.Ball(new Vector3(0.2f, R + 2f, 0.1f));
+        f.Step();
+        Assert.Equal(PhysicsWorld.PAIR_SLOTS, table().TotalSize);
+        // 50 boxes in one place: 1,225 pairs among them, more than the small table holds at half load.
+        for (int i = 0; i < 50; i++)
+        {
+            var box = new GameObject("Pile").AddComponent<BoxCollider>();
+            box.size = new Vector3(4f, 1f, 4f);
+            box.transform.position = new Vector3(0.001f * i, 0.5f, 0);
+        }
+        f.Step(150);
+        m_Out.WriteLine($"table {table()}, ball at {ball.transform.position}");
+        Assert.True(table().Count > PhysicsWorld.PAIR_SLOTS / 2, $"too few pairs to test the growth: {table()}");
+        Assert.True(table().TotalSize >= 2 * table().Count, $"the table is over half full: {table()}");
+        Assert.InRange(ball.transform.position.Y, 1f + R - 0.03f, 1f + R + 0.01f);
+        Assert.InRange(ball.velocity.Length(), 0f, 0.05f);
+    }
 }

@@ -31,7 +31,13 @@ internal static class SaveCipher
     const int IV_BYTES = 16;
 
     // The derived key belongs to the engine whose settings it came from.
-    sealed class Keys { public byte[]? Key, IV; }
+    sealed class Keys
+    {
+        public byte[]? Key, IV;
+        // Kept for the saves after each level, with their buffers: a save then makes no garbage the size of the record.
+        public Aes? Aes;
+        public byte[] Cipher = Array.Empty<byte>(), Text = Array.Empty<byte>();
+    }
     static Keys K => Engine.Current.Service<Keys>();
     static byte[]? s_Key { get => K.Key; set => K.Key = value; }
     static byte[]? s_IV { get => K.IV; set => K.IV = value; }
@@ -43,6 +49,8 @@ internal static class SaveCipher
         if (s_IV != null) CryptographicOperations.ZeroMemory(s_IV);
         s_Key = null;
         s_IV = null;
+        K.Aes?.Dispose();
+        K.Aes = null;
     }
 
     /// <summary>Derives key and IV from the settings if not done yet; throws <see cref="SaveCipherException"/> on bad settings.</summary>
@@ -115,6 +123,27 @@ internal static class SaveCipher
         using var aes = Aes.Create();
         aes.Key = s_Key!;
         return Convert.ToBase64String(aes.EncryptCbc(plain, s_IV!, PaddingMode.PKCS7));
+    }
+
+    /// <summary>
+    /// As <see cref="Encrypt"/>, the Base64 text as ASCII bytes in this engine's own buffer, good until the next call.
+    /// </summary>
+    public static ReadOnlySpan<byte> EncryptToAscii(ReadOnlySpan<byte> plain)
+    {
+        EnsureReady();
+        var k = K;
+        if (k.Aes == null)
+        {
+            k.Aes = Aes.Create();
+            k.Aes.Key = s_Key!;
+        }
+        int cipherBytes = k.Aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
+        if (k.Cipher.Length < cipherBytes) k.Cipher = new byte[cipherBytes + cipherBytes / 4];
+        k.Aes.EncryptCbc(plain, s_IV!, k.Cipher, PaddingMode.PKCS7);
+        int textBytes = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherBytes);
+        if (k.Text.Length < textBytes) k.Text = new byte[textBytes + textBytes / 4];
+        System.Buffers.Text.Base64.EncodeToUtf8(k.Cipher.AsSpan(0, cipherBytes), k.Text, out _, out int written);
+        return k.Text.AsSpan(0, written);
     }
 
     /// <summary>Base64 text → AES → bytes. Throws <see cref="FormatException"/> for text that is not Base64

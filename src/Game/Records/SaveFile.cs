@@ -17,17 +17,16 @@ internal static class SaveFile
     sealed class Hooks { public Action<string>? BeforeReplace; }
     internal static Action<string>? s_BeforeReplace { get => Engine.Current.Service<Hooks>().BeforeReplace; set => Engine.Current.Service<Hooks>().BeforeReplace = value; }
 
-    public static void WriteAtomically(string path, string text)
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + TEMP_SUFFIX;
         // The temporary name is the game's own: a pipe or a link left there would make the write below hang or go astray.
         if (RegularFile.KindOf(temp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(temp);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                var bytes = Encoding.ASCII.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             s_BeforeReplace?.Invoke(temp);

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tiltfall.Platform;
 
 namespace Tiltfall;
 
@@ -94,11 +95,23 @@ public static partial class UserDataUtil
         // Texts stay readable UTF-8; only quotes, backslashes and control characters are escaped.
         static readonly JsonWriterOptions WRITER = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
 
-        public static byte[] ToUtf8(UserData data)
+        public static byte[] ToUtf8(UserData data) => Write(data, new System.Buffers.ArrayBufferWriter<byte>(128 * 1024)).ToArray();
+
+        // One buffer per engine, written over at each save: the record is saved after every level.
+        sealed class Buffer { public readonly System.Buffers.ArrayBufferWriter<byte> Writer = new(16 * 1024); }
+
+        /// <summary>As <see cref="ToUtf8"/>, into this engine's own buffer: the text is good until the next call.</summary>
+        public static ReadOnlySpan<byte> ToUtf8Reused(UserData data)
         {
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(128 * 1024);
+            var writer = Engine.Current.Service<Buffer>().Writer;
+            writer.ResetWrittenCount();
+            return Write(data, writer);
+        }
+
+        static ReadOnlySpan<byte> Write(UserData data, System.Buffers.ArrayBufferWriter<byte> buffer)
+        {
             using (var w = new Utf8JsonWriter(buffer, WRITER)) USER.Write(w, data);
-            return buffer.WrittenSpan.ToArray();
+            return buffer.WrittenSpan;
         }
 
         /// <summary>

@@ -118,9 +118,10 @@ public static partial class UserDataUtil
         if (SAVE_PATH.Length == 0)
             throw new InvalidOperationException("UserDataUtil.Save needs a Load first: only Load knows where the save file is.");
 
-        userData.achievementList = new List<UserAchievement>(s_CachedAchievement.Values);
-        userData.userLevelDataListV3 = new List<UserLevelDataV3>(s_CachedLevelData.Values);
-        var text = SaveCipher.Encrypt(UserDataJson.ToUtf8(userData));
+        // Filled again in place: new lists at every save copied the whole record after each level.
+        Refill(userData.achievementList ??= new(), s_CachedAchievement.Values);
+        Refill(userData.userLevelDataListV3 ??= new(), s_CachedLevelData.Values);
+        var text = SaveCipher.EncryptToAscii(UserDataJson.ToUtf8Reused(userData));
 
         string? problem = null;
         var kind = RegularFile.KindOf(SAVE_PATH);
@@ -146,6 +147,12 @@ public static partial class UserDataUtil
         if (problem == null || problem == s_SaveProblem) { s_SaveProblem = problem; return; }
         s_SaveProblem = problem;
         Log.Error($"The save file {SAVE_PATH} cannot be written: {problem}; the game goes on, and tries again at the next save.");
+    }
+
+    static void Refill<T>(List<T> list, ICollection<T> values)
+    {
+        list.Clear();
+        list.AddRange(values);
     }
 
     public static void ResetAll()

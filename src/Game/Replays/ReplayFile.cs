@@ -29,9 +29,23 @@ public static class ReplayFile
     const int ZERO = 0, REPEAT = 1, WHOLE = 2, FLOAT = 3;
     const int MAX_RUN = 64;
 
-    public static byte[] Encode(Replay r)
+    public static byte[] Encode(Replay r) => Assemble(r, new List<byte>(64 + r.StepCount / 2), null).file;
+
+    // The game keeps every attempt it plays: one body and one file buffer per engine, written over each time.
+    sealed class Buffers { public readonly List<byte> Body = new(); public byte[] File = Array.Empty<byte>(); }
+
+    /// <summary>As <see cref="Encode"/>, into this engine's own buffer: the bytes are good until the next call.</summary>
+    public static ReadOnlySpan<byte> EncodeReused(Replay r)
     {
-        var body = new List<byte>(64 + r.StepCount / 2);
+        var buffers = Engine.Current.Service<Buffers>();
+        buffers.Body.Clear();
+        var (file, length) = Assemble(r, buffers.Body, buffers);
+        return file.AsSpan(0, length);
+    }
+
+    /// <summary>The whole file in the first <c>length</c> bytes of <c>file</c>, which is exactly that long when nothing is reused.</summary>
+    static (byte[] file, int length) Assemble(Replay r, List<byte> body, Buffers? reuse)
+    {
         var version = Encoding.UTF8.GetBytes(r.gameVersion);
         if (version.Length > MAX_VERSION_BYTES) throw new ArgumentException("The version text is too long for a replay.", nameof(r));
         PutUInt(body, (uint)version.Length);
@@ -51,13 +65,20 @@ public static class ReplayFile
         PutInputs(body, r.inputs);
         PutCheckpoints(body, r.checkpoints);
 
-        var file = new byte[HEADER_BYTES + body.Count + CHECK_BYTES];
+        int length = HEADER_BYTES + body.Count + CHECK_BYTES;
+        byte[] file;
+        if (reuse == null) file = new byte[length];
+        else
+        {
+            if (reuse.File.Length < length) reuse.File = new byte[length + length / 4];
+            file = reuse.File;
+        }
         Magic.CopyTo(file);
         file[4] = FORMAT;
         BitConverter.TryWriteBytes(file.AsSpan(5, 4), (uint)body.Count);
         body.CopyTo(file, HEADER_BYTES);
         BitConverter.TryWriteBytes(file.AsSpan(HEADER_BYTES + body.Count), Crc32(file.AsSpan(0, HEADER_BYTES + body.Count)));
-        return file;
+        return (file, length);
     }
 
     /// <summary>Reads a replay; <paramref name="name"/> is how the messages name the file.</summary>

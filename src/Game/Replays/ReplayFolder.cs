@@ -29,7 +29,7 @@ public static class ReplayFolder
         {
             var dir = Path;
             Directory.CreateDirectory(dir);
-            var bytes = ReplayFile.Encode(replay);
+            var bytes = ReplayFile.EncodeReused(replay);
             var recent = Recent(dir);
             long next = recent.Count > 0 ? recent[^1].number + 1 : 1;
             var name = string.Format(CultureInfo.InvariantCulture, "{0}{1:D6}-level-{2}{3}", RECENT_PREFIX, next, replay.level, ReplayFile.EXTENSION);

@@ -14,7 +14,17 @@ public sealed class ReplayRecorder
     int m_StillFrames;
     const int MAX_STILL_FRAMES = 4;
 
-    public ReplayRecorder(Replay header) => m_Replay = header;
+    public ReplayRecorder(Replay header)
+    {
+        m_Replay = header;
+        // Room for as long an attempt as the recent long ones: growing step by step from nothing made about as much
+        // garbage again as the recording holds, and so did outgrowing room made for a shorter attempt.
+        var last = Engine.Current.Service<LastLength>();
+        if (m_Replay.inputs.Count == 0) m_Replay.inputs.Capacity = last.Steps + last.Steps / 4;
+        if (m_Replay.framesSteps.Count == 0) m_Replay.framesSteps.Capacity = last.Frames + last.Frames / 4;
+    }
+
+    sealed class LastLength { public int Steps, Frames; }
 
     /// <summary>One physics step's tilt input, taken before the platform turns; <paramref name="ball"/> and <paramref name="shape"/> as they stand then.</summary>
     public void Step(Vector2 input, Transform? ball, Transform? shape)
@@ -51,6 +61,10 @@ public sealed class ReplayRecorder
     public Replay Finish(bool bCleared, int shape, int crystals)
     {
         m_Replay.outcome = new ReplayOutcome(bCleared, shape, crystals, m_Replay.inputs.Count);
+        var last = Engine.Current.Service<LastLength>();
+        // The longest recent attempt, forgotten slowly: one short attempt does not leave the next one too little room.
+        last.Steps = Math.Max(m_Replay.inputs.Count, last.Steps - last.Steps / 8);
+        last.Frames = Math.Max(m_Replay.framesSteps.Count, last.Frames - last.Frames / 8);
         return m_Replay;
     }
 }

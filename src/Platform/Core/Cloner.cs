@@ -13,12 +13,32 @@ internal static class Cloner
 {
     static readonly Dictionary<Type, FieldInfo[]> s_Fields = new();
 
+    // The map of originals to copies, kept by the engine between copies: a level's shapes are copied one after
+    // another, and a new map grown for each was a good part of what building a level left for the collector.
+    sealed class SpareMap { public Dictionary<Object, Object>? Map; }
+
     internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
-        => Instantiate(original, parent, worldPositionStays, out _);
+    {
+        var spare = Engine.Current.Service<SpareMap>();
+        // A copy made while another is being made (by a callback) takes a map of its own.
+        var map = spare.Map ?? new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
+        spare.Map = null;
+        try { return Instantiate(original, parent, worldPositionStays, map); }
+        finally
+        {
+            map.Clear();
+            spare.Map = map;
+        }
+    }
 
     internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays, out Dictionary<Object, Object> map)
     {
         map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
+        return Instantiate(original, parent, worldPositionStays, map);
+    }
+
+    static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays, Dictionary<Object, Object> map)
+    {
         var copy = CopyTree(original, map, template: false);
         foreach (var (src, dst) in map)
             if (dst is Component c && src is not Transform) Remap((Component)src, c, map);

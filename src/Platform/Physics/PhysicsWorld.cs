@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -53,6 +55,24 @@ internal sealed class PhysicsWorld : IFixedStepSystem
         m_Triggers = new TriggerTracker(this);
         m_RayPre = RayPre;
         m_SweepPre = SweepPre;
+        ShrinkPairTable(World.DynamicTree);
+    }
+
+    /// <summary>Slots of the broad phase's table of candidate pairs: a level holds a few dozen pairs at most.</summary>
+    internal const int PAIR_SLOTS = 1024;
+    static readonly FieldInfo? s_PairTable = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    static extern void ResizePairTable([UnsafeAccessorType("Jitter2.Collision.PairHashSet, Jitter2")] object table, int size);
+
+    /// <summary>
+    /// The library starts its table of candidate pairs at 16,384 slots and walks every slot at each step, which cost
+    /// more than all the rest of a step in a world of a few dozen shapes. A smaller table holds the same pairs (they
+    /// are solved in shape order whatever order the table gives them) and grows back by itself if ever it must.
+    /// </summary>
+    static void ShrinkPairTable(DynamicTree tree)
+    {
+        if (s_PairTable?.GetValue(tree) is { } table && tree.HashSetInfo.Count == 0) ResizePairTable(table, PAIR_SLOTS);
     }
 
     /// <summary>The current engine's physics, registered as its fixed-step system on first use.</summary>
@@ -240,7 +260,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem
             if (v == link.SyncedVersion) continue;
             if (t.lossyScale != link.BuiltScale) { Build(link); continue; }
             link.SyncedVersion = v;
-            link.Body.Position = t.position.J();
+            // Each pose setter files the body's shapes again in the broad phase and drops its contacts, so setting both
+            // did that work twice a step for a turning platform. The position goes in with the orientation's setter.
+            link.Body.Data.Position = t.position.J();
             link.Body.Orientation = t.rotation.J();
         }
     }

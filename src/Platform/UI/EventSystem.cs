@@ -156,17 +156,17 @@ public sealed class EventSystem : IFrameSystem
         {
             if (!Alive(e.pointerDrag)) { e.pointerDrag = null; return; }
             e.dragging = true;
-            Send<IBeginDragHandler>(e.pointerDrag, h => h.OnBeginDrag(e));
+            Send<IBeginDragHandler>(e.pointerDrag, e, static (h, e) => h.OnBeginDrag(e));
             // The drag takes over: the press is let go and will not click.
             if (e.pointerPress != null && e.pointerPress != e.pointerDrag)
             {
-                Send<IPointerUpHandler>(e.pointerPress, h => h.OnPointerUp(e));
+                Send<IPointerUpHandler>(e.pointerPress, e, static (h, e) => h.OnPointerUp(e));
                 e.pointerPress = null;
             }
         }
         if (e.dragging && e.pointerDrag != null && e.delta != Vector2.Zero)
         {
-            if (Alive(e.pointerDrag)) Send<IDragHandler>(e.pointerDrag, h => h.OnDrag(e));
+            if (Alive(e.pointerDrag)) Send<IDragHandler>(e.pointerDrag, e, static (h, e) => h.OnDrag(e));
         }
     }
 
@@ -206,6 +206,13 @@ public sealed class EventSystem : IFrameSystem
     {
         foreach (var c in go.GetComponents<T>())
             if (c is Component comp && comp.isActiveAndEnabled) call(c);
+    }
+
+    // With the event handed over rather than caught by the call: a move of the finger, every frame of a drag, makes nothing.
+    static void Send<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    {
+        foreach (var c in go.GetComponents<T>())
+            if (c is Component comp && comp.isActiveAndEnabled) call(c, e);
     }
 
     /// <summary>What a press at the screen point lands on: the topmost screen drawing, else the 3D object a camera ray meets.</summary>
