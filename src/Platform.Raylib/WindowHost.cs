@@ -137,7 +137,7 @@ public sealed class WindowHost : IDisposable
 
             R.BeginDrawing();
             m_Targets.DrawTargets(Engine, m_Scene);
-            if (m_bSmooth && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
+            if (m_bSmooth && m_Scene.HasContent(Engine) && m_Smoother.Begin(R.GetScreenWidth(), R.GetScreenHeight()))
             {
                 m_Scene.Draw(Engine);
                 m_Smoother.End();
