@@ -106,6 +106,7 @@ internal sealed unsafe class SceneRenderer
 
         // See-through things test depth but do not write it, so they never hide each other.
         Rlgl.DisableDepthMask();
+        DrawSky(cam, w, h, oldProj, oldView);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         SpriteDrawer.Shadows(m_Shadows, m_Textures.SoftDot);
@@ -129,10 +130,25 @@ internal sealed unsafe class SceneRenderer
     {
         var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
         if (sky == null) { R.ClearBackground((keepAlpha ? cam.backgroundColor : cam.backgroundColor.WithAlpha(1f)).ToRaylib()); return; }
-        var top = sky.GetColor("_Color2");
-        var bottom = sky.GetColor("_Color1");
-        R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
-        m_Sky.Draw(top, bottom, w, h);
+        R.ClearBackground(sky.GetColor("_Color1").WithAlpha(1f).ToRaylib());
+    }
+
+    /// <summary>
+    /// The sky, after the opaque meshes and only where they left the far depth: on the software renderer a sky
+    /// painted first under land that covers most of the screen was a whole screen of pixels shaded for nothing.
+    /// </summary>
+    void DrawSky(Camera cam, int w, int h, Matrix4x4 screenProj, Matrix4x4 screenView)
+    {
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
+        if (sky == null) return;
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(screenProj);
+        Rlgl.SetMatrixModelView(screenView);
+        m_Sky.Draw(sky.GetColor("_Color2"), sky.GetColor("_Color1"), w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 viewProj)

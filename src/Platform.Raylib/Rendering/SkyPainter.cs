@@ -6,7 +6,8 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 
 /// <summary>
 /// The sky behind the scene: a soft blend down the screen from the top colour to the bottom colour, with a
-/// touch of dither so the long gradient shows no bands. The very top and bottom rows keep their colours.
+/// touch of dither so the long gradient shows no bands. The very top and bottom rows keep their colours. It is
+/// drawn at the far depth with the depth test on, so it fills only what the opaque meshes left.
 /// </summary>
 internal sealed unsafe class SkyPainter
 {
@@ -14,7 +15,8 @@ internal sealed unsafe class SkyPainter
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // At the far depth, so that it shows only where nothing was drawn.
+        void main() { vec4 p = mvp * vec4(vertexPosition, 1.0); gl_Position = vec4(p.xy, p.w, p.w); }
         """;
 
     const string FS = """
