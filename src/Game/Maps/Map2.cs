@@ -85,6 +85,7 @@ public sealed class Map2 : Behaviour
         float height = early ? MAP_HEIGHT * last + 2 * MAP_HEIGHT : MAP_HEIGHT * MAX_PIECES + 2 * MAP_HEIGHT;
         scrollContent.sizeDelta = new System.Numerics.Vector2(scrollContent.sizeDelta.X, height);
         buildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        Bench.Report("grid map build", buildMilliseconds);
 
         var (start, end) = ScrollPositions(level, height);
         scrollRect.verticalNormalizedPosition = start;
