@@ -131,16 +131,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>The world waiting to be drawn ahead, or null when there is none (or it has been drawn).</summary>
     public Engine? PendingRehearsal => m_Rehearsal;
 
-    readonly List<MeshRenderer> m_MeshProbe = new();
-    readonly List<TrailRenderer> m_TrailProbe = new();
-    readonly List<ParticleSystem> m_ParticleProbe = new();
-
-    /// <summary>
-    /// Whether the scene draws anything with edges to smooth. A sky alone (the boot screen) has none: it goes straight
-    /// to the screen, which the pass would leave as it is, and the first frame does not wait for the pass's shaders.
-    /// </summary>
-    bool HasEdges() => Engine.FindAll(m_MeshProbe).Count > 0 || Engine.FindAll(m_TrailProbe).Count > 0 || Engine.FindAll(m_ParticleProbe).Count > 0;
-
     /// <summary>One step of a rehearsal, drawn before the frame's own picture, which then covers it.</summary>
     void RehearseStep()
     {
@@ -220,7 +210,7 @@ public sealed class WindowHost : IDisposable
             m_Targets.DrawTargets(Engine, m_Scene);
             // A sky alone (the boot screen) has no edges to smooth: it goes without the pass, and the first frame
             // does not wait for the pass's shaders.
-            m_Picture.Draw(Engine, m_Scene, m_bSmooth && m_Smoother.IsLoaded && HasEdges() ? m_Smoother : null, R.GetScreenWidth(), R.GetScreenHeight());
+            m_Picture.Draw(Engine, m_Scene, m_bSmooth && m_Smoother.IsLoaded && m_Scene.HasContent(Engine) ? m_Smoother : null, R.GetScreenWidth(), R.GetScreenHeight());
             m_Ui.Draw(Engine);
             R.EndDrawing();
             frame++;

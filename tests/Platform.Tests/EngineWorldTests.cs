@@ -127,4 +127,35 @@ public class EngineWorldTests
         Assert.Contains(errors, e => e.Contains("bad handler"));
         Assert.Contains(errors, e => e.Contains("bad tween"));
     }
+
+    [Fact]
+    public void FindAllSeesEveryChangeBetweenTwoAsks()
+    {
+        var host = new HeadlessHost();
+        var found = new List<Camera>();
+        string Names() => string.Join(",", host.Engine.FindAll(found).Select(c => c.gameObject.name));
+        var parent = new GameObject("Parent");
+        var a = new GameObject("A");
+        a.AddComponent<Camera>();
+        Assert.Equal("A", Names());
+        var b = new GameObject("B");
+        Assert.Equal("A", Names());
+        b.AddComponent<Camera>();
+        Assert.Equal("A,B", Names());
+        a.SetActive(false);
+        Assert.Equal("B", Names());
+        a.SetActive(true);
+        parent.SetActive(false);
+        b.transform.SetParent(parent.transform);
+        Assert.Equal("A", Names());
+        var copy = Tiltfall.Platform.Object.Instantiate(a, parent.transform);
+        Assert.Equal("A", Names());
+        copy.transform.SetParent(null);
+        Assert.Equal("A,A(Clone)", Names());
+        Tiltfall.Platform.Object.DestroyImmediate(a.GetComponent<Camera>());
+        Assert.Equal("A(Clone)", Names());
+        Tiltfall.Platform.Object.DestroyImmediate(copy);
+        Assert.Equal("", Names());
+        Assert.Equal("B", string.Join(",", host.Engine.FindAll(found, includeInactive: true).Select(c => c.gameObject.name)));
+    }
 }

@@ -35,6 +35,11 @@ public sealed class Map2 : Behaviour
     Dictionary<int, int> crystalMap = new();
     bool m_bClicked;
     Tween? m_Scroll;
+    /// <summary>Each piece's picture, by piece number, and those already being made away from the frames.</summary>
+    readonly List<Sprite?> m_Pictures = new();
+    readonly HashSet<Sprite> m_Baking = new();
+    /// <summary>Pieces either side of the one in view whose pictures are made ahead of time.</summary>
+    const int BAKE_AHEAD = 4;
 
     /// <summary>How long building the pieces took when the screen opened (milliseconds).</summary>
     public double buildMilliseconds { get; private set; }
@@ -80,11 +85,13 @@ public sealed class Map2 : Behaviour
         float height = early ? MAP_HEIGHT * last + 2 * MAP_HEIGHT : MAP_HEIGHT * MAX_PIECES + 2 * MAP_HEIGHT;
         scrollContent.sizeDelta = new System.Numerics.Vector2(scrollContent.sizeDelta.X, height);
         buildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        Bench.Report("grid map build", buildMilliseconds);
 
         var (start, end) = ScrollPositions(level, height);
         scrollRect.verticalNormalizedPosition = start;
         m_Scroll = Tweens.To(() => scrollRect.verticalNormalizedPosition, v => scrollRect.verticalNormalizedPosition = v, end, SCROLL_SECONDS)
             .SetDelay(SCROLL_DELAY).SetEase(Ease.OutQuart);
+        BakeAhead();
     }
 
     /// <summary>
@@ -102,6 +109,23 @@ public sealed class Map2 : Behaviour
     {
         // The player's own touch takes over from the opening glide.
         if (m_Scroll is { IsActive: true } && Input.GetMouseButtonDown(0)) { m_Scroll.Kill(); m_Scroll = null; }
+        BakeAhead();
+    }
+
+    /// <summary>
+    /// Starts making the pictures of the pieces near the one in view on another thread: making one takes a
+    /// millisecond or two, which the frame that first shows it would otherwise pay. Nothing is drawn headless.
+    /// </summary>
+    void BakeAhead()
+    {
+        if (Device.IsHeadless || m_Pictures.Count == 0 || scrollRect.viewport == null) return;
+        var view = scrollRect.viewport.canvasRect;
+        float middle = view.yMin - scrollContent.canvasRect.yMin + view.height / 2;
+        // A piece's picture starts one piece up the content, above the first piece's lower band.
+        int piece = (int)MathF.Floor(middle / MAP_HEIGHT) - 1;
+        for (int i = Math.Max(0, piece - BAKE_AHEAD); i <= piece + BAKE_AHEAD && i < m_Pictures.Count; i++)
+            if (m_Pictures[i] is { } picture && m_Baking.Add(picture))
+                Task.Run(() => _ = picture.pixels);
     }
 
     public int GetMaxCrystalNum(int level) => crystalMap.GetValueOrDefault(level);
@@ -147,6 +171,8 @@ public sealed class Map2 : Behaviour
         mapRect.anchoredPosition = new System.Numerics.Vector2(mapRect.anchoredPosition.X, MAP_HEIGHT * index);
         map.transform.SetAsFirstSibling();
         Bake(bg.GetComponent<Image>()!, bgRect, mapImage, mapView.anchoredPosition.Y + mapRect.anchoredPosition.Y);
+        while (m_Pictures.Count <= index) m_Pictures.Add(null);
+        m_Pictures[index] = mapImage.sprite;
 
         var positions = Resources.Load<GameObject>(string.Format(System.Globalization.CultureInfo.InvariantCulture, POSITION_PREFAB, tile))!;
         var grid = Resources.Load<GameObject>(GRID_PREFAB)!;

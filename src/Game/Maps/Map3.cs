@@ -72,6 +72,7 @@ public sealed class Map3 : Behaviour
 
     protected override void Start()
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         UserDataUtil.Load();
         m_MapPaths = new Map3Path[PATH_NUM];
         for (int i = 0; i < PATH_NUM; i++) m_MapPaths[i] = Instantiate(m_PathPrefab).GetComponent<Map3Path>()!;
@@ -84,6 +85,7 @@ public sealed class Map3 : Behaviour
             caption.text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", Math.Min(UserDataUtil.GetCurrentLevel(), Constant.MAX_LEVEL));
         if (m_LabelView != null)
             for (int i = 0; i < PATH_NUM * Map3Path.MAX_FLAG_NUM; i++) m_Labels.Add(MakeLabel(m_LabelView.transform));
+        Bench.Report("path map build", watch.Elapsed.TotalMilliseconds);
     }
 
     protected override void Update()

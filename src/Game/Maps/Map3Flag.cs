@@ -27,7 +27,7 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     public MeshRenderer[] m_BodyParts = Array.Empty<MeshRenderer>(), m_UnlitParts = Array.Empty<MeshRenderer>();
 
     /// <summary>The merged meshes by the parts shown and their colours, shared by the flags of one engine (a flag has few dressings).</summary>
-    static readonly EngineSlot<Dictionary<string, Mesh>> s_Bodies = new(() => new());
+    static readonly EngineSlot<Dictionary<string, Mesh>> s_Bodies = new(() => new(StringComparer.Ordinal));
     Action<int>? m_OnClick;
     public Data m_Data;
 
@@ -79,15 +79,22 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     /// <summary>Gives <paramref name="body"/> the merged mesh of the shown <paramref name="parts"/>, made once per engine for each look.</summary>
     static void Merge(MeshRenderer body, MeshRenderer[] parts, string group)
     {
-        var key = new System.Text.StringBuilder(group);
+        // The look's name is written into a buffer and looked up as it stands: a piece re-dresses 32 flags at once,
+        // and a string for each made garbage every time the camera passed a piece.
+        Span<char> key = stackalloc char[1024];
+        group.AsSpan().CopyTo(key);
+        int n = group.Length;
         for (int i = 0; i < parts.Length; i++)
         {
             if (!parts[i].gameObject.activeSelf) continue;
             var c = parts[i].material!.color;
-            key.Append(System.Globalization.CultureInfo.InvariantCulture, $"|{i}:{c.r:R},{c.g:R},{c.b:R},{c.a:R}");
+            if (!key[n..].TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"|{i}:{c.r:R},{c.g:R},{c.b:R},{c.a:R}", out int written))
+                throw new InvalidOperationException("A flag has more parts than its look's name has room for.");
+            n += written;
         }
         var bodies = s_Bodies.Value;
-        if (!bodies.TryGetValue(key.ToString(), out var mesh)) bodies[key.ToString()] = mesh = MergeParts(parts);
+        if (!bodies.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key[..n], out var mesh))
+            bodies[new string(key[..n])] = mesh = MergeParts(parts);
         body.GetComponent<MeshFilter>()!.sharedMesh = mesh;
     }
 

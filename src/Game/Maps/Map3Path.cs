@@ -20,6 +20,12 @@ public sealed class Map3Path : Behaviour
     /// <summary>The piece's ground, whose material takes the blended colours.</summary>
     public MeshRenderer m_Mesh = null!;
     public readonly List<Map3Flag> m_Flags = new();
+    /// <summary>
+    /// Flags put away when the piece needed fewer, hidden, for the next time it needs more: at the end of the way a
+    /// piece swings between the last 7 levels or none and 32, and making 32 flags of a dozen parts each cost the
+    /// frame 2 ms and half a megabyte.
+    /// </summary>
+    readonly Stack<Map3Flag> m_Spare = new();
     Material? m_Material;
     Material? m_SkyboxMaterial;
     int m_No;
@@ -40,9 +46,14 @@ public sealed class Map3Path : Behaviour
         m_No = no;
         if (m_Flags.Count != flagDataList.Count)
         {
-            foreach (var f in m_Flags) Destroy(f.gameObject);
+            foreach (var f in m_Flags)
+            {
+                f.gameObject.SetActive(false);
+                m_Spare.Push(f);
+            }
             m_Flags.Clear();
-            for (int i = 0; i < flagDataList.Count; i++) m_Flags.Add(Instantiate(m_FlagPrefab, transform).GetComponent<Map3Flag>()!);
+            for (int i = 0; i < flagDataList.Count; i++)
+                m_Flags.Add(m_Spare.Count > 0 ? m_Spare.Pop() : Instantiate(m_FlagPrefab, transform).GetComponent<Map3Flag>()!);
         }
         for (int i = 0; i < flagDataList.Count; i++)
         {

@@ -50,6 +50,19 @@ internal sealed unsafe class SceneRenderer
         m_bLoaded = false;
     }
 
+    /// <summary>
+    /// Whether the main camera's view shows anything but its background: meshes, trails or particles. A screen of
+    /// UI alone (the level map) has no edges to smooth.
+    /// </summary>
+    public bool HasContent(Engine engine)
+    {
+        if (Camera.main is not { targetTexture: null }) return false;
+        foreach (var mr in engine.FindAll(m_Renderers)) if (mr.isActiveAndEnabled) return true;
+        foreach (var t in engine.FindAll(m_Trails)) if (t.isActiveAndEnabled) return true;
+        foreach (var ps in engine.FindAll(m_Particles)) if (ps.isActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>Draws the main camera's view onto the screen.</summary>
     public void Draw(Engine engine)
     {

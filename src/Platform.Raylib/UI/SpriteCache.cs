@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -48,13 +49,20 @@ internal sealed class SpriteCache : IDisposable
             // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
             // Bilinear on a texture with copies samples the nearest copy; blending two copies (trilinear) cost
             // the software renderer 4 ms a frame more for a screen of eighteen pictures, for no visible gain.
+            // The copies are made here: the software renderer's own pass takes 5 to 14 ms a picture (a whole frame
+            // when a map piece scrolls into view) and compiles its blitting shaders the first time.
             int levels = 1;
-            var upload = sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64) ? MipChain.Build(px, w, h, out levels) : px;
-            fixed (byte* p = upload)
+            bool chain = sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64);
+            var upload = chain ? MipChain.Build(px, w, h, out levels, pooled: true) : px;
+            try
             {
-                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
+                fixed (byte* p = upload)
+                {
+                    var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
+                }
             }
+            finally { if (chain) ArrayPool<byte>.Shared.Return(upload); }
             R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
             R.SetTextureWrap(e.texture, TextureWrap.Clamp);
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;

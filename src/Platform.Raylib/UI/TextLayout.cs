@@ -45,6 +45,10 @@ internal sealed class TextLayout
     readonly ConditionalWeakTable<Text, Result> m_Cache = new();
     public int FontVersion;
 
+    // Working lists of one layout, kept: the renderer lays out one text at a time.
+    readonly List<(int start, int end, float width)> m_Lines = new();
+    readonly List<Placed> m_All = new();
+
     public TextLayout(FontLibrary fonts) { m_Fonts = fonts; }
 
     public Result Get(Text t, int px, int boxW, int boxH)
@@ -57,7 +61,12 @@ internal sealed class TextLayout
             foreach (var a in r.atlases) m_Fonts.Touch(a);
             return r;
         }
-        r = new Result { text = t.text, px = px, boxW = boxW, boxH = boxH, alignment = t.alignment, style = t.fontStyle, wrap = t.wrap, bestFit = t.resizeTextForBestFit, fontVersion = FontVersion };
+        // A text laid out again (its size follows the camera, as the path map's numbers do) reuses its own result.
+        bool had = r != null;
+        r ??= new Result();
+        r.text = t.text; r.px = px; r.boxW = boxW; r.boxH = boxH; r.alignment = t.alignment; r.style = t.fontStyle;
+        r.wrap = t.wrap; r.bestFit = t.resizeTextForBestFit; r.fontVersion = FontVersion;
+        r.atlases.Clear();
         int size = px;
         int min = Math.Max(4, Math.Min(px, (int)MathF.Round(t.resizeTextMinSize * (px / (float)Math.Max(1, t.fontSize)))));
         while (true)
@@ -69,7 +78,7 @@ internal sealed class TextLayout
         }
         foreach (var g in r.glyphs)
             if (!r.atlases.Contains(g.atlas)) r.atlases.Add(g.atlas);
-        m_Cache.AddOrUpdate(t, r);
+        if (!had) m_Cache.AddOrUpdate(t, r);
         return r;
     }
 
@@ -80,8 +89,10 @@ internal sealed class TextLayout
         float lineH = px * t.lineSpacing;
         r.lineHeight = px;
         r.drawPx = px;
-        var lines = new List<(int start, int end, float width)>();
-        var all = new List<Placed>();
+        var lines = m_Lines;
+        var all = m_All;
+        lines.Clear();
+        all.Clear();
         float x = 0;
         int lineStart = 0;
         int lastBreak = -1; float widthAtBreak = 0;

@@ -55,6 +55,8 @@ internal static class Cloner
             parent.m_Children.Add(copy.transform);
             if (worldPositionStays) copy.transform.SetPositionAndRotation(wp, wr);
         }
+        // Placed under its parent after it was counted in: the parent may hide it.
+        engine.StructureChanged();
         foreach (var c in AllComponents(copy)) c.OnAttached();
         if (copy.activeInHierarchy) engine.Lifecycle.Activate(copy);
         return copy;

@@ -117,7 +117,25 @@ public sealed class Engine
     {
         go.m_Serial = ++m_NextSerial;
         m_Objects.Add(go);
+        StructureChanged();
     }
+
+    /// <summary>
+    /// Counts the changes that can change what <see cref="FindAll{T}(List{T}, bool)"/> finds: an object made or
+    /// destroyed, a component added or removed, an object shown or hidden in the hierarchy.
+    /// </summary>
+    int m_Structure;
+
+    internal void StructureChanged() => m_Structure++;
+
+    sealed class Found
+    {
+        public int structure = -1;
+        public object? items;
+    }
+
+    /// <summary>What the last walk for each type found, kept until the structure changes (one table per include-inactive switch).</summary>
+    readonly Dictionary<Type, Found> m_Found = new(), m_FoundInactive = new();
 
     internal int RootIndex(Transform t)
     {
@@ -168,6 +186,27 @@ public sealed class Engine
     public List<T> FindAll<T>(List<T> list, bool includeInactive = false) where T : class
     {
         list.Clear();
+        // The renderers ask for cameras, lights, canvases, texts and meshes every frame; a map holds thousands of
+        // objects, and walking them all for each is most of a frame's own work while nothing was made or hidden.
+        var table = includeInactive ? m_FoundInactive : m_Found;
+        if (!table.TryGetValue(typeof(T), out var found)) table[typeof(T)] = found = new Found();
+        var kept = found.items as List<T>;
+        if (kept != null && found.structure == m_Structure)
+        {
+            list.AddRange(kept);
+            return list;
+        }
+        Walk(list, includeInactive);
+        kept ??= new List<T>(list.Count);
+        kept.Clear();
+        kept.AddRange(list);
+        found.items = kept;
+        found.structure = m_Structure;
+        return list;
+    }
+
+    void Walk<T>(List<T> list, bool includeInactive) where T : class
+    {
         foreach (var go in m_Objects)
         {
             if (go.m_bDestroyed) continue;
@@ -180,7 +219,6 @@ public sealed class Engine
                 if (shown == true) list.Add(t);
             }
         }
-        return list;
     }
 
     internal void QueueDestroy(Object obj) => m_DestroyQueue.Add(obj);
@@ -194,6 +232,7 @@ public sealed class Engine
     void DestroyOne(Object obj)
     {
         if (obj.m_bDestroyed) return;
+        StructureChanged();
         if (obj is GameObject go)
         {
             if (go.m_bTemplate) { go.m_bDestroyed = true; return; }

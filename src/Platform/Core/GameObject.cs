@@ -64,6 +64,7 @@ public sealed class GameObject : Object
         m_bActiveSelf = value;
         bool nowActive = activeInHierarchy;
         if (m_bTemplate || wasActive == nowActive) return;
+        Engine.Current.StructureChanged();
         if (nowActive) Engine.Current.Lifecycle.Activate(this);
         else Engine.Current.Lifecycle.Deactivate(this);
     }
@@ -87,6 +88,7 @@ public sealed class GameObject : Object
         c.m_GameObject = this;
         m_Components.Add(c);
         if (m_bTemplate) return;
+        Engine.Current.StructureChanged();
         c.OnAttached();
         Engine.Current.Lifecycle.Added(c);
     }

@@ -158,6 +158,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         bool nowActive = m_GameObject.activeInHierarchy;
         if (!m_GameObject.m_bTemplate && wasActive != nowActive)
         {
+            Engine.Current.StructureChanged();
             if (nowActive) Engine.Current.Lifecycle.Activate(m_GameObject);
             else Engine.Current.Lifecycle.Deactivate(m_GameObject);
         }

@@ -19,15 +19,17 @@ public static class MipChain
 
     /// <summary>
     /// Every level of <paramref name="rgba"/> (rows from the top), one after the other from the full size down, in one
-    /// array; <paramref name="levels"/> says how many.
+    /// array; <paramref name="levels"/> says how many. With <paramref name="pooled"/> the array is lent by the shared
+    /// pool (and may be longer than the chain): the caller gives it back once it is uploaded, so a screen that makes
+    /// pictures as it scrolls leaves no large arrays for the collector.
     /// </summary>
-    public static byte[] Build(byte[] rgba, int w, int h, out int levels)
+    public static byte[] Build(byte[] rgba, int w, int h, out int levels, bool pooled = false)
     {
         if (w <= 0 || h <= 0 || rgba.Length < w * h * 4) throw new ArgumentException("The picture is smaller than its size says.", nameof(rgba));
         levels = Levels(w, h);
         long total = 0;
         for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 4;
-        var all = new byte[total];
+        var all = pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent((int)total) : new byte[total];
         Array.Copy(rgba, all, w * h * 4);
         int src = 0, sw = w, sh = h;
         for (int i = 1; i < levels; i++)

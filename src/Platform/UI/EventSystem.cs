@@ -234,36 +234,46 @@ public sealed class EventSystem : IFrameSystem
         {
             if (!canvas.isActiveAndEnabled || canvas.sortingOrder < bestOrder) continue;
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() != null) continue;
-            var hit = RaycastIn(canvas.transform, canvas.ToScreen(canvas.GetComponent<RectTransform>()!.canvasRect), canvas, screenPoint);
+            var hit = RaycastIn(canvas.transform, canvas.ToScreen(canvas.GetComponent<RectTransform>()!.canvasRect), canvas, screenPoint,
+                default, Vector2.Zero, Vector2.One);
             if (hit != null) { best = hit; bestOrder = canvas.sortingOrder; }
         }
         return best;
     }
 
-    /// <summary>The last-drawn hit in this branch (children draw after their parent, later siblings on top).</summary>
-    static GameObject? RaycastIn(Transform t, Rect clip, Canvas canvas, Vector2 p)
+    /// <summary>
+    /// The last-drawn hit in this branch (children draw after their parent, later siblings on top). Each rectangle is
+    /// laid out in the frame its parent passes down, as the renderer does, so a map of a thousand buttons costs one
+    /// layout each, not one per rectangle above it.
+    /// </summary>
+    static GameObject? RaycastIn(Transform t, Rect clip, Canvas canvas, Vector2 p, Rect area, Vector2 pOffset, Vector2 pScale)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return null;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
         var rt = go.GetComponent<RectTransform>();
-        if (rt != null && rt.childrenInside && !canvas.ToScreen(rt.canvasRect).Contains(p)) return null;
-        if (rt != null && go.GetComponent<RectMask2D>() is { enabled: true })
+        Rect own, screen = default;
+        Vector2 o = Vector2.Zero, s = Vector2.One;
+        if (rt == null) own = new Rect(0, 0, Screen.width, Screen.height);
+        else
         {
-            var r = canvas.ToScreen(rt.canvasRect);
-            clip = Intersect(clip, r);
+            var size = go.GetComponent<Canvas>()?.size;
+            own = size is { } c ? new Rect(0, 0, c.X, c.Y) : rt.LayoutIn(area, pOffset, pScale, out o, out s);
+            screen = canvas.ToScreen(RectTransform.ToCanvas(own, o, s));
         }
+        if (rt != null && rt.childrenInside && !screen.Contains(p)) return null;
+        if (rt != null && go.GetComponent<RectMask2D>() is { enabled: true }) clip = Intersect(clip, screen);
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = RaycastIn(t.GetChild(i), clip, canvas, p);
+            var hit = RaycastIn(t.GetChild(i), clip, canvas, p, own, o, s);
             if (hit != null) return hit;
         }
         if (rt == null || !clip.Contains(p)) return null;
         foreach (var c in go.m_Components)
         {
             if (c is not Graphic g || g.m_bDestroyed || !g.enabled || !g.raycastTarget) continue;
-            if (canvas.ToScreen(rt.canvasRect).Contains(p)) return go;
+            if (screen.Contains(p)) return go;
         }
         return null;
     }
