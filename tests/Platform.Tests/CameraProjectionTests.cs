@@ -132,4 +132,25 @@ public class CameraProjectionTests
         sky.enabled = false;
         Assert.Same(scene, cam.activeSkybox);
     }
+
+    // The camera stands at z = -10 looking along +z (90° high, aspect 1): boxes in front show wherever they are along
+    // the view, even far from z = 0; behind it, beyond the far plane or off to a side they do not.
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(0f, 0f, 40f, false)]
+    [InlineData(0f, 0f, -30f, true)]
+    [InlineData(0f, 0f, -11.5f, true)]
+    [InlineData(30f, 0f, 5f, true)]
+    [InlineData(0f, -30f, 5f, true)]
+    [InlineData(14f, 0f, 5f, false)]
+    [InlineData(0f, 0f, 2000f, true)]
+    public void A_box_is_outside_the_view_only_when_wholly_beyond_one_side(float x, float y, float z, bool outside)
+    {
+        var host = new HeadlessHost();
+        Screen.SetSize(100, 100);
+        var cam = MakeCamera(host, new Vector3(0, 0, -10), Quaternion.Identity);
+        cam.farClipPlane = 1000f;
+        var box = new Bounds(new Vector3(x, y, z), Vector3.One * 2f);
+        Assert.Equal(outside, Camera.IsOutsideView(box, cam.worldToClipMatrix));
+    }
 }

@@ -140,7 +140,8 @@ internal sealed unsafe class SceneRenderer
         m_ViewProj = m_View * cam.projectionMatrix;
         m_Eye = cam.transform.position;
         var renderers = engine.FindAll(m_Renderers);
-        Collect(renderers, m_Eye, m_ViewProj);
+        // Bounds are in the game's world, not raylib's mirrored one: they are tested against the camera's own matrices.
+        Collect(renderers, m_Eye, cam.worldToClipMatrix);
         BlobShadows.Collect(renderers, m_Shadows);
     }
 
@@ -195,7 +196,7 @@ internal sealed unsafe class SceneRenderer
         else m_Sky.DrawKeptOrPaint(top, bottom, w, h);
     }
 
-    void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 viewProj)
+    void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 worldViewProj)
     {
         m_Opaque.Clear(); m_Blended.Clear(); m_Additive.Clear();
         int order = 0;
@@ -207,7 +208,8 @@ internal sealed unsafe class SceneRenderer
             var mats = mr.MaterialsNoCopy;
             if (mats.Length == 0) continue;
             var bounds = mr.bounds;
-            if (OutOfView(bounds, viewProj)) continue;
+            // A landscape of a thousand small parts draws only those in sight.
+            if (Camera.IsOutsideView(bounds, worldViewProj)) continue;
             var gpu = m_Meshes.Get(mesh);
             var world = mr.transform.localToWorldMatrix;
             var model = Convert.Mirror * world * Convert.Mirror;
@@ -231,31 +233,6 @@ internal sealed unsafe class SceneRenderer
 
     static readonly Comparison<DrawItem> s_ByMaterial = (a, b) => a.materialKey != b.materialKey ? a.materialKey.CompareTo(b.materialKey) : a.order.CompareTo(b.order);
     static readonly Comparison<DrawItem> s_FarToNear = (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order);
-
-    /// <summary>
-    /// Whether a world box lies wholly outside one side of the camera's view (its corners all beyond one clip plane),
-    /// so that a landscape of a thousand small parts draws only those in sight.
-    /// </summary>
-    static bool OutOfView(Bounds b, Matrix4x4 viewProj)
-    {
-        // Bit k set: the corner lies outside plane k (left, right, bottom, top, near, far).
-        int all = 0b111111;
-        var min = b.min; var max = b.max;
-        for (int i = 0; i < 8 && all != 0; i++)
-        {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), viewProj);
-            int o = 0;
-            if (c.X < -c.W) o |= 1;
-            if (c.X > c.W) o |= 2;
-            if (c.Y < -c.W) o |= 4;
-            if (c.Y > c.W) o |= 8;
-            if (c.Z < -c.W) o |= 16;
-            if (c.Z > c.W) o |= 32;
-            all &= o;
-        }
-        return all != 0;
-    }
 
     int KeyOf(Material m)
     {

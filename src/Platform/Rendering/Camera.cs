@@ -71,6 +71,34 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>World → clip space: <see cref="worldToCameraMatrix"/> then <see cref="projectionMatrix"/>.</summary>
+    public Matrix4x4 worldToClipMatrix => worldToCameraMatrix * projectionMatrix;
+
+    /// <summary>
+    /// Whether a world box lies wholly outside one side of the view that <paramref name="worldToClip"/> gives (all its
+    /// corners beyond one clip plane), so that it cannot show.
+    /// </summary>
+    public static bool IsOutsideView(Bounds b, Matrix4x4 worldToClip)
+    {
+        // Bit k set: the corner lies outside plane k (left, right, bottom, top, near, far).
+        int all = 0b111111;
+        var min = b.min; var max = b.max;
+        for (int i = 0; i < 8 && all != 0; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), worldToClip);
+            int o = 0;
+            if (c.X < -c.W) o |= 1;
+            if (c.X > c.W) o |= 2;
+            if (c.Y < -c.W) o |= 4;
+            if (c.Y > c.W) o |= 8;
+            if (c.Z < -c.W) o |= 16;
+            if (c.Z > c.W) o |= 32;
+            all &= o;
+        }
+        return all != 0;
+    }
+
     /// <summary>The sky this camera clears with: its own enabled sky component's material, else the scene's.</summary>
     public Material? activeSkybox
     {
