@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -269,8 +270,12 @@ internal sealed class FontLibrary : IDisposable
             int height = Math.Max(1, y + row);
 
             // White everywhere, the glyphs' coverage as alpha (raylib's own atlas format).
-            var pixels = new byte[width * height * 2];
-            for (int k = 0; k < pixels.Length; k += 2) pixels[k] = 255;
+            // Lent for the upload: an atlas is remade whenever a text brings new characters.
+            int bytes = width * height * 2;
+            var lent = ArrayPool<byte>.Shared.Rent(bytes);
+            var pixels = lent.AsSpan(0, bytes);
+            pixels.Clear();
+            for (int k = 0; k < bytes; k += 2) pixels[k] = 255;
             for (int i = 0; i < cps.Length; i++)
             {
                 var im = info[i].Image;
@@ -281,11 +286,15 @@ internal sealed class FontLibrary : IDisposable
                     for (int gx = 0; gx < im.Width; gx++)
                         pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * im.Width + gx];
             }
-            fixed (byte* p = pixels)
+            try
             {
-                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                a.texture = R.LoadTextureFromImage(image);
+                fixed (byte* p = pixels)
+                {
+                    var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                    a.texture = R.LoadTextureFromImage(image);
+                }
             }
+            finally { ArrayPool<byte>.Shared.Return(lent); }
             if (a.texture.Id == 0) return false;
             a.owned = true;
             R.SetTextureFilter(a.texture, TextureFilter.Bilinear);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -44,12 +45,19 @@ internal sealed class SpriteCache : IDisposable
         if (sprite.shape == SpriteShape.Bitmap) { w = sprite.width; h = sprite.height; pxPerUnit = 0; }
         if (!m_Textures.TryGetValue((sprite, w, h, (int)(pxPerUnit * 64)), out var e))
         {
-            var px = SpriteRaster.Render(sprite, w, h, pxPerUnit);
-            fixed (byte* p = px)
+            // The pixels are copied into the texture: a buffer lent for the moment, not a new array each time.
+            byte[]? lent = sprite.shape == SpriteShape.Bitmap ? null : ArrayPool<byte>.Shared.Rent(w * h * 4);
+            var px = lent ?? sprite.pixels!;
+            try
             {
-                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
+                if (lent != null) SpriteRaster.RenderInto(sprite, w, h, pxPerUnit, lent);
+                fixed (byte* p = px)
+                {
+                    var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px.AsSpan(0, w * h * 4)) };
+                }
             }
+            finally { if (lent != null) ArrayPool<byte>.Shared.Return(lent); }
             // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
             // Bilinear on a texture with copies samples the nearest copy; blending two copies (trilinear) cost
             // the software renderer 4 ms a frame more for a screen of eighteen pictures, for no visible gain.
@@ -63,7 +71,7 @@ internal sealed class SpriteCache : IDisposable
         return e.texture;
     }
 
-    static bool Opaque(byte[] rgba)
+    static bool Opaque(ReadOnlySpan<byte> rgba)
     {
         for (int i = 3; i < rgba.Length; i += 4)
             if (rgba[i] != 255) return false;
