@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -270,31 +270,27 @@ internal sealed class FontLibrary : IDisposable
             int height = Math.Max(1, y + row);
 
             // White everywhere, the glyphs' coverage as alpha (raylib's own atlas format).
-            // Lent for the upload: an atlas is remade whenever a text brings new characters.
+            // Only until the upload: an atlas is remade whenever a text brings new characters.
             int bytes = width * height * 2;
-            var lent = ArrayPool<byte>.Shared.Rent(bytes);
-            var pixels = lent.AsSpan(0, bytes);
-            pixels.Clear();
-            for (int k = 0; k < bytes; k += 2) pixels[k] = 255;
-            for (int i = 0; i < cps.Length; i++)
-            {
-                var im = info[i].Image;
-                var src = (byte*)im.Data;
-                if (src == null) continue;
-                int rx = (int)recs[i].X, ry = (int)recs[i].Y;
-                for (int gy = 0; gy < im.Height; gy++)
-                    for (int gx = 0; gx < im.Width; gx++)
-                        pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * im.Width + gx];
-            }
+            byte* scratch = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
             try
             {
-                fixed (byte* p = pixels)
+                var pixels = new Span<byte>(scratch, bytes);
+                for (int k = 0; k < bytes; k += 2) pixels[k] = 255;
+                for (int i = 0; i < cps.Length; i++)
                 {
-                    var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                    a.texture = R.LoadTextureFromImage(image);
+                    var im = info[i].Image;
+                    var src = (byte*)im.Data;
+                    if (src == null) continue;
+                    int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+                    for (int gy = 0; gy < im.Height; gy++)
+                        for (int gx = 0; gx < im.Width; gx++)
+                            pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * im.Width + gx];
                 }
+                var image = new Raylib_cs.Image { Data = scratch, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                a.texture = R.LoadTextureFromImage(image);
             }
-            finally { ArrayPool<byte>.Shared.Return(lent); }
+            finally { NativeMemory.Free(scratch); }
             if (a.texture.Id == 0) return false;
             a.owned = true;
             R.SetTextureFilter(a.texture, TextureFilter.Bilinear);
