@@ -56,6 +56,7 @@ public sealed class WindowHost : IDisposable
         // the scene's edges are smoothed by a pass over the finished picture instead (EdgeSmoother).
         m_bSmooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
+        NativeHeap.Configure();
         R.InitWindow(Options.Width, Options.Height, "Tiltfall");
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
@@ -158,6 +159,8 @@ public sealed class WindowHost : IDisposable
             var bench = Engine.Service<BenchState>();
             if (bench.MarkAt != null) { m_Bench.Mark(bench.MarkAt); bench.MarkAt = null; }
             m_Bench.EndFrame();
+            // Every ten seconds: what the renderer freed meanwhile (textures of sizes gone by) goes back to the system.
+            if (frame % 600 == 0) NativeHeap.Trim();
             if (last || Application.quitRequested) break;
             _ = fps;
         }
