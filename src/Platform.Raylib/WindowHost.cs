@@ -26,7 +26,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibRenderTargets m_Targets = new();
     readonly EdgeSmoother m_Smoother = new();
     bool m_bOpen, m_bSmooth;
-    readonly FrameBench m_Bench = new();
+    /// <summary>Only with --bench-frames: it keeps a record of every frame, which a long game must not pile up.</summary>
+    readonly FrameBench? m_Bench;
     readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
@@ -37,6 +38,7 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         Engine = engine ?? new Engine();
+        m_Bench = options.BenchFrames ? new FrameBench(options.Frames) : null;
     }
 
     /// <summary>Why a window cannot open here, or null when it can.</summary>
@@ -122,7 +124,7 @@ public sealed class WindowHost : IDisposable
         int frame = 0;
         while (!R.WindowShouldClose())
         {
-            m_Bench.BeginFrame();
+            m_Bench?.BeginFrame();
             Engine.MakeCurrent();
             ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -157,8 +159,8 @@ public sealed class WindowHost : IDisposable
             m_Targets.ServeReads();
             Engine.EndFrame();
             var bench = Engine.Service<BenchState>();
-            if (bench.MarkAt != null) { m_Bench.Mark(bench.MarkAt); bench.MarkAt = null; }
-            m_Bench.EndFrame();
+            if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
+            m_Bench?.EndFrame();
             // Every ten seconds: what the renderer freed meanwhile (textures of sizes gone by) goes back to the system.
             if (frame % 600 == 0) NativeHeap.Trim();
             if (last || Application.quitRequested) break;
@@ -167,7 +169,7 @@ public sealed class WindowHost : IDisposable
         // The close button or the game's own quit: what must be kept is written while the engine still runs.
         Engine.MakeCurrent();
         Application.NotifyQuitting();
-        if (Options.BenchFrames) foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
+        if (m_Bench != null) foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
         if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
     }
 
