@@ -26,6 +26,7 @@ internal sealed class TextLayout
 
     internal sealed class Result
     {
+        // Filled again in place when its text changes (a score counting up changes every frame).
         public string text = "";
         public int px, boxW, boxH;
         public TextAnchor alignment;
@@ -43,13 +44,17 @@ internal sealed class TextLayout
 
     readonly FontLibrary m_Fonts;
     readonly ConditionalWeakTable<Text, Result> m_Cache = new();
+    // Working lists of one layout, kept between layouts.
+    readonly List<(int start, int end, float width)> m_Lines = new();
+    readonly List<Placed> m_All = new();
     public int FontVersion;
 
     public TextLayout(FontLibrary fonts) { m_Fonts = fonts; }
 
     public Result Get(Text t, int px, int boxW, int boxH)
     {
-        if (m_Cache.TryGetValue(t, out var r) && ReferenceEquals(r.text, t.text) && r.px == px && r.boxW == boxW && r.boxH == boxH &&
+        bool known = m_Cache.TryGetValue(t, out var r);
+        if (r != null && ReferenceEquals(r.text, t.text) && r.px == px && r.boxW == boxW && r.boxH == boxH &&
             r.alignment == t.alignment && r.style == t.fontStyle && r.wrap == t.wrap && r.bestFit == t.resizeTextForBestFit && r.fontVersion == FontVersion &&
             r.atlases.TrueForAll(a => a.live))
         {
@@ -57,7 +62,11 @@ internal sealed class TextLayout
             foreach (var a in r.atlases) m_Fonts.Touch(a);
             return r;
         }
-        r = new Result { text = t.text, px = px, boxW = boxW, boxH = boxH, alignment = t.alignment, style = t.fontStyle, wrap = t.wrap, bestFit = t.resizeTextForBestFit, fontVersion = FontVersion };
+        if (r == null) r = new Result();
+        r.text = t.text; r.px = px; r.boxW = boxW; r.boxH = boxH; r.alignment = t.alignment; r.style = t.fontStyle;
+        r.wrap = t.wrap; r.bestFit = t.resizeTextForBestFit; r.fontVersion = FontVersion;
+        r.caret = default;
+        r.atlases.Clear();
         int size = px;
         int min = Math.Max(4, Math.Min(px, (int)MathF.Round(t.resizeTextMinSize * (px / (float)Math.Max(1, t.fontSize)))));
         while (true)
@@ -69,7 +78,7 @@ internal sealed class TextLayout
         }
         foreach (var g in r.glyphs)
             if (!r.atlases.Contains(g.atlas)) r.atlases.Add(g.atlas);
-        m_Cache.AddOrUpdate(t, r);
+        if (!known) m_Cache.Add(t, r);
         return r;
     }
 
@@ -80,8 +89,10 @@ internal sealed class TextLayout
         float lineH = px * t.lineSpacing;
         r.lineHeight = px;
         r.drawPx = px;
-        var lines = new List<(int start, int end, float width)>();
-        var all = new List<Placed>();
+        var lines = m_Lines;
+        var all = m_All;
+        lines.Clear();
+        all.Clear();
         float x = 0;
         int lineStart = 0;
         int lastBreak = -1; float widthAtBreak = 0;
