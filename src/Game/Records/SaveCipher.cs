@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -115,6 +117,26 @@ internal static class SaveCipher
         using var aes = Aes.Create();
         aes.Key = s_Key!;
         return Convert.ToBase64String(aes.EncryptCbc(plain, s_IV!, PaddingMode.PKCS7));
+    }
+
+    /// <summary>
+    /// <see cref="Encrypt"/> as the ASCII bytes of its text, made in <paramref name="cipher"/> and <paramref name="text"/>,
+    /// buffers kept from one save to the next: a full record would otherwise leave a few hundred KB of garbage a save.
+    /// </summary>
+    public static ReadOnlySpan<byte> EncryptToBase64(ReadOnlySpan<byte> plain, ArrayBufferWriter<byte> cipher, ArrayBufferWriter<byte> text)
+    {
+        EnsureReady();
+        using var aes = Aes.Create();
+        aes.Key = s_Key!;
+        cipher.ResetWrittenCount();
+        var c = cipher.GetSpan(aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7));
+        int n = aes.EncryptCbc(plain, s_IV!, c, PaddingMode.PKCS7);
+        cipher.Advance(n);
+        text.ResetWrittenCount();
+        var t = text.GetSpan(Base64.GetMaxEncodedToUtf8Length(n));
+        Base64.EncodeToUtf8(cipher.WrittenSpan, t, out _, out int written);
+        text.Advance(written);
+        return text.WrittenSpan;
     }
 
     /// <summary>Base64 text → AES → bytes. Throws <see cref="FormatException"/> for text that is not Base64

@@ -17,7 +17,9 @@ internal static class SaveFile
     sealed class Hooks { public Action<string>? BeforeReplace; }
     internal static Action<string>? s_BeforeReplace { get => Engine.Current.Service<Hooks>().BeforeReplace; set => Engine.Current.Service<Hooks>().BeforeReplace = value; }
 
-    public static void WriteAtomically(string path, string text)
+    public static void WriteAtomically(string path, string text) => WriteAtomically(path, Encoding.ASCII.GetBytes(text));
+
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + TEMP_SUFFIX;
         // The temporary name is the game's own: a pipe or a link left there would make the write below hang or go astray.
@@ -26,8 +28,7 @@ internal static class SaveFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = Encoding.ASCII.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             s_BeforeReplace?.Invoke(temp);

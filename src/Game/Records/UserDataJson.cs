@@ -96,9 +96,17 @@ public static partial class UserDataUtil
 
         public static byte[] ToUtf8(UserData data)
         {
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(128 * 1024);
-            using (var w = new Utf8JsonWriter(buffer, WRITER)) USER.Write(w, data);
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+            WriteUtf8(data, buffer);
             return buffer.WrittenSpan.ToArray();
+        }
+
+        /// <summary>The record's text into <paramref name="into"/>, emptied first (a buffer kept from one save to the next).</summary>
+        public static void WriteUtf8(UserData data, System.Buffers.ArrayBufferWriter<byte> into)
+        {
+            into.ResetWrittenCount();
+            using var w = new Utf8JsonWriter(into, WRITER);
+            USER.Write(w, data);
         }
 
         /// <summary>

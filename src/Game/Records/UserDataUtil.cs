@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Tiltfall.Platform;
@@ -120,7 +121,9 @@ public static partial class UserDataUtil
 
         userData.achievementList = new List<UserAchievement>(s_CachedAchievement.Values);
         userData.userLevelDataListV3 = new List<UserLevelDataV3>(s_CachedLevelData.Values);
-        var text = SaveCipher.Encrypt(UserDataJson.ToUtf8(userData));
+        var buffers = R.SaveBuffers;
+        UserDataJson.WriteUtf8(userData, buffers.json);
+        var text = SaveCipher.EncryptToBase64(buffers.json.WrittenSpan, buffers.cipher, buffers.text);
 
         string? problem = null;
         var kind = RegularFile.KindOf(SAVE_PATH);
@@ -365,5 +368,6 @@ public static partial class UserDataUtil
         public string? SaveProblem;
         public Func<int>? Now;
         public int? HeadlessStart;
+        public readonly (ArrayBufferWriter<byte> json, ArrayBufferWriter<byte> cipher, ArrayBufferWriter<byte> text) SaveBuffers = (new(), new(), new());
     }
 }
