@@ -27,7 +27,8 @@ public sealed class WindowHost : IDisposable
     readonly EdgeSmoother m_Smoother = new();
     readonly ScenePicture m_Picture = new();
     bool m_bOpen, m_bSmooth;
-    readonly FrameBench m_Bench = new();
+    /// <summary>Only with --bench-frames: it keeps a record of every frame, which a long game must not pile up.</summary>
+    readonly FrameBench? m_Bench;
     readonly List<bool> m_ButtonChanges = new();
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
@@ -38,6 +39,7 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         Engine = engine ?? new Engine();
+        m_Bench = options.BenchFrames ? new FrameBench(options.Frames) : null;
     }
 
     /// <summary>Why a window cannot open here, or null when it can.</summary>
@@ -57,6 +59,7 @@ public sealed class WindowHost : IDisposable
         // the scene's edges are smoothed by a pass over the finished picture instead (EdgeSmoother).
         m_bSmooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
+        NativeHeap.Configure();
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
@@ -191,7 +194,7 @@ public sealed class WindowHost : IDisposable
         int frame = 0;
         while (!R.WindowShouldClose())
         {
-            m_Bench.BeginFrame();
+            m_Bench?.BeginFrame();
             Engine.MakeCurrent();
             ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -226,15 +229,17 @@ public sealed class WindowHost : IDisposable
             m_Targets.ServeReads();
             Engine.EndFrame();
             var bench = Engine.Service<BenchState>();
-            if (bench.MarkAt != null) { m_Bench.Mark(bench.MarkAt); bench.MarkAt = null; }
-            m_Bench.EndFrame();
+            if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
+            m_Bench?.EndFrame();
+            // Every ten seconds: what the renderer freed meanwhile (textures of sizes gone by) goes back to the system.
+            if (frame % 600 == 0) NativeHeap.Trim();
             if (last || Application.quitRequested) break;
             _ = fps;
         }
         // The close button or the game's own quit: what must be kept is written while the engine still runs.
         Engine.MakeCurrent();
         Application.NotifyQuitting();
-        if (Options.BenchFrames)
+        if (m_Bench != null)
         {
             foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
             Console.WriteLine(m_Picture.Summary());

@@ -86,6 +86,13 @@ public class UserDataTests
             Assert.True(U.GetUserAchievement(row.id).bClear, $"achievement {row.id}");
         Assert.Equal(1_700_000_000, U.GetUserAchievement(26).clearedAt);
         Assert.Equal(0, U.GetUserAchievement(1).clearedAt);
+
+        // The buffers a save keeps for the next one: a small record after the full one leaves nothing of it behind.
+        U.Save();
+        U.ResetAll();
+        U.SetCurrentLevel(2, true);
+        U.Save();
+        Assert.Equal(Encoding.UTF8.GetString(U.UserDataJson.ToUtf8(U.userData)), ReadSaveText(f));
     }
 
     [Fact]

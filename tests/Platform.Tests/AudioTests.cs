@@ -42,6 +42,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void AClipOverSharedSamplesPlaysThemAsSetDataWouldAndNeverWritesIntoThem()
+    {
+        var shared = new[] { 0.5f, -1f, 1f, 0f };
+        var a = AudioClip.FromSamples("a", shared, 2, 44100);
+        var b = AudioClip.FromSamples("b", shared, 2, 44100);
+        Assert.Equal(2, a.samples);
+        Assert.True(a.SetData(new[] { 0.25f, 0.75f }, 1));
+        var back = new float[4];
+        Assert.True(a.GetData(back, 0));
+        Assert.Equal(new[] { 0.5f, -1f, 0.25f, 0.75f }, back);
+        // The other clip and the caller's array are untouched by that change.
+        Assert.True(b.GetData(back, 0));
+        Assert.Equal(new[] { 0.5f, -1f, 1f, 0f }, back);
+        Assert.Equal(new[] { 0.5f, -1f, 1f, 0f }, shared);
+
+        // Samples out of range are clamped into a copy of the clip's own, as SetData would, leaving the caller's as they were.
+        var loud = new[] { 2f, float.NaN, -0.5f };
+        Assert.True(AudioClip.FromSamples("loud", loud, 1, 44100).GetData(back, 0));
+        Assert.Equal(new[] { 1f, 0f, -0.5f }, back[..3]);
+        Assert.True(float.IsNaN(loud[1]));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromSamples("x", new float[3], 2, 44100));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromSamples("x", Array.Empty<float>(), 1, 44100));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromSamples("x", new float[4], 3, 44100));
+    }
+
+    [Fact]
     public void LoopKeepsPlayingAtVolumeZeroAndAOneShotEnds()
     {
         var host = new HeadlessHost();

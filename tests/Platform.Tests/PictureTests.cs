@@ -144,4 +144,26 @@ public class PictureTests
         foreach (var (x, y, want) in new[] { (2, 10, new byte[] { 255, 0, 0, 128 }), (16, 10, new byte[] { 0, 0, 255, 255 }), (0, 19, new byte[] { 0, 255, 0, 255 }), (19, 0, new byte[] { 255, 0, 0, 128 }) })
             Assert.Equal(want, At(x, y));
     }
+
+    [Fact]
+    public void Rendering_into_a_used_larger_buffer_gives_the_same_pixels_as_a_fresh_picture()
+    {
+        var layered = Sprite.Layered(10,
+            new SpriteLayer(Sprite.RoundedRect(2), new Color(1, 0, 0, 0.5f), 10, System.Numerics.Vector2.Zero),
+            new SpriteLayer(Sprite.Circle, new Color(0, 0, 1), 4, new System.Numerics.Vector2(3, 0)));
+        var bitmap = Sprite.FromPixels("used-buffer-test", 5, 3, Pixels(5, 3, 7));
+        foreach (var (sprite, w, h) in new[] { (layered, 20, 20), (Sprite.RoundedRect(3, 1), 17, 9), (bitmap, 11, 6) })
+        {
+            var fresh = SpriteRaster.Render(sprite, w, h, 2);
+            // A buffer lent from a pool holds whatever its last user left there, and may be longer than the picture.
+            var used = new byte[w * h * 4 + 64];
+            Array.Fill(used, (byte)0xAB);
+            // The layers' own scratch buffers are lent too: render once more so that they come back used.
+            SpriteRaster.RenderInto(sprite, w, h, 2, used);
+            SpriteRaster.RenderInto(sprite, w, h, 2, used);
+            Assert.Equal(fresh, used[..(w * h * 4)]);
+            Assert.All(used[(w * h * 4)..], b => Assert.Equal(0xAB, b));
+        }
+        Assert.Throws<ArgumentException>(() => SpriteRaster.RenderInto(layered, 20, 20, 2, new byte[20 * 20 * 4 - 1]));
+    }
 }

@@ -26,9 +26,8 @@ public static class Sounds
     {
         var clips = s_Clips.Value;
         if (clips.TryGetValue(name, out var clip)) return clip;
-        var data = Samples(name, make);
-        clip = AudioClip.Create(name, data.Length, 1, RATE);
-        clip.SetData(data, 0);
+        // Every engine's clip plays the one copy of the samples.
+        clip = AudioClip.FromSamples(name, Samples(name, make), 1, RATE);
         return clips[name] = clip;
     }
 

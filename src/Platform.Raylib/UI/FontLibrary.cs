@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -269,23 +270,27 @@ internal sealed class FontLibrary : IDisposable
             int height = Math.Max(1, y + row);
 
             // White everywhere, the glyphs' coverage as alpha (raylib's own atlas format).
-            var pixels = new byte[width * height * 2];
-            for (int k = 0; k < pixels.Length; k += 2) pixels[k] = 255;
-            for (int i = 0; i < cps.Length; i++)
+            // Only until the upload: an atlas is remade whenever a text brings new characters.
+            int bytes = width * height * 2;
+            byte* scratch = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
+            try
             {
-                var im = info[i].Image;
-                var src = (byte*)im.Data;
-                if (src == null) continue;
-                int rx = (int)recs[i].X, ry = (int)recs[i].Y;
-                for (int gy = 0; gy < im.Height; gy++)
-                    for (int gx = 0; gx < im.Width; gx++)
-                        pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * im.Width + gx];
-            }
-            fixed (byte* p = pixels)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                var pixels = new Span<byte>(scratch, bytes);
+                for (int k = 0; k < bytes; k += 2) pixels[k] = 255;
+                for (int i = 0; i < cps.Length; i++)
+                {
+                    var im = info[i].Image;
+                    var src = (byte*)im.Data;
+                    if (src == null) continue;
+                    int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+                    for (int gy = 0; gy < im.Height; gy++)
+                        for (int gx = 0; gx < im.Width; gx++)
+                            pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * im.Width + gx];
+                }
+                var image = new Raylib_cs.Image { Data = scratch, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 a.texture = R.LoadTextureFromImage(image);
             }
+            finally { NativeMemory.Free(scratch); }
             if (a.texture.Id == 0) return false;
             a.owned = true;
             R.SetTextureFilter(a.texture, TextureFilter.Bilinear);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -17,7 +18,17 @@ internal sealed class SpriteCache : IDisposable
         public int lastUsed;
         /// <summary>Every pixel fully covers what is under it.</summary>
         public bool opaque;
+        /// <summary>What the texture takes in memory (the software renderer keeps textures in ordinary memory).</summary>
+        public long bytes;
     }
+
+    /// <summary>
+    /// Textures not drawn for two seconds are let go once there are more than this many, or more than
+    /// <see cref="BYTE_BUDGET"/> bytes of them: a scale animation leaves a texture at every size it passed through.
+    /// </summary>
+    const int COUNT_BUDGET = 64;
+    const long BYTE_BUDGET = 2L * 1024 * 1024;
+    long m_Bytes;
 
     readonly Dictionary<(Sprite, int, int, int), Entry> m_Textures = new();
     int m_Frame;
@@ -27,9 +38,10 @@ internal sealed class SpriteCache : IDisposable
     {
         m_Frame++;
         // Sizes not drawn for a while (a finished scale animation, an old window size) are let go.
-        if (m_Frame % 120 == 0 && m_Textures.Count > 64)
+        if (m_Frame % 120 == 0 && (m_Textures.Count > COUNT_BUDGET || m_Bytes > BYTE_BUDGET))
             foreach (var key in m_Textures.Where(kv => m_Frame - kv.Value.lastUsed > 120).Select(kv => kv.Key).ToList())
             {
+                m_Bytes -= m_Textures[key].bytes;
                 R.UnloadTexture(m_Textures[key].texture);
                 m_Textures.Remove(key);
             }
@@ -45,24 +57,37 @@ internal sealed class SpriteCache : IDisposable
         if (sprite.shape == SpriteShape.Bitmap) { w = sprite.width; h = sprite.height; pxPerUnit = 0; }
         if (!m_Textures.TryGetValue((sprite, w, h, (int)(pxPerUnit * 64)), out var e))
         {
-            var px = SpriteRaster.Render(sprite, w, h, pxPerUnit);
+            // The pixels are copied into the texture, so they are drawn into memory given back at once: neither a
+            // new array for the collector each time nor a pooled one kept for good.
+            int bytes = w * h * 4;
             // A picture is drawn at any size from one texture: its smaller copies keep it smooth when shown small.
             // Bilinear on a texture with copies samples the nearest copy; blending two copies (trilinear) cost
             // the software renderer 4 ms a frame more for a screen of eighteen pictures, for no visible gain.
             // The copies are made here: the software renderer's own pass takes 5 to 14 ms a picture (a whole frame
             // when a map piece scrolls into view) and compiles its blitting shaders the first time.
-            int levels = 1;
             bool chain = sprite.shape == SpriteShape.Bitmap && (w > 64 || h > 64);
-            var upload = chain ? MipChain.Build(px, w, h, out levels, pooled: true) : px;
+            byte* scratch = sprite.shape == SpriteShape.Bitmap ? null : (byte*)NativeMemory.Alloc((nuint)bytes);
+            int levels = 1;
+            byte[]? lent = null;
             try
             {
+                var px = scratch != null ? new Span<byte>(scratch, bytes) : sprite.pixels!.AsSpan(0, bytes);
+                if (scratch != null) SpriteRaster.RenderInto(sprite, w, h, pxPerUnit, px);
+                if (chain) lent = MipChain.Build(sprite.pixels!, w, h, out levels, pooled: true);
+                ReadOnlySpan<byte> upload = lent != null ? lent : px;
                 fixed (byte* p = upload)
                 {
                     var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                     e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
                 }
             }
-            finally { if (chain) ArrayPool<byte>.Shared.Return(upload); }
+            finally
+            {
+                if (scratch != null) NativeMemory.Free(scratch);
+                if (lent != null) ArrayPool<byte>.Shared.Return(lent);
+            }
+            e.bytes = chain ? bytes * 4 / 3 : bytes;
+            m_Bytes += e.bytes;
             R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
             R.SetTextureWrap(e.texture, TextureWrap.Clamp);
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
@@ -72,7 +97,7 @@ internal sealed class SpriteCache : IDisposable
         return e.texture;
     }
 
-    static bool Opaque(byte[] rgba)
+    static bool Opaque(ReadOnlySpan<byte> rgba)
     {
         for (int i = 3; i < rgba.Length; i += 4)
             if (rgba[i] != 255) return false;
@@ -83,5 +108,6 @@ internal sealed class SpriteCache : IDisposable
     {
         foreach (var e in m_Textures.Values) R.UnloadTexture(e.texture);
         m_Textures.Clear();
+        m_Bytes = 0;
     }
 }

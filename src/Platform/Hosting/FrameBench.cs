@@ -11,12 +11,12 @@ namespace Tiltfall.Platform;
 /// </summary>
 public sealed class FrameBench
 {
-    readonly List<double> m_FrameMs = new(4096);
-    readonly List<long> m_Allocated = new(4096);
+    readonly List<double> m_FrameMs;
+    readonly List<long> m_Allocated;
     // The thread that runs the frames, apart: garbage from other threads (a warm-up, the renderer's) shows as the difference.
-    readonly List<long> m_MainAllocated = new(4096);
+    readonly List<long> m_MainAllocated;
     long m_MainAllocated0 = -1;
-    readonly List<double> m_CpuMs = new(4096);
+    readonly List<double> m_CpuMs;
     readonly Stopwatch m_Watch = new();
     readonly long m_Allocated0 = GC.GetTotalAllocatedBytes(precise: true);
     readonly double m_Cpu0 = Environment.CpuUsage.TotalTime.TotalMilliseconds;
@@ -25,6 +25,19 @@ public sealed class FrameBench
     readonly List<(string part, int start)> m_Parts = new() { ("start", 0) };
 
     public int Count => m_FrameMs.Count;
+
+    /// <param name="expectedFrames">
+    /// The frames the run will have, when known: the lists are made that long at once, so that a long run's memory
+    /// figures do not count the lists growing (each growth a copy twice the size, left for the collector).
+    /// </param>
+    public FrameBench(int expectedFrames = 0)
+    {
+        int capacity = Math.Clamp(expectedFrames + 1, 4096, 1 << 20);
+        m_FrameMs = new(capacity);
+        m_Allocated = new(capacity);
+        m_MainAllocated = new(capacity);
+        m_CpuMs = new(capacity);
+    }
 
     /// <summary>The frame being measured begins a part of the run (the title, a screen opened), reported on its own.</summary>
     public void Mark(string part) => m_Parts.Add((part, m_FrameMs.Count));

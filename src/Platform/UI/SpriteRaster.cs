@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tiltfall.Platform;
@@ -12,9 +13,22 @@ public static class SpriteRaster
     /// <summary>Renders <paramref name="sprite"/> at <paramref name="w"/> × <paramref name="h"/> pixels; <paramref name="pxPerUnit"/> converts its canvas-unit sizes.</summary>
     public static byte[] Render(Sprite sprite, int w, int h, float pxPerUnit)
     {
-        if (sprite.shape == SpriteShape.Bitmap) return Resample(sprite, w, h);
-        if (sprite.shape == SpriteShape.Layered) return Layers(sprite, w, h);
+        if (sprite.shape == SpriteShape.Bitmap && w == sprite.width && h == sprite.height) return sprite.pixels!;
         var px = new byte[w * h * 4];
+        RenderInto(sprite, w, h, pxPerUnit, px);
+        return px;
+    }
+
+    /// <summary>
+    /// Renders into the first <paramref name="w"/> × <paramref name="h"/> × 4 bytes of <paramref name="px"/>, every one
+    /// of them written: the window renders into a reused buffer, since a new picture each time a size is first shown
+    /// would be large short-lived garbage.
+    /// </summary>
+    public static void RenderInto(Sprite sprite, int w, int h, float pxPerUnit, Span<byte> px)
+    {
+        if (px.Length < w * h * 4) throw new ArgumentException("The buffer is smaller than the picture.", nameof(px));
+        if (sprite.shape == SpriteShape.Bitmap) { Resample(sprite, w, h, px); return; }
+        if (sprite.shape == SpriteShape.Layered) { Layers(sprite, w, h, px); return; }
         float cx = w / 2f, cy = h / 2f;
         // Icons live in a [-1, 1] square fitted to the shorter side.
         float iconScale = MathF.Min(w, h) / 2f;
@@ -66,68 +80,84 @@ public static class SpriteRaster
                 px[i + 3] = (byte)(coverage * 255 + 0.5f);
             }
         }
-        return px;
     }
 
     /// <summary>How much of a pixel lies inside, for a signed distance in pixels (negative inside).</summary>
     static float Cover(float d) => Mathf.Clamp01(0.5f - d);
 
     /// <summary>The layers composited bottom first, each in its colour, as the screen would blend them one by one.</summary>
-    static byte[] Layers(Sprite s, int w, int h)
+    static void Layers(Sprite s, int w, int h, Span<byte> outPx)
     {
         float k = MathF.Min(w, h) / s.side;
-        var rgb = new float[w * h * 3];
-        var alpha = new float[w * h];
-        foreach (var l in s.layers)
+        var rgbArray = ArrayPool<float>.Shared.Rent(w * h * 3);
+        var alphaArray = ArrayPool<float>.Shared.Rent(w * h);
+        try
         {
-            int n = Math.Max(1, (int)MathF.Round(l.size * k));
-            var px = Render(l.sprite, n, n, k);
-            int x0 = (int)MathF.Round(w / 2f + l.offset.X * k - n / 2f), y0 = (int)MathF.Round(h / 2f - l.offset.Y * k - n / 2f);
-            for (int y = 0; y < n; y++)
+            var rgb = rgbArray.AsSpan(0, w * h * 3);
+            var alpha = alphaArray.AsSpan(0, w * h);
+            rgb.Clear(); alpha.Clear();
+            foreach (var l in s.layers)
             {
-                int ty = y0 + y;
-                if (ty < 0 || ty >= h) continue;
-                for (int x = 0; x < n; x++)
+                int n = Math.Max(1, (int)MathF.Round(l.size * k));
+                var layer = ArrayPool<byte>.Shared.Rent(n * n * 4);
+                try
                 {
-                    int tx = x0 + x;
-                    if (tx < 0 || tx >= w) continue;
-                    int si = (y * n + x) * 4, di = ty * w + tx;
-                    float a = px[si + 3] / 255f * l.color.a;
-                    if (a <= 0) continue;
-                    float outA = a + alpha[di] * (1 - a);
-                    for (int c = 0; c < 3; c++)
-                    {
-                        float src = px[si + c] / 255f * (c == 0 ? l.color.r : c == 1 ? l.color.g : l.color.b);
-                        rgb[di * 3 + c] = (src * a + rgb[di * 3 + c] * alpha[di] * (1 - a)) / outA;
-                    }
-                    alpha[di] = outA;
+                    RenderInto(l.sprite, n, n, k, layer);
+                    Composite(layer, n, l, k, w, h, rgb, alpha);
                 }
+                finally { ArrayPool<byte>.Shared.Return(layer); }
+            }
+            for (int i = 0; i < alpha.Length; i++)
+            {
+                for (int c = 0; c < 3; c++) outPx[i * 4 + c] = (byte)Math.Clamp((int)(rgb[i * 3 + c] * 255 + 0.5f), 0, 255);
+                outPx[i * 4 + 3] = (byte)Math.Clamp((int)(alpha[i] * 255 + 0.5f), 0, 255);
             }
         }
-        var outPx = new byte[w * h * 4];
-        for (int i = 0; i < alpha.Length; i++)
+        finally
         {
-            for (int c = 0; c < 3; c++) outPx[i * 4 + c] = (byte)Math.Clamp((int)(rgb[i * 3 + c] * 255 + 0.5f), 0, 255);
-            outPx[i * 4 + 3] = (byte)Math.Clamp((int)(alpha[i] * 255 + 0.5f), 0, 255);
+            ArrayPool<float>.Shared.Return(rgbArray);
+            ArrayPool<float>.Shared.Return(alphaArray);
         }
-        return outPx;
     }
 
-    static byte[] Resample(Sprite s, int w, int h)
+    /// <summary>One layer of <paramref name="n"/> × <paramref name="n"/> pixels blended over the picture so far.</summary>
+    static void Composite(byte[] px, int n, SpriteLayer l, float k, int w, int h, Span<float> rgb, Span<float> alpha)
     {
-        if (w == s.width && h == s.height) return s.pixels!;
+        int x0 = (int)MathF.Round(w / 2f + l.offset.X * k - n / 2f), y0 = (int)MathF.Round(h / 2f - l.offset.Y * k - n / 2f);
+        for (int y = 0; y < n; y++)
+        {
+            int ty = y0 + y;
+            if (ty < 0 || ty >= h) continue;
+            for (int x = 0; x < n; x++)
+            {
+                int tx = x0 + x;
+                if (tx < 0 || tx >= w) continue;
+                int si = (y * n + x) * 4, di = ty * w + tx;
+                float a = px[si + 3] / 255f * l.color.a;
+                if (a <= 0) continue;
+                float outA = a + alpha[di] * (1 - a);
+                for (int c = 0; c < 3; c++)
+                {
+                    float src = px[si + c] / 255f * (c == 0 ? l.color.r : c == 1 ? l.color.g : l.color.b);
+                    rgb[di * 3 + c] = (src * a + rgb[di * 3 + c] * alpha[di] * (1 - a)) / outA;
+                }
+                alpha[di] = outA;
+            }
+        }
+    }
+
+    static void Resample(Sprite s, int w, int h, Span<byte> dst)
+    {
         var src = s.pixels!;
-        var dst = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
             int sy = Math.Min(s.height - 1, y * s.height / h);
             for (int x = 0; x < w; x++)
             {
                 int sx = Math.Min(s.width - 1, x * s.width / w);
-                Array.Copy(src, (sy * s.width + sx) * 4, dst, (y * w + x) * 4, 4);
+                src.AsSpan((sy * s.width + sx) * 4, 4).CopyTo(dst.Slice((y * w + x) * 4, 4));
             }
         }
-        return dst;
     }
 }
 
