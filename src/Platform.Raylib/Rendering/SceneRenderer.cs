@@ -202,11 +202,7 @@ internal sealed unsafe class SceneRenderer
         int order = 0;
         foreach (var mr in renderers)
         {
-            if (!mr.isActiveAndEnabled) continue;
-            var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            var mats = mr.MaterialsNoCopy;
-            if (mats.Length == 0) continue;
+            if (mr.DrawnMesh(out var mats) is not { } mesh) continue;
             var bounds = mr.bounds;
             // A landscape of a thousand small parts draws only those in sight.
             if (Camera.IsOutsideView(bounds, worldViewProj)) continue;

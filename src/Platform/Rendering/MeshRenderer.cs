@@ -42,6 +42,19 @@ public sealed class MeshRenderer : Behaviour
 
     internal Material?[] MaterialsNoCopy => m_Materials;
 
+    /// <summary>
+    /// The mesh this renderer draws and its materials, or null when it draws nothing (disabled or in a hidden object,
+    /// no mesh or an empty one, no materials). The renderer and the record of what changed between frames both ask
+    /// this, so that they always agree on what is drawn.
+    /// </summary>
+    internal Mesh? DrawnMesh(out Material?[] materials)
+    {
+        materials = m_Materials;
+        if (!isActiveAndEnabled || m_Materials.Length == 0) return null;
+        var mesh = GetComponent<MeshFilter>()?.sharedMesh;
+        return mesh == null || mesh.vertexCount == 0 ? null : mesh;
+    }
+
     /// <summary>The material that draws a sub-mesh: its own slot, else the last one (as extra sub-meshes reuse it).</summary>
     internal Material? MaterialAt(int subMesh) => m_Materials.Length == 0 ? null : m_Materials[Math.Min(subMesh, m_Materials.Length - 1)];
 }

@@ -82,11 +82,7 @@ internal sealed class SceneChanges
         m_Drawn.Clear(); m_Materials.Clear(); m_Shadows.Clear();
         foreach (var mr in renderers)
         {
-            if (!mr.isActiveAndEnabled) continue;
-            var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            var mats = mr.MaterialsNoCopy;
-            if (mats.Length == 0) continue;
+            if (mr.DrawnMesh(out var mats) is not { } mesh) continue;
             int first = m_Materials.Count;
             foreach (var m in mats) m_Materials.Add(m == null ? default : new MaterialState(m, m.version, m.shading, m.mainTexture));
             m_Drawn.Add(new Drawn(mr, mesh, mesh.version, mr.transform.localToWorldMatrix, mr.bounds, first, mats.Length));
