@@ -20,7 +20,7 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
-    /// <summary>False where the C library is not glibc (or not there at all): then nothing is changed.</summary>
+    /// <summary>False where the C library is not glibc (or not there at all): then nothing is changed. A fact of the process, not of an engine.</summary>
     static bool s_bAvailable = OperatingSystem.IsLinux();
 
     /// <summary>Called before the window opens, so that the renderer's buffers are placed this way from the start.</summary>
