@@ -3,7 +3,7 @@ using R = Raylib_cs.Raylib;
 
 namespace Tiltfall.Platform.Raylib.Rendering;
 
-/// <summary>Offscreen pictures with colour only, and straight copies between pictures and the screen.</summary>
+/// <summary>Offscreen pictures with colour only, and straight copies between pictures.</summary>
 internal static partial class Framebuffers
 {
     const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
@@ -14,16 +14,21 @@ internal static partial class Framebuffers
     private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     /// <summary>
-    /// Copies the w × h colour pixels of one framebuffer (0: the screen) into another, within the scissor when one is
-    /// set: without one, the software renderer copies memory instead of running a shader over every pixel.
+    /// Copies the w × h colour pixels of one offscreen picture into another of the same size, or only the part
+    /// <paramref name="within"/>, the rectangle of the scissor the caller is drawing under. Between two such pictures
+    /// the software renderer copies memory, but only with the scissor off: the part is copied as a smaller rectangle
+    /// and the scissor turned back on. The screen is reached with <see cref="ScreenCopy"/> instead.
     /// </summary>
-    public static void Copy(uint from, uint to, int w, int h)
+    public static void Copy(uint from, uint to, int w, int h, PixelRect? within = null)
     {
+        var r = within ?? new PixelRect(0, 0, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (within != null) Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT);
+        rlBlitFramebuffer(r.x, r.y, r.x + r.width, r.y + r.height, r.x, r.y, r.x + r.width, r.y + r.height, GL_COLOR_BUFFER_BIT);
         Rlgl.BindFramebuffer(GL_FRAMEBUFFER, to);
+        if (within != null) Rlgl.EnableScissorTest();
     }
 
     /// <summary>A w × h picture with no depth buffer (for pictures that are only copied and filtered); Id 0 when it cannot be made.</summary>

@@ -72,7 +72,7 @@ internal sealed class ScenePicture
             if (m_bPictureStale) { region = all; m_bPictureStale = false; }
             if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
             else scene.Skip();
-            Show(m_Picture, w, h);
+            scene.Show(m_Picture.Texture, w, h);
             return;
         }
         if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
@@ -82,11 +82,8 @@ internal sealed class ScenePicture
         var smooth = m_bSmoothedStale ? all : region.Grow(1, w, h);
         m_bSmoothedStale = false;
         if (!smooth.IsEmpty) smoother.Apply(m_Picture, m_Smoothed, smooth);
-        Show(m_Smoothed, w, h);
+        scene.Show(m_Smoothed.Texture, w, h);
     }
-
-    /// <summary>The kept picture onto the screen, as a copy of its pixels.</summary>
-    static void Show(RenderTexture2D picture, int w, int h) => Framebuffers.Copy(picture.Id, 0, w, h);
 
     /// <summary>The offscreen pictures at the window's size, made or remade; false when they cannot be had.</summary>
     bool Targets(int w, int h, bool smoothed)

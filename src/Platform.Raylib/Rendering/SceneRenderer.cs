@@ -13,7 +13,8 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 internal sealed unsafe class SceneRenderer
 {
     readonly MeshShader m_Mesh = new();
-    readonly SkyPainter m_Sky = new();
+    readonly ScreenCopy m_ToScreen = new();
+    readonly SkyPainter m_Sky;
     readonly GpuMeshes m_Meshes = new();
     readonly GpuTextures m_Textures = new();
     readonly List<DrawItem> m_Opaque = new(), m_Blended = new(), m_Additive = new();
@@ -32,9 +33,12 @@ internal sealed unsafe class SceneRenderer
     /// <summary>A piece of an uploaded mesh: its vertex array and index count.</summary>
     readonly record struct RMeshRef(uint vao, int indexCount);
 
+    public SceneRenderer() => m_Sky = new SkyPainter(m_ToScreen);
+
     public void Init()
     {
         m_Mesh.Load();
+        m_ToScreen.Load();
         m_Sky.Load();
         m_Textures.Load();
         m_bLoaded = true;
@@ -46,6 +50,7 @@ internal sealed unsafe class SceneRenderer
         m_Meshes.UnloadAll();
         m_Textures.UnloadAll();
         m_Sky.Unload();
+        m_ToScreen.Unload();
         m_Mesh.Unload();
         m_bLoaded = false;
     }
@@ -91,6 +96,8 @@ internal sealed unsafe class SceneRenderer
     }
 
     Camera? m_Prepared;
+    /// <summary>The part of the picture being drawn under the scissor, while one is.</summary>
+    PixelRect? m_Scissor;
 
     /// <summary>
     /// Draws the prepared frame within <paramref name="region"/> of <paramref name="target"/> (the screen when null),
@@ -109,12 +116,16 @@ internal sealed unsafe class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.x, region.y, region.width, region.height);
+            m_Scissor = region;
         }
         Render(engine, cam, w, h, keepAlpha: false);
         Rlgl.DrawRenderBatchActive();
-        if (part) Rlgl.DisableScissorTest();
+        if (part) { Rlgl.DisableScissorTest(); m_Scissor = null; }
         if (target != null) R.EndTextureMode();
     }
+
+    /// <summary>Puts a kept picture as large as the screen onto the screen, which must be the framebuffer being drawn.</summary>
+    public void Show(Texture2D picture, int w, int h) => m_ToScreen.Draw(picture, w, h);
 
     /// <summary>Frees what a frame that draws nothing of the scene no longer needs.</summary>
     public void Skip() => m_Meshes.Sweep();
@@ -193,7 +204,7 @@ internal sealed unsafe class SceneRenderer
         var bottom = sky.GetColor("_Color1");
         R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
         if (keepAlpha) m_Sky.Draw(top, bottom, w, h);
-        else m_Sky.DrawKeptOrPaint(top, bottom, w, h);
+        else m_Sky.DrawKeptOrPaint(top, bottom, w, h, m_Scissor);
     }
 
     void Collect(List<MeshRenderer> renderers, Vector3 eye, Matrix4x4 worldViewProj)

@@ -38,6 +38,9 @@ internal sealed unsafe class SkyPainter
 
     Shader m_Shader;
     int m_Top, m_Bottom, m_Height;
+    readonly ScreenCopy m_ToScreen;
+
+    public SkyPainter(ScreenCopy toScreen) => m_ToScreen = toScreen;
 
     public void Load()
     {
@@ -85,13 +88,15 @@ internal sealed unsafe class SkyPainter
         => m_Kept.Id != 0 && m_Kept.Texture.Width == width && m_Kept.Texture.Height == height && m_KeptColours == (top, bottom);
 
     /// <summary>
-    /// Copies the kept sky into the framebuffer being drawn (within its scissor), or paints it there when no kept
-    /// sky of these colours and size exists.
+    /// Copies the kept sky into the framebuffer being drawn (only the part <paramref name="scissor"/> when drawing
+    /// under that scissor), or paints it there when no kept sky of these colours and size exists.
     /// </summary>
-    public void DrawKeptOrPaint(Color top, Color bottom, int width, int height)
+    public void DrawKeptOrPaint(Color top, Color bottom, int width, int height, PixelRect? scissor = null)
     {
         if (!Kept(top, bottom, width, height)) { Draw(top, bottom, width, height); return; }
-        Framebuffers.Copy(m_Kept.Id, Rlgl.GetActiveFramebuffer(), width, height);
+        uint into = Rlgl.GetActiveFramebuffer();
+        if (into == 0) m_ToScreen.Draw(m_Kept.Texture, width, height);
+        else Framebuffers.Copy(m_Kept.Id, into, width, height, scissor);
     }
 
     public void Draw(Color top, Color bottom, int width, int height)
