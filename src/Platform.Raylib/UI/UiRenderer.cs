@@ -173,7 +173,7 @@ internal sealed class UiRenderer
                 var col = g.color * g.m_Tint;
                 col = col.WithAlpha(col.a * alpha);
                 if (col.a <= 0.001f && g is not Text) continue;
-                if (g is Image img) DrawImage(img, screenRect, img.TintEdges(col), k * (s.X + s.Y) / 2);
+                if (g is Image img) DrawImage(img, screenRect, img.TintEdges(col), k * (s.X + s.Y) / 2, s, new Vector2(own.width * k, own.height * k));
                 else if (g is Text txt) { Opaque(false); DrawText(txt, screenRect, col.WithAlpha(col.a), k, s, alpha); }
                 m_Drawn++;
             }
@@ -216,6 +216,21 @@ internal sealed class UiRenderer
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>
+    /// The size a sprite shown at <paramref name="w"/> × <paramref name="h"/> pixels is made at: its size without the
+    /// node's scale (<paramref name="unscaledPx"/>, which stays put while the scale moves). A node being scaled (a pop-in, a pulsing button) would otherwise pass through a new size every
+    /// frame, each made and kept as a texture of its own (up to 140 KB each, 4 MB in a second of a result panel's
+    /// pop-in); drawn scaled from one texture it looks the same while it moves, and at rest (scale 1) it is exact.
+    /// </summary>
+    static (int w, int h, float unitPx) Unscaled(float w, float h, float unitPx, Vector2 scale, Vector2 unscaledPx)
+    {
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        bool unscaled = MathF.Abs(sx - 1) < 1e-4f && MathF.Abs(sy - 1) < 1e-4f;
+        // Next to nothing (the first frame of a pop-in) is made as it is shown.
+        if (unscaled || sx < 0.05f || sy < 0.05f) return ((int)w, (int)h, unitPx);
+        return (Math.Max(1, (int)MathF.Round(unscaledPx.X)), Math.Max(1, (int)MathF.Round(unscaledPx.Y)), unitPx * 2 / (sx + sy));
+    }
+
     /// <summary>A size in pixels for a cached texture: exact when small, in steps of 4 when large (scale animations).</summary>
     static int Quantise(float px)
     {
@@ -246,7 +261,7 @@ internal sealed class UiRenderer
 
     const float MIN_OPAQUE_AREA = 128 * 128;
 
-    void DrawImage(Image img, Rect r, (Color bottom, Color top) col, float unitPx)
+    void DrawImage(Image img, Rect r, (Color bottom, Color top) col, float unitPx, Vector2 scale, Vector2 unscaledPx)
     {
         r = Snap(r);
         if (r.width <= 0 || r.height <= 0) return;
@@ -277,7 +292,8 @@ internal sealed class UiRenderer
                 }
                 else
                 {
-                    var tex = m_Sprites.Get(sprite, (int)r.width, (int)r.height, unitPx);
+                    var (w, h, u) = Unscaled(r.width, r.height, unitPx, scale, unscaledPx);
+                    var tex = m_Sprites.Get(sprite, w, h, u);
                     DrawFill(tex.Id, img, r, r, col);
                 }
                 break;
@@ -294,8 +310,10 @@ internal sealed class UiRenderer
             {
                 // Circles, rings and icons keep their shape: a square centred in the rectangle.
                 var sq = Snap(Fit(r, 1));
-                int q = Quantise(sq.width);
-                var tex = m_Sprites.Get(sprite, q, q, unitPx);
+                var unscaledSq = Fit(new Rect(0, 0, unscaledPx.X, unscaledPx.Y), 1).width;
+                var (w, _, u) = Unscaled(sq.width, sq.width, unitPx, scale, new Vector2(unscaledSq, unscaledSq));
+                int q = Quantise(w);
+                var tex = m_Sprites.Get(sprite, q, q, u);
                 DrawFill(tex.Id, img, sq, sq, col);
                 break;
             }
