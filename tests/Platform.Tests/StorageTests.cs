@@ -76,16 +76,17 @@ public class StorageTests
     [InlineData("a link to nothing", "it is a link to something that does not exist")]
     [InlineData("a link to a folder", "it is a link to {dir}/folder, which is a folder, not a file")]
     [InlineData("nothing", null)]
+    [InlineData("an empty file", null)]
     public void OnlyRegularFilesWithinTheirLimitAreRead(string what, string? refused)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tiltfall-regular-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(dir, "folder"));
         var path = Path.Combine(dir, "entry");
-        var text = new string('x', what == "over the limit" ? 101 : 100);
+        var text = new string('x', what == "over the limit" ? 101 : what == "an empty file" ? 0 : 100);
         File.WriteAllText(Path.Combine(dir, "file"), text);
         switch (what)
         {
-            case "at the limit": case "over the limit": File.WriteAllText(path, text); break;
+            case "at the limit": case "over the limit": case "an empty file": File.WriteAllText(path, text); break;
             case "a link to a file": File.CreateSymbolicLink(path, Path.Combine(dir, "file")); break;
             case "a link to a link to a file":
                 File.CreateSymbolicLink(Path.Combine(dir, "link"), Path.Combine(dir, "file"));
@@ -96,12 +97,20 @@ public class StorageTests
         }
         try
         {
+            // A file mapped instead of read is refused, or shows its bytes, just the same.
             if (refused != null)
             {
                 var e = Assert.Throws<RefusedFileException>(() => RegularFile.ReadAllText(path, 100));
                 Assert.Equal(refused.Replace("{dir}", dir), e.Reason);
+                e = Assert.Throws<RefusedFileException>(() => MappedFile.Open(path, 100));
+                Assert.Equal(refused.Replace("{dir}", dir), e.Reason);
             }
-            else Assert.Equal(what == "nothing" ? null : text, RegularFile.ReadAllText(path, 100));
+            else
+            {
+                Assert.Equal(what == "nothing" ? null : text, RegularFile.ReadAllText(path, 100));
+                using var map = MappedFile.Open(path, 100);
+                Assert.Equal(what == "nothing" ? null : text, map == null ? null : System.Text.Encoding.ASCII.GetString(map.Span));
+            }
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -3,28 +3,35 @@ using System.Buffers.Binary;
 namespace Tiltfall.Platform.Raylib.UI;
 
 /// <summary>
-/// One font face as the bytes of a plain TrueType file, with the vertical metrics the text layout needs. A
-/// collection (.ttc) is cut down to one face: raylib opens only single-face files.
+/// One font face as the bytes of a plain TrueType file, with the vertical metrics the text layout needs. A plain
+/// file is mapped, not read: only the parts used for the game's characters become resident (a face is 0.7 MB, of
+/// which its few hundred glyphs touch a small part). A collection (.ttc) is cut down to a copy of one face: raylib
+/// opens only single-face files.
 /// </summary>
-internal sealed class FontFile
+internal sealed class FontFile : IDisposable
 {
     public string Path { get; }
-    public byte[] Bytes { get; }
+    readonly MappedFile? m_Map;
+    readonly byte[]? m_Copy;
+    /// <summary>The face's bytes, while the file is not disposed.</summary>
+    public ReadOnlySpan<byte> Bytes => m_Map != null ? m_Map.Span : m_Copy;
     public int UnitsPerEm { get; }
     public int Ascender { get; }
     public int Descender { get; }
 
-    FontFile(string path, byte[] bytes)
+    FontFile(string path, MappedFile? map, byte[]? copy)
     {
         Path = path;
-        Bytes = bytes;
+        m_Map = map;
+        m_Copy = copy;
+        var bytes = Bytes;
         var head = FindTable(bytes, "head") ?? throw new InvalidDataException("The font has no 'head' table.");
         var hhea = FindTable(bytes, "hhea") ?? throw new InvalidDataException("The font has no 'hhea' table.");
-        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(head.offset + 18));
-        Ascender = BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(hhea.offset + 4));
-        Descender = BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(hhea.offset + 6));
+        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(bytes[(head.offset + 18)..]);
+        Ascender = BinaryPrimitives.ReadInt16BigEndian(bytes[(hhea.offset + 4)..]);
+        Descender = BinaryPrimitives.ReadInt16BigEndian(bytes[(hhea.offset + 6)..]);
         if (UnitsPerEm <= 0 || Ascender - Descender <= 0) throw new InvalidDataException("The font's metrics are not usable.");
-        m_NumberOfHMetrics = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(hhea.offset + 34));
+        m_NumberOfHMetrics = BinaryPrimitives.ReadUInt16BigEndian(bytes[(hhea.offset + 34)..]);
         m_Hmtx = FindTable(bytes, "hmtx");
         m_Cmap = FindCharacterMap(bytes);
     }
@@ -53,13 +60,13 @@ internal sealed class FontFile
         if (glyph is not int g || g == 0) return null;
         int at = hmtx.offset + 4 * Math.Min(g, m_NumberOfHMetrics - 1);
         if (at + 2 > hmtx.offset + hmtx.length || at + 2 > Bytes.Length) return null;
-        return BinaryPrimitives.ReadUInt16BigEndian(Bytes.AsSpan(at));
+        return BinaryPrimitives.ReadUInt16BigEndian(Bytes[at..]);
     }
 
     int? GlyphIndex(int c)
     {
         if (m_Cmap is not { } cmap) return null;
-        var b = Bytes.AsSpan();
+        var b = Bytes;
         int t = cmap.offset;
         if (cmap.format == 12)
         {
@@ -94,11 +101,11 @@ internal sealed class FontFile
     }
 
     /// <summary>The best Unicode subtable: the full repertoire (format 12), else the basic plane (format 4).</summary>
-    static (int offset, int format)? FindCharacterMap(byte[] bytes)
+    static (int offset, int format)? FindCharacterMap(ReadOnlySpan<byte> bytes)
     {
         var cmap = FindTable(bytes, "cmap");
         if (cmap == null || cmap.Value.length < 4) return null;
-        var b = bytes.AsSpan();
+        var b = bytes;
         int t = cmap.Value.offset;
         int count = BinaryPrimitives.ReadUInt16BigEndian(b[(t + 2)..]);
         (int offset, int format)? best = null;
@@ -123,10 +130,24 @@ internal sealed class FontFile
     /// <summary>Loads a .ttf/.otf, or face <paramref name="faceIndex"/> of a .ttc.</summary>
     public static FontFile Load(string path, int faceIndex = 0)
     {
-        var data = RegularFile.ReadAllBytes(path, MAX_FILE_BYTES) ?? throw new FileNotFoundException("No font file there.", path);
-        if (data.Length >= 12 && Tag(data, 0) == "ttcf") data = ExtractFace(data, faceIndex);
-        return new FontFile(path, data);
+        var map = MappedFile.Open(path, MAX_FILE_BYTES) ?? throw new FileNotFoundException("No font file there.", path);
+        try
+        {
+            var data = map.Span;
+            if (data.Length < 12) throw new InvalidDataException("The font file is too short.");
+            if (Tag(data, 0) != "ttcf") return new FontFile(path, map, null);
+            var face = ExtractFace(data, faceIndex);
+            map.Dispose();
+            return new FontFile(path, null, face);
+        }
+        catch
+        {
+            map.Dispose();
+            throw;
+        }
     }
+
+    public void Dispose() => m_Map?.Dispose();
 
     /// <summary>Raylib sizes a font by ascender − descender; this many pixels of that make one em.</summary>
     public float EmPerPixelHeight => UnitsPerEm / (float)(Ascender - Descender);
@@ -134,55 +155,56 @@ internal sealed class FontFile
     /// <summary>The baseline's distance below the top of a line, as a fraction of the raylib font size.</summary>
     public float BaselineFraction => Ascender / (float)(Ascender - Descender);
 
-    static string Tag(byte[] b, int at) => System.Text.Encoding.ASCII.GetString(b, at, 4);
+    static string Tag(ReadOnlySpan<byte> b, int at) => System.Text.Encoding.ASCII.GetString(b.Slice(at, 4));
 
     /// <summary>
     /// Copies one face of a collection into a file of its own: its table directory with offsets rewritten, and its
     /// tables (shared ones copied too), each on a 4-byte boundary.
     /// </summary>
-    internal static byte[] ExtractFace(byte[] ttc, int faceIndex)
+    internal static byte[] ExtractFace(ReadOnlySpan<byte> ttc, int faceIndex)
     {
-        int numFonts = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(8));
+        int numFonts = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[8..]);
         if (faceIndex < 0 || faceIndex >= numFonts) throw new InvalidDataException($"The collection has {numFonts} faces, not {faceIndex + 1}.");
-        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12 + 4 * faceIndex));
-        int numTables = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(dir + 4));
+        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(12 + 4 * faceIndex)..]);
+        int numTables = BinaryPrimitives.ReadUInt16BigEndian(ttc[(dir + 4)..]);
         int headerSize = 12 + 16 * numTables;
         var tables = new List<(int rec, int offset, int length)>();
         long total = headerSize;
         for (int i = 0; i < numTables; i++)
         {
             int rec = dir + 12 + 16 * i;
-            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 8));
-            int len = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 12));
+            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(rec + 8)..]);
+            int len = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(rec + 12)..]);
             if (off < 0 || len < 0 || (long)off + len > ttc.Length) throw new InvalidDataException("A table lies outside the collection.");
             tables.Add((rec, off, len));
             total += (len + 3) & ~3;
         }
         var outb = new byte[total];
-        Array.Copy(ttc, dir, outb, 0, 12);
+        ttc.Slice(dir, 12).CopyTo(outb);
         int at = headerSize;
         for (int i = 0; i < numTables; i++)
         {
             var (rec, off, len) = tables[i];
             int outRec = 12 + 16 * i;
-            Array.Copy(ttc, rec, outb, outRec, 16);
+            ttc.Slice(rec, 16).CopyTo(outb.AsSpan(outRec));
             BinaryPrimitives.WriteUInt32BigEndian(outb.AsSpan(outRec + 8), (uint)at);
-            Array.Copy(ttc, off, outb, at, len);
+            ttc.Slice(off, len).CopyTo(outb.AsSpan(at));
             at += (len + 3) & ~3;
         }
         return outb;
     }
 
-    static (int offset, int length)? FindTable(byte[] b, string tag)
+    static (int offset, int length)? FindTable(ReadOnlySpan<byte> b, string tag)
     {
-        int numTables = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(4));
+        if (b.Length < 12) return null;
+        int numTables = BinaryPrimitives.ReadUInt16BigEndian(b[4..]);
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + 16 * i;
             if (rec + 16 > b.Length) break;
             if (Tag(b, rec) != tag) continue;
-            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(rec + 8));
-            int len = (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(rec + 12));
+            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(b[(rec + 8)..]);
+            int len = (int)BinaryPrimitives.ReadUInt32BigEndian(b[(rec + 12)..]);
             if (off < 0 || (long)off + len > b.Length) return null;
             return (off, len);
         }

@@ -315,5 +315,7 @@ internal sealed class FontLibrary : IDisposable
     {
         foreach (var a in m_Atlases.Values) Unload(a);
         m_Atlases.Clear();
+        foreach (var f in m_Files) f?.Dispose();
+        Array.Clear(m_Files);
     }
 }

@@ -116,7 +116,7 @@ public static class RegularFile
         return (bytes % (1024 * 1024) == 0 ? (bytes / (1024 * 1024)).ToString(inv) : (bytes / (1024.0 * 1024)).ToString("0.0", inv)) + " MiB";
     }
 
-    static RefusedFileException TooLarge(string path, long size, long maxBytes) =>
+    internal static RefusedFileException TooLarge(string path, long size, long maxBytes) =>
         new(path, size >= 0
             ? $"it holds {size.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {SizeText(maxBytes)} such a file may hold"
             : $"it holds more than the {SizeText(maxBytes)} such a file may hold", bNotAFile: false);
