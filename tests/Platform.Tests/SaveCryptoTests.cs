@@ -120,27 +120,34 @@ public class SaveCryptoTests
     [InlineData("000102030405060708090a0b0c0d0e0f101112131415161718191a1b1c1d1e1f", "8ea2b7ca516745bfeafc49904b496089")]
     public void Aes_gives_the_fips197_example_vectors_and_decrypts_them_back(string key, string block)
     {
+        foreach (bool bHardware in new[] { false, true })
+            Fips197Example(new AesCbc(Hex(key), bHardware), Hex(block));
+    }
+
+    static void Fips197Example(AesCbc aes, byte[] block)
+    {
         var plain = Hex("00112233445566778899aabbccddeeff");
-        using var aes = new AesCbc(Hex(key));
         // With a zero IV the first CBC block is the block cipher's output on the plaintext itself.
         var cipher = aes.Encrypt(plain, new byte[16]);
         Assert.Equal(32, cipher.Length);
-        Assert.Equal(Hex(block), cipher[..16]);
+        Assert.Equal(block, cipher[..16]);
         Assert.Equal(plain, aes.Decrypt(cipher, new byte[16]));
+        aes.Dispose();
     }
 
-    public static TheoryData<int, int> KeysAndLengths()
+    public static TheoryData<int, int, bool> KeysAndLengths()
     {
-        var data = new TheoryData<int, int>();
-        foreach (int keyBytes in new[] { 16, 24, 32 })
-            foreach (int length in new[] { 0, 1, 15, 16, 17, 1000 })
-                data.Add(keyBytes, length);
+        var data = new TheoryData<int, int, bool>();
+        foreach (bool bHardware in new[] { false, true })
+            foreach (int keyBytes in new[] { 16, 24, 32 })
+                foreach (int length in new[] { 0, 1, 15, 16, 17, 1000 })
+                    data.Add(keyBytes, length, bHardware);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(KeysAndLengths))]
-    public void Aes_cbc_matches_the_system_both_ways_for_random_keys_ivs_and_texts(int keyBytes, int length)
+    public void Aes_cbc_matches_the_system_both_ways_for_random_keys_ivs_and_texts(int keyBytes, int length, bool bHardware)
     {
         var rng = new Random(keyBytes * 1009 + length);
         byte[] key = new byte[keyBytes], iv = new byte[16], plain = new byte[length];
@@ -151,7 +158,7 @@ public class SaveCryptoTests
         system.Key = key;
         var expected = system.EncryptCbc(plain, iv, PaddingMode.PKCS7);
 
-        using var aes = new AesCbc(key);
+        using var aes = new AesCbc(key, bHardware);
         Assert.Equal(expected, aes.Encrypt(plain, iv));
         Assert.Equal(plain, aes.Decrypt(expected, iv));
 

@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using System.Security.Cryptography;
+using X86Aes = System.Runtime.Intrinsics.X86.Aes;
 
 namespace Tiltfall.Platform;
 
@@ -8,16 +11,22 @@ namespace Tiltfall.Platform;
 /// The AES block cipher (128-, 192- or 256-bit keys) in CBC mode with PKCS#7 padding, written out in managed code
 /// for the save file. Its lookups depend on the data, which is fine for a file on the player's own disk; the padding
 /// check does not stop at the first bad byte. Ciphertext that is not whole blocks or whose padding is wrong is
-/// refused with a <see cref="CryptographicException"/>, as the system cipher refuses it.
+/// refused with a <see cref="CryptographicException"/>, as the system cipher refuses it. Where the processor has
+/// the AES round instructions they run the rounds (ten times faster, for a save after every level) on the same round keys.
 /// </summary>
 public sealed class AesCbc : IDisposable
 {
     public const int BLOCK_BYTES = 16;
 
     readonly uint[] m_Enc, m_Dec;
+    /// <summary>The round keys as the round instructions take them; null on a processor without them.</summary>
+    readonly Vector128<byte>[]? m_EncV, m_DecV;
     readonly int m_Rounds;
 
-    public AesCbc(ReadOnlySpan<byte> key)
+    public AesCbc(ReadOnlySpan<byte> key) : this(key, X86Aes.IsSupported) { }
+
+    /// <param name="bHardware">Use the processor's round instructions (when it has them); false always takes the table rounds.</param>
+    internal AesCbc(ReadOnlySpan<byte> key, bool bHardware)
     {
         if (key.Length is not (16 or 24 or 32)) throw new ArgumentException("An AES key has 16, 24 or 32 bytes.", nameof(key));
         int nk = key.Length / 4;
@@ -46,6 +55,25 @@ public sealed class AesCbc : IDisposable
                 m_Dec[4 * r + c] = r == 0 || r == m_Rounds ? w
                     : T.Dec0[T.S[w >> 24]] ^ T.Dec1[T.S[(w >> 16) & 0xFF]] ^ T.Dec2[T.S[(w >> 8) & 0xFF]] ^ T.Dec3[T.S[w & 0xFF]];
             }
+        if (bHardware && X86Aes.IsSupported)
+        {
+            m_EncV = Vectors(m_Enc);
+            m_DecV = Vectors(m_Dec);
+        }
+    }
+
+    /// <summary>Each round's four words as the 16 bytes of the standard's byte order.</summary>
+    static Vector128<byte>[] Vectors(uint[] words)
+    {
+        var vectors = new Vector128<byte>[words.Length / 4];
+        Span<byte> bytes = stackalloc byte[BLOCK_BYTES];
+        for (int r = 0; r < vectors.Length; r++)
+        {
+            for (int c = 0; c < 4; c++) BinaryPrimitives.WriteUInt32BigEndian(bytes[(4 * c)..], words[4 * r + c]);
+            vectors[r] = Vector128.Create((ReadOnlySpan<byte>)bytes);
+        }
+        bytes.Clear();
+        return vectors;
     }
 
     /// <summary>Forgets the round keys.</summary>
@@ -53,6 +81,8 @@ public sealed class AesCbc : IDisposable
     {
         Array.Clear(m_Enc);
         Array.Clear(m_Dec);
+        if (m_EncV != null) Array.Clear(m_EncV);
+        if (m_DecV != null) Array.Clear(m_DecV);
     }
 
     /// <summary>The ciphertext's length for a plaintext of <paramref name="plainBytes"/>: always at least one byte of padding.</summary>
@@ -66,6 +96,7 @@ public sealed class AesCbc : IDisposable
     }
 
     /// <summary>Encrypts into <paramref name="cipher"/> (at least <see cref="CiphertextLength"/> bytes); returns the bytes written.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Encrypt(ReadOnlySpan<byte> plain, ReadOnlySpan<byte> iv, Span<byte> cipher)
     {
         CheckIv(iv);
@@ -79,9 +110,10 @@ public sealed class AesCbc : IDisposable
             plain.Slice(at, take).CopyTo(block);
             // The last block is filled with the number of padding bytes, 1 to 16.
             block[take..].Fill((byte)(BLOCK_BYTES - take));
-            for (int i = 0; i < BLOCK_BYTES; i++) block[i] ^= previous[i];
+            (Vector128.Create((ReadOnlySpan<byte>)block) ^ Vector128.Create(previous)).CopyTo(block);
             var output = cipher.Slice(at, BLOCK_BYTES);
-            EncryptBlock(block, output);
+            if (m_EncV != null) EncryptRounds(m_EncV, Vector128.Create((ReadOnlySpan<byte>)block)).CopyTo(output);
+            else EncryptBlock(block, output);
             previous = output;
             if (take < BLOCK_BYTES) break;
         }
@@ -89,6 +121,7 @@ public sealed class AesCbc : IDisposable
         return total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] Decrypt(ReadOnlySpan<byte> cipher, ReadOnlySpan<byte> iv)
     {
         CheckIv(iv);
@@ -100,8 +133,12 @@ public sealed class AesCbc : IDisposable
         {
             var input = cipher.Slice(at, BLOCK_BYTES);
             var output = plain.AsSpan(at, BLOCK_BYTES);
-            DecryptBlock(input, output);
-            for (int i = 0; i < BLOCK_BYTES; i++) output[i] ^= previous[i];
+            if (m_DecV != null) (DecryptRounds(m_DecV, Vector128.Create(input)) ^ Vector128.Create(previous)).CopyTo(output);
+            else
+            {
+                DecryptBlock(input, output);
+                (Vector128.Create((ReadOnlySpan<byte>)output) ^ Vector128.Create(previous)).CopyTo(output);
+            }
             previous = input;
         }
         int padding = plain[^1];
@@ -125,6 +162,23 @@ public sealed class AesCbc : IDisposable
     static void CheckIv(ReadOnlySpan<byte> iv)
     {
         if (iv.Length != BLOCK_BYTES) throw new ArgumentException("The IV has 16 bytes.", nameof(iv));
+    }
+
+    static Vector128<byte> EncryptRounds(Vector128<byte>[] keys, Vector128<byte> state)
+    {
+        state ^= keys[0];
+        int last = keys.Length - 1;
+        for (int r = 1; r < last; r++) state = X86Aes.Encrypt(state, keys[r]);
+        return X86Aes.EncryptLast(state, keys[last]);
+    }
+
+    /// <summary>The instruction's decryption round is the equivalent inverse cipher's, so it takes the same round keys as the tables.</summary>
+    static Vector128<byte> DecryptRounds(Vector128<byte>[] keys, Vector128<byte> state)
+    {
+        state ^= keys[0];
+        int last = keys.Length - 1;
+        for (int r = 1; r < last; r++) state = X86Aes.Decrypt(state, keys[r]);
+        return X86Aes.DecryptLast(state, keys[last]);
     }
 
     void EncryptBlock(ReadOnlySpan<byte> input, Span<byte> output)

@@ -24,6 +24,10 @@ public sealed class HmacSha1
         pad.Clear();
     }
 
+    /// <summary>The hash state after the padded key XOR 0x36, and after it XOR 0x5C: the fixed start of every inner and outer hash.</summary>
+    internal ReadOnlySpan<uint> InnerState => m_Inner.State;
+    internal ReadOnlySpan<uint> OuterState => m_Outer.State;
+
     /// <summary>The 20-byte code of <paramref name="message"/> into <paramref name="mac"/>.</summary>
     public void Compute(ReadOnlySpan<byte> message, Span<byte> mac) => Compute(message, default, mac);
 

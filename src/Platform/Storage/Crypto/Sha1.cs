@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tiltfall.Platform;
 
@@ -14,7 +15,6 @@ public sealed class Sha1
 
     readonly uint[] m_H = new uint[5];
     readonly byte[] m_Block = new byte[BLOCK_BYTES];
-    readonly uint[] m_W = new uint[80];
     int m_Buffered;
     long m_Length;
 
@@ -76,7 +76,6 @@ public sealed class Sha1
         Compress(m_Block);
         for (int i = 0; i < 5; i++) BinaryPrimitives.WriteUInt32BigEndian(digest[(4 * i)..], m_H[i]);
         m_Block.AsSpan().Clear();
-        m_W.AsSpan().Clear();
         Reset();
     }
 
@@ -89,27 +88,48 @@ public sealed class Sha1
         return digest;
     }
 
+    /// <summary>The chaining words, for a caller that goes on word by word after whole blocks (the HMAC pads).</summary>
+    internal ReadOnlySpan<uint> State => m_H;
+
     void Compress(ReadOnlySpan<byte> block)
     {
-        var w = m_W;
+        Span<uint> w = stackalloc uint[16];
         for (int t = 0; t < 16; t++) w[t] = BinaryPrimitives.ReadUInt32BigEndian(block[(4 * t)..]);
+        Compress(m_H, w);
+    }
+
+    /// <summary>One block into the five chaining words <paramref name="h"/>; the 16 message words in <paramref name="block"/> are left as they were.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static unsafe void Compress(Span<uint> h, ReadOnlySpan<uint> block)
+    {
+        if (h.Length < 5 || block.Length < 16) throw new ArgumentException("SHA-1 compresses 16 words into 5.");
+        uint* w = stackalloc uint[80];
+        for (int t = 0; t < 16; t++) w[t] = block[t];
         for (int t = 16; t < 80; t++) w[t] = BitOperations.RotateLeft(w[t - 3] ^ w[t - 8] ^ w[t - 14] ^ w[t - 16], 1);
 
-        uint a = m_H[0], b = m_H[1], c = m_H[2], d = m_H[3], e = m_H[4];
-        for (int t = 0; t < 80; t++)
+        uint a = h[0], b = h[1], c = h[2], d = h[3], e = h[4], temp;
+        // The four kinds of round apart, so no round chooses its function.
+        for (int t = 0; t < 20; t++)
         {
-            uint f, k;
-            if (t < 20) { f = (b & c) | (~b & d); k = 0x5A827999; }
-            else if (t < 40) { f = b ^ c ^ d; k = 0x6ED9EBA1; }
-            else if (t < 60) { f = (b & c) | (b & d) | (c & d); k = 0x8F1BBCDC; }
-            else { f = b ^ c ^ d; k = 0xCA62C1D6; }
-            uint temp = BitOperations.RotateLeft(a, 5) + f + e + k + w[t];
-            e = d;
-            d = c;
-            c = BitOperations.RotateLeft(b, 30);
-            b = a;
-            a = temp;
+            temp = BitOperations.RotateLeft(a, 5) + ((b & c) | (~b & d)) + e + 0x5A827999 + w[t];
+            e = d; d = c; c = BitOperations.RotateLeft(b, 30); b = a; a = temp;
         }
-        m_H[0] += a; m_H[1] += b; m_H[2] += c; m_H[3] += d; m_H[4] += e;
+        for (int t = 20; t < 40; t++)
+        {
+            temp = BitOperations.RotateLeft(a, 5) + (b ^ c ^ d) + e + 0x6ED9EBA1 + w[t];
+            e = d; d = c; c = BitOperations.RotateLeft(b, 30); b = a; a = temp;
+        }
+        for (int t = 40; t < 60; t++)
+        {
+            temp = BitOperations.RotateLeft(a, 5) + ((b & c) | (b & d) | (c & d)) + e + 0x8F1BBCDC + w[t];
+            e = d; d = c; c = BitOperations.RotateLeft(b, 30); b = a; a = temp;
+        }
+        for (int t = 60; t < 80; t++)
+        {
+            temp = BitOperations.RotateLeft(a, 5) + (b ^ c ^ d) + e + 0xCA62C1D6 + w[t];
+            e = d; d = c; c = BitOperations.RotateLeft(b, 30); b = a; a = temp;
+        }
+        new Span<uint>(w, 80).Clear();
+        h[0] += a; h[1] += b; h[2] += c; h[3] += d; h[4] += e;
     }
 }
