@@ -12,7 +12,7 @@ namespace Tiltfall.Platform;
 /// for the save file. Its lookups depend on the data, which is fine for a file on the player's own disk; the padding
 /// check does not stop at the first bad byte. Ciphertext that is not whole blocks or whose padding is wrong is
 /// refused with a <see cref="CryptographicException"/>, as the system cipher refuses it. Where the processor has
-/// the AES round instructions they run the rounds (ten times faster, for a save after every level) on the same round keys.
+/// the AES round instructions they run the rounds (five times faster, for a save after every level) on the same round keys.
 /// </summary>
 public sealed class AesCbc : IDisposable
 {
