@@ -117,6 +117,26 @@ public class UserDataTests
     }
 
     [Fact]
+    public void A_save_written_by_the_earlier_build_opens_and_is_written_back_byte_for_byte()
+    {
+        // Six levels cleared by the autopilot in the build before the cipher became the game's own code.
+        var written = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Saves", "six_levels_cleared"));
+        using var f = new RecordsFixture();
+        File.WriteAllText(f.SavePath, written);
+
+        U.Load();
+        Assert.True(U.isLoaded);
+        Assert.Empty(f.Errors());
+        Assert.Equal((7, 5, 18, 6), (U.GetCurrentLevel(), U.GetCrystalNum(), U.GetBestScore(), U.GetPlayCount()));
+        Assert.Equal(new[] { 0, 1 }, U.GetUserLevelData(4)!.gotCrystals);
+        Assert.Equal(6, U.s_CachedLevelData.Count);
+
+        // The same record under the same key and IV: the file the earlier build would write, to the byte.
+        U.Save();
+        Assert.Equal(written, File.ReadAllText(f.SavePath));
+    }
+
+    [Fact]
     public void The_file_is_the_documented_cipher_over_ordered_compact_json_and_reads_hand_written_json()
     {
         using var f = new RecordsFixture();
@@ -167,7 +187,18 @@ public class UserDataTests
         { "a number too large for a float", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"mouse_sensitivity\":1e400}") },
         { "half of a surrogate pair", ReferenceCipher.Encrypt("{\"currentLevel\":7,\"language\":\"\\ud800\"}") },
         { "a current level the game cannot start from", ReferenceCipher.Encrypt("{\"currentLevel\":0}") },
+        { "empty", "" },
+        { "the padding tampered with", TamperedAtTheEnd(ReferenceCipher.Encrypt("{\"currentLevel\":7}")) },
+        { "cut short by a block", Convert.ToBase64String(Convert.FromBase64String(ReferenceCipher.Encrypt(new string('7', 40)))[..32]) },
     };
+
+    /// <summary>The last byte of the next-to-last block flipped: CBC carries it onto the last padding byte.</summary>
+    static string TamperedAtTheEnd(string base64)
+    {
+        var bytes = Convert.FromBase64String(base64);
+        bytes[^17] ^= 0x01;
+        return Convert.ToBase64String(bytes);
+    }
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]

@@ -15,7 +15,8 @@ public sealed class SaveCipherException : Exception
 /// The save file's cipher: AES-256-CBC with PKCS#7 padding, Base64 text outside. Key and IV come from
 /// PBKDF2-HMAC-SHA1 (829 iterations) over the settings PASS and SALT, the salt's UTF-8 bytes first
 /// permuted by the position pairs of SALT_SWAPS. They must stay the same for a build to read its own files,
-/// and none of them is ever logged.
+/// and none of them is ever logged. The primitives are the game's own (<see cref="Pbkdf2"/>, <see cref="AesCbc"/>):
+/// the system's cipher library, loaded for them, stayed mapped for the whole run.
 /// </summary>
 internal static class SaveCipher
 {
@@ -35,7 +36,7 @@ internal static class SaveCipher
     {
         public byte[]? Key, IV;
         // Kept for the saves after each level, with their buffers: a save then makes no garbage the size of the record.
-        public Aes? Aes;
+        public AesCbc? Aes;
         public byte[] Cipher = Array.Empty<byte>(), Text = Array.Empty<byte>();
     }
     static Keys K => Engine.Current.Service<Keys>();
@@ -45,8 +46,8 @@ internal static class SaveCipher
     /// <summary>Forgets the derived key and IV, so the next use reads the settings again (tests).</summary>
     public static void Reset()
     {
-        if (s_Key != null) CryptographicOperations.ZeroMemory(s_Key);
-        if (s_IV != null) CryptographicOperations.ZeroMemory(s_IV);
+        if (s_Key != null) Array.Clear(s_Key);
+        if (s_IV != null) Array.Clear(s_IV);
         s_Key = null;
         s_IV = null;
         K.Aes?.Dispose();
@@ -60,10 +61,10 @@ internal static class SaveCipher
         var pass = AppSettings.GetString(PASS_KEY, DEFAULT_PASS);
         var salt = PermutedSalt(AppSettings.GetString(SALT_KEY, DEFAULT_SALT), ReadSwaps());
         // One derived stream of 48 bytes: the key is its first 32 bytes, the IV the 16 after them.
-        var stream = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(pass), salt, ITERATIONS, HashAlgorithmName.SHA1, KEY_BYTES + IV_BYTES);
+        var stream = Pbkdf2.DeriveSha1(Encoding.UTF8.GetBytes(pass), salt, ITERATIONS, KEY_BYTES + IV_BYTES);
         s_Key = stream[..KEY_BYTES];
         s_IV = stream[KEY_BYTES..];
-        CryptographicOperations.ZeroMemory(stream);
+        Array.Clear(stream);
     }
 
     /// <summary>SALT_SWAPS as flat positions; the setting may be written flat, [3,16,7,12], or as pairs, [[3,16],[7,12]].</summary>
@@ -120,9 +121,7 @@ internal static class SaveCipher
     public static string Encrypt(byte[] plain)
     {
         EnsureReady();
-        using var aes = Aes.Create();
-        aes.Key = s_Key!;
-        return Convert.ToBase64String(aes.EncryptCbc(plain, s_IV!, PaddingMode.PKCS7));
+        return Convert.ToBase64String(Cipher().Encrypt(plain, s_IV!));
     }
 
     /// <summary>
@@ -132,14 +131,10 @@ internal static class SaveCipher
     {
         EnsureReady();
         var k = K;
-        if (k.Aes == null)
-        {
-            k.Aes = Aes.Create();
-            k.Aes.Key = s_Key!;
-        }
-        int cipherBytes = k.Aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
+        var aes = Cipher();
+        int cipherBytes = AesCbc.CiphertextLength(plain.Length);
         if (k.Cipher.Length < cipherBytes) k.Cipher = new byte[cipherBytes + cipherBytes / 4];
-        k.Aes.EncryptCbc(plain, s_IV!, k.Cipher, PaddingMode.PKCS7);
+        aes.Encrypt(plain, s_IV!, k.Cipher);
         int textBytes = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherBytes);
         if (k.Text.Length < textBytes) k.Text = new byte[textBytes + textBytes / 4];
         System.Buffers.Text.Base64.EncodeToUtf8(k.Cipher.AsSpan(0, cipherBytes), k.Text, out _, out int written);
@@ -152,8 +147,9 @@ internal static class SaveCipher
     {
         EnsureReady();
         var cipher = Convert.FromBase64String(base64);
-        using var aes = Aes.Create();
-        aes.Key = s_Key!;
-        return aes.DecryptCbc(cipher, s_IV!, PaddingMode.PKCS7);
+        return Cipher().Decrypt(cipher, s_IV!);
     }
+
+    /// <summary>The cipher with this engine's key, its round keys worked out once.</summary>
+    static AesCbc Cipher() => K.Aes ??= new AesCbc(s_Key!);
 }
