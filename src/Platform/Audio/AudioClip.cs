@@ -15,9 +15,9 @@ public sealed class AudioClip
 
     float[] m_Data;
     short[]? m_Pcm16;
-    ClipRenderer? m_Render;
+    readonly ClipRenderer? m_Render;
     readonly int m_Samples;
-    /// <summary>The samples belong to the caller of <see cref="FromSamples"/>: a SetData copies them first.</summary>
+    /// <summary>The samples belong to the caller of <see cref="FromSamples"/> or <see cref="FromPcm16"/>: a SetData copies them first.</summary>
     bool m_bShared;
 
     public string name { get; set; }
