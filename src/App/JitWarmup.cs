@@ -53,7 +53,8 @@ public static class JitWarmup
             if (type.ContainsGenericParameters) continue;
             foreach (var m in type.GetMethods(ALL).Cast<MethodBase>().Concat(type.GetConstructors(ALL)))
             {
-                if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
+                // A delegate's own methods are the runtime's (its BeginInvoke cannot be prepared).
+                if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                 // A binding this build of raylib does not export cannot be prepared, nor is it ever called.
                 try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                 catch (EntryPointNotFoundException) { }

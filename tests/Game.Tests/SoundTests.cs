@@ -226,6 +226,33 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void TheMusicPlayedFromItsScoreIsTheWholeLoopAtItsPeakWithNoSeam()
+    {
+        var whole = new float[Sounds.MUSIC_LENGTH];
+        Sounds.RenderMusic(0, whole);
+        float peak = whole.Max(MathF.Abs);
+        Assert.True(MathF.Abs(peak - Sounds.MUSIC_PEAK) < 1e-6f,
+            $"the music peaks at {peak}: the score's loudest sample is now {peak / Sounds.MUSIC_PEAK * Sounds.SCORE_PEAK:R}");
+        // Over the turn of the loop the music moves no more from one sample to the next than it does anywhere else.
+        float most = 0;
+        for (int i = 1; i < whole.Length; i++) most = Math.Max(most, MathF.Abs(whole[i] - whole[i - 1]));
+        Assert.True(MathF.Abs(whole[0] - whole[^1]) <= most, $"a jump of {MathF.Abs(whole[0] - whole[^1])} where the loop turns");
+
+        // Mixed as the device asks for it, a buffer at a time, for a turn and a half: the loop as a whole, at the volume.
+        new Engine().MakeCurrent();
+        var music = new GameObject("music").AddComponent<AudioSource>();
+        music.clip = Sounds.Music(); music.loop = true; music.volume = 0.6f; music.Play();
+        var mixer = new AudioMixer();
+        var block = new float[2048 * 2];
+        for (long f = 0; f < whole.Length * 3L / 2; f += 2048)
+        {
+            mixer.Mix(new[] { music }, 1f, block);
+            for (int i = 0; i < block.Length; i++)
+                Assert.Equal(whole[(int)((f + i / 2) % whole.Length)] * 0.6f, block[i], 1e-6f);
+        }
+    }
+
+    [Fact]
     public void EffectsTogetherStayUnderFullScale()
     {
         var host = new HeadlessHost(new HostOptions { CaptureAudio = true });

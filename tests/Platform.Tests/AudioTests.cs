@@ -69,6 +69,98 @@ public class AudioTests
     }
 
     [Fact]
+    public void SixteenBitAndRenderedClipsHoldTheirSamplesAsTheyShould()
+    {
+        // Rounded to the nearest of ±32767 steps; out of range clamped, NaN silent.
+        Assert.Equal(new short[] { 32767, -32767, 0, 8192, -1, 0 }, AudioClip.ToPcm16(new[] { 2f, -3f, float.NaN, 0.25f, -1.4f / 32767, 0.4f / 32767 }));
+
+        var shared = new short[] { 16384, -32767, 32767, 0 };
+        var a = AudioClip.FromPcm16("a", shared, 2, 44100);
+        Assert.Equal(2, a.samples);
+        var back = new float[4];
+        Assert.True(a.GetData(back, 0));
+        Assert.Equal(new[] { 16384 / 32767f, -1f, 1f, 0f }, back);
+        // Setting samples gives the clip floats of its own; the shared samples stay as they were.
+        Assert.True(a.SetData(new[] { 0.3f, -0.7f }, 1));
+        Assert.True(a.GetData(back, 0));
+        Assert.Equal(new[] { 16384 / 32767f, -1f, 0.3f, -0.7f }, back);
+        Assert.Equal(new short[] { 16384, -32767, 32767, 0 }, shared);
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromPcm16("x", new short[3], 2, 44100));
+
+        var asked = new List<(int, int)>();
+        var rendered = AudioClip.Rendered("r", 10, 1, 44100, (at, data) => { asked.Add((at, data.Length)); for (int i = 0; i < data.Length; i++) data[i] = (at + i) / 10f; });
+        Assert.Equal(10, rendered.samples);
+        back = new float[4];
+        Assert.True(rendered.GetData(back, 7));
+        Assert.Equal(new[] { 0.7f, 0.8f, 0.9f, 0f }, back);
+        Assert.Equal((7, 3), Assert.Single(asked));
+        Assert.False(rendered.SetData(new float[1], 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Rendered("x", 0, 1, 44100, (_, _) => { }));
+    }
+
+    /// <summary>
+    /// The same looped tone as floats, as 16-bit samples and rendered on demand, mixed over three turns of the loop in
+    /// blocks of several sizes: each plays the tone as the floats say it sounds, the 16-bit clip within half a step. The
+    /// renderer is only ever asked for frames inside the clip.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 44100, 2048)]
+    [InlineData(2, 44100, 700)]
+    [InlineData(1, 22050, 2048)] // between samples, and from the loop's last frame into its first
+    [InlineData(2, 32000, 333)]
+    public void AClipPlaysTheSameWhetherItsSamplesAreFloats16BitOrRendered(int channels, int rate, int block)
+    {
+        new Engine().MakeCurrent();
+        int n = 3001;
+        var floats = new float[n * channels];
+        for (int i = 0; i < floats.Length; i++) floats[i] = 0.9f * MathF.Sin(i * 0.0371f) * (i % channels == 0 ? 1f : -0.6f);
+        bool inside = true;
+        var clips = new[]
+        {
+            AudioClip.FromSamples("floats", floats, channels, rate),
+            AudioClip.FromPcm16("pcm16", AudioClip.ToPcm16(floats), channels, rate),
+            AudioClip.Rendered("rendered", n, channels, rate, (at, data) =>
+            {
+                inside &= at >= 0 && data.Length > 0 && at * channels + data.Length <= floats.Length;
+                floats.AsSpan(at * channels, data.Length).CopyTo(data);
+            }),
+        };
+        var mixes = clips.Select(clip =>
+        {
+            var src = Source(clip, loop: true);
+            src.volume = 0.8f;
+            src.panStereo = 0.3f;
+            src.Play();
+            var mixer = new AudioMixer();
+            var mix = new float[(int)(3L * n * AudioMixer.RATE / rate) * 2];
+            for (int at = 0; at < mix.Length; at += block * 2) mixer.Mix(new[] { src }, 1f, mix.AsSpan(at, Math.Min(block * 2, mix.Length - at)));
+            return mix;
+        }).ToList();
+        Assert.True(inside, "the renderer was asked for frames outside the clip");
+        // What the floats should sound like: read at the mix's rate, between samples a straight line, the loop's last
+        // frame leading into its first; the left side at 0.8 × 0.7, the right at 0.8.
+        var expected = new float[mixes[0].Length];
+        double cursor = 0, step = rate / (double)AudioMixer.RATE;
+        for (int f = 0; f < expected.Length / 2; f++, cursor += step)
+        {
+            if (cursor >= n) cursor -= n;
+            int i = (int)cursor, j = (i + 1) % n;
+            float t = (float)(cursor - i);
+            for (int c = 0; c < 2; c++)
+            {
+                int k = Math.Min(c, channels - 1);
+                expected[f * 2 + c] = (floats[i * channels + k] + (floats[j * channels + k] - floats[i * channels + k]) * t) * (c == 0 ? 0.8f * 0.7f : 0.8f);
+            }
+        }
+        Assert.Contains(expected, x => Math.Abs(x) > 0.5f);
+        float pcmStep = 0.8f / 32767f;
+        for (int m = 0; m < mixes.Count; m++)
+            for (int i = 0; i < expected.Length; i++)
+                Assert.True(Math.Abs(expected[i] - mixes[m][i]) <= (m == 1 ? pcmStep * 0.5f : 0f) + 1e-6f,
+                    $"{clips[m].name}, sample {i}: {mixes[m][i]}, not {expected[i]}");
+    }
+
+    [Fact]
     public void LoopKeepsPlayingAtVolumeZeroAndAOneShotEnds()
     {
         var host = new HeadlessHost();

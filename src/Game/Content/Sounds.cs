@@ -4,9 +4,10 @@ using Tiltfall.Platform;
 namespace Tiltfall;
 
 /// <summary>
-/// The game's sounds, synthesised: no sound files are shipped. The samples are made once per process (on a thread of
-/// their own from <see cref="Prepare"/>, so the music's tenth of a second of work never lands on a frame); each engine
-/// wraps them in clips of its own on first use.
+/// The game's sounds, synthesised: no sound files are shipped. The effects' samples are made once per process (on a
+/// thread of their own from <see cref="Prepare"/>, so that work never lands on a frame) and kept as 16-bit samples, what
+/// the device plays; each engine wraps them in clips of its own on first use. The music is kept as its score and played
+/// from it a piece at a time, as the mixer asks, so its sixteen seconds are never held at once.
 /// Effects peak at <see cref="EFFECT_PEAK"/> or less, so that three at once over the rolling loop and the music still
 /// stay under the mixer's knee.
 /// </summary>
@@ -20,28 +21,34 @@ public static class Sounds
 
     static readonly EngineSlot<Dictionary<string, AudioClip>> s_Clips = new(() => new());
     // Samples never change once made, so every engine may share them.
-    static readonly ConcurrentDictionary<string, Lazy<float[]>> s_Samples = new();
+    static readonly ConcurrentDictionary<string, Lazy<short[]>> s_Samples = new();
 
     static AudioClip Cached(string name, Func<float[]> make)
     {
         var clips = s_Clips.Value;
         if (clips.TryGetValue(name, out var clip)) return clip;
         // Every engine's clip plays the one copy of the samples.
-        clip = AudioClip.FromSamples(name, Samples(name, make), 1, RATE);
+        clip = AudioClip.FromPcm16(name, Samples(name, make), 1, RATE);
         return clips[name] = clip;
     }
 
-    static float[] Samples(string name, Func<float[]> make) => s_Samples.GetOrAdd(name, _ => new Lazy<float[]>(make)).Value;
+    static short[] Samples(string name, Func<float[]> make) =>
+        s_Samples.GetOrAdd(name, _ => new Lazy<short[]>(() => AudioClip.ToPcm16(make()))).Value;
 
     /// <summary>Starts making every sound's samples on a worker thread; a clip asked for before they are done waits for them.</summary>
     public static void Prepare()
     {
         var makers = new (string, Func<float[]>)[]
         {
-            ("Music", MakeMusic), ("Rolling", MakeRolling), ("Land", MakeLand), ("Crystal", MakeCrystal), ("Goal", MakeGoal),
+            ("Rolling", MakeRolling), ("Land", MakeLand), ("Crystal", MakeCrystal), ("Goal", MakeGoal),
             ("Whoosh", MakeWhoosh), ("Click", MakeClick), ("Count", MakeCount), ("Fanfare", MakeFanfare),
         };
-        Task.Run(() => { foreach (var (name, make) in makers) Samples(name, make); });
+        Task.Run(() =>
+        {
+            foreach (var (name, make) in makers) Samples(name, make);
+            // Compiled here rather than in the first frame that plays the music.
+            RenderMusic(0, stackalloc float[16]);
+        });
     }
 
     /// <summary>A one-second seamless loop of low rumble: smoothed noise with a slow wobble.</summary>
@@ -178,12 +185,29 @@ public static class Sounds
     /// A calm 16-second loop: four soft chords under a slow plucked arpeggio. Each chord swells in before its bar and
     /// fades after it, over the next one (the last wraps round to the start), so the loop never dips and has no seam.
     /// </summary>
-    public static AudioClip Music() => Cached("Music", MakeMusic);
-
-    static float[] MakeMusic()
+    public static AudioClip Music()
     {
-        const float BAR = 4f;
-        var d = new float[(int)(4 * BAR * RATE)];
+        var clips = s_Clips.Value;
+        if (!clips.TryGetValue("Music", out var clip)) clips["Music"] = clip = AudioClip.Rendered("Music", MUSIC_LENGTH, 1, RATE, RenderMusic);
+        return clip;
+    }
+
+    const float BAR = 4f;
+    internal const int MUSIC_LENGTH = (int)(4 * BAR * RATE);
+    /// <summary>
+    /// The loudest sample of the score as written, which the music is scaled by to peak at <see cref="MUSIC_PEAK"/>:
+    /// measured once (a test renders the whole loop and checks it), so the music needs no pass over all of it to start.
+    /// </summary>
+    internal const float SCORE_PEAK = 1.06973338f;
+
+    /// <summary>A note of the music: a pad (wraps round the loop) or a bell (stops at its end).</summary>
+    readonly record struct Note(bool Pad, float Frequency, float Start, float Length, float Amp, float Decay);
+
+    /// <summary>The score, in the order its notes are summed.</summary>
+    static readonly Note[] s_Score = MakeScore();
+
+    static Note[] MakeScore()
+    {
         float[][] chords =
         {
             new[] { 261.63f, 329.63f, 392f, 493.88f },   // C E G B
@@ -191,15 +215,26 @@ public static class Sounds
             new[] { 174.61f, 220f, 261.63f, 329.63f },   // F A C E
             new[] { 196f, 246.94f, 293.66f, 392f },      // G B D G
         };
+        var notes = new List<Note>();
         for (int bar = 0; bar < 4; bar++)
         {
             var c = chords[bar];
             float start = bar * BAR;
-            foreach (var f in c) AddPad(d, f * 0.5f, start - 1.5f, BAR + 3f, 0.18f);
-            AddPad(d, c[0] * 0.25f, start - 1.5f, BAR + 3f, 0.22f);
-            for (int k = 0; k < 8; k++) AddBell(d, c[(k * 3 + bar) % 4] * 2f, start + k * 0.5f, 0.09f, 5f, maxLength: 0.5f);
+            foreach (var f in c) notes.Add(new Note(true, f * 0.5f, start - 1.5f, BAR + 3f, 0.18f, 0f));
+            notes.Add(new Note(true, c[0] * 0.25f, start - 1.5f, BAR + 3f, 0.22f, 0f));
+            for (int k = 0; k < 8; k++) notes.Add(new Note(false, c[(k * 3 + bar) % 4] * 2f, start + k * 0.5f, 0.5f, 0.09f, 5f));
         }
-        return Level(d, MUSIC_PEAK);
+        return notes.ToArray();
+    }
+
+    /// <summary>The music's frames from <paramref name="offset"/> on: every note that sounds there, summed in the score's order.</summary>
+    internal static void RenderMusic(int offset, Span<float> data)
+    {
+        data.Clear();
+        foreach (var n in s_Score)
+            if (n.Pad) AddPad(data, offset, MUSIC_LENGTH, n.Frequency, n.Start, n.Length, n.Amp);
+            else AddBell(data, offset, MUSIC_LENGTH, n.Frequency, n.Start, n.Amp, n.Decay, n.Length);
+        for (int i = 0; i < data.Length; i++) data[i] *= MUSIC_PEAK / SCORE_PEAK;
     }
 
     /// <summary>Every clip, by name, for tests and tools that want them all.</summary>
@@ -207,14 +242,18 @@ public static class Sounds
 
     static float Attack(float t, float rise) => t >= rise ? 1f : t / rise;
 
-    static void AddBell(float[] d, float f, float start, float amp, float decay, float maxLength = 99f)
+    static void AddBell(float[] d, float f, float start, float amp, float decay) => AddBell(d, 0, d.Length, f, start, amp, decay, 99f);
+
+    /// <summary>Adds a bell note to the part of a sound of <paramref name="length"/> frames that <paramref name="d"/> holds from frame <paramref name="at"/> on.</summary>
+    static void AddBell(Span<float> d, int at, int length, float f, float start, float amp, float decay, float maxLength)
     {
-        int from = (int)(start * RATE), to = Math.Min(d.Length, from + (int)(maxLength * RATE));
-        for (int i = from; i < to; i++)
+        int from = (int)(start * RATE), to = Math.Min(length, from + (int)(maxLength * RATE));
+        int end = Math.Min(to, at + d.Length);
+        for (int i = Math.Max(from, at); i < end; i++)
         {
             float t = (i - from) / (float)RATE;
             float env = amp * Attack(t, 0.004f) * MathF.Exp(-t * decay) * Release(i, to, 0.02f);
-            d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(2 * MathF.PI * f * 2.76f * t) * MathF.Exp(-t * decay * 2));
+            d[i - at] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(2 * MathF.PI * f * 2.76f * t) * MathF.Exp(-t * decay * 2));
         }
     }
 
@@ -231,16 +270,23 @@ public static class Sounds
         }
     }
 
-    /// <summary>A held note that swells and fades; what runs past either end of the clip wraps round.</summary>
-    static void AddPad(float[] d, float f, float start, float length, float amp)
+    /// <summary>
+    /// A held note, no longer than the loop, that swells and fades; what runs past either end of the loop of
+    /// <paramref name="loop"/> frames wraps round. Adds to the part of it that <paramref name="d"/> holds from frame <paramref name="at"/> on.
+    /// </summary>
+    static void AddPad(Span<float> d, int at, int loop, float f, float start, float length, float amp)
     {
         int from = (int)MathF.Round(start * RATE), n = (int)(length * RATE);
-        for (int k = 0; k < n; k++)
+        // Frame i of the loop is step k = i − from + m × loop of the note, for the one turn m that puts k in the note.
+        for (int m = -1; m <= 1; m++)
         {
-            float t = k / (float)RATE;
-            float env = amp * MathF.Sin(MathF.PI * t / length);
-            int i = ((from + k) % d.Length + d.Length) % d.Length;
-            d[i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.2f * MathF.Sin(2 * MathF.PI * f * 2f * t + 0.7f));
+            int lo = Math.Max(0, at - from + m * loop), hi = Math.Min(n, at + d.Length - from + m * loop);
+            for (int k = lo; k < hi; k++)
+            {
+                float t = k / (float)RATE;
+                float env = amp * MathF.Sin(MathF.PI * t / length);
+                d[from + k - m * loop - at] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.2f * MathF.Sin(2 * MathF.PI * f * 2f * t + 0.7f));
+            }
         }
     }
 

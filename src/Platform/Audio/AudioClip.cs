@@ -1,17 +1,30 @@
 namespace Tiltfall.Platform;
 
-/// <summary>Sound samples (floats in −1 … 1, channels interleaved) at a sample rate; built by code.</summary>
+/// <summary>Fills <paramref name="data"/> with a rendered clip's frames (channels interleaved) from frame <paramref name="offsetSamples"/> on; never asked past the clip's end.</summary>
+public delegate void ClipRenderer(int offsetSamples, Span<float> data);
+
+/// <summary>
+/// Sound samples (floats in −1 … 1, channels interleaved) at a sample rate; built by code. A clip holds its samples as
+/// floats, or as 16-bit samples (what the device plays, in half the memory), or holds none and has them rendered as
+/// they are played.
+/// </summary>
 public sealed class AudioClip
 {
+    /// <summary>The 16-bit samples' full scale.</summary>
+    const float PCM16_SCALE = 32767f;
+
     float[] m_Data;
-    /// <summary>The samples belong to the caller of <see cref="FromSamples"/>: a SetData copies them first.</summary>
+    short[]? m_Pcm16;
+    readonly ClipRenderer? m_Render;
+    readonly int m_Samples;
+    /// <summary>The samples belong to the caller of <see cref="FromSamples"/> or <see cref="FromPcm16"/>: a SetData copies them first.</summary>
     bool m_bShared;
 
     public string name { get; set; }
     public int channels { get; }
     public int frequency { get; }
     /// <summary>Length in sample frames (one sample per channel).</summary>
-    public int samples => m_Data.Length / channels;
+    public int samples => m_Samples;
     /// <summary>Length in seconds.</summary>
     public float length => samples / (float)frequency;
     /// <summary>Bumped by every SetData, so a host re-reads the samples it holds.</summary>
@@ -23,6 +36,7 @@ public sealed class AudioClip
         this.channels = channels;
         this.frequency = frequency;
         m_Data = new float[lengthSamples * channels];
+        m_Samples = lengthSamples;
     }
 
     AudioClip(string name, float[] samples, int channels, int frequency)
@@ -31,6 +45,19 @@ public sealed class AudioClip
         this.channels = channels;
         this.frequency = frequency;
         m_Data = samples;
+        m_Samples = samples.Length / channels;
+        m_bShared = true;
+    }
+
+    AudioClip(string name, int lengthSamples, int channels, int frequency, short[]? pcm16, ClipRenderer? render)
+    {
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        m_Data = Array.Empty<float>();
+        m_Samples = lengthSamples;
+        m_Pcm16 = pcm16;
+        m_Render = render;
         m_bShared = true;
     }
 
@@ -69,13 +96,46 @@ public sealed class AudioClip
         return new AudioClip(name, samples, channels, frequency);
     }
 
+    /// <summary>
+    /// A clip that plays 16-bit <paramref name="samples"/> (full scale ±32767) as they are, without a copy of its own:
+    /// for samples made once and never changed afterwards, which many clips may share.
+    /// </summary>
+    public static AudioClip FromPcm16(string name, short[] samples, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Check(samples.Length / Math.Max(1, channels), channels, frequency);
+        if (samples.Length % channels != 0)
+            throw new ArgumentOutOfRangeException(nameof(samples), "A clip has the same number of samples in every channel.");
+        return new AudioClip(name, samples.Length / channels, channels, frequency, samples, null);
+    }
+
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="render"/> as they are played, a little ahead, and never kept:
+    /// for a long sound that code can make from any point on. The renderer may be called from any thread, for any part.
+    /// </summary>
+    public static AudioClip Rendered(string name, int lengthSamples, int channels, int frequency, ClipRenderer render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        Check(lengthSamples, channels, frequency);
+        return new AudioClip(name, lengthSamples, channels, frequency, null, render);
+    }
+
+    /// <summary>Floats in −1 … 1 as 16-bit samples, rounded to the nearest step (anything else is clamped, NaN is silence).</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+            pcm[i] = (short)MathF.Round(Math.Clamp(float.IsNaN(samples[i]) ? 0f : samples[i], -1f, 1f) * PCM16_SCALE);
+        return pcm;
+    }
+
     /// <summary>Copies samples in from frame <paramref name="offsetSamples"/>; what would run past the end is refused.</summary>
     public bool SetData(float[] data, int offsetSamples)
     {
         ArgumentNullException.ThrowIfNull(data);
         long start = (long)offsetSamples * channels;
-        if (offsetSamples < 0 || start + data.Length > m_Data.Length) return false;
-        if (m_bShared) { m_Data = (float[])m_Data.Clone(); m_bShared = false; }
+        if (m_Render != null || offsetSamples < 0 || start + data.Length > (long)m_Samples * channels) return false;
+        if (m_bShared) { m_Data = Floats(); m_Pcm16 = null; m_bShared = false; }
         for (int i = 0; i < data.Length; i++) m_Data[start + i] = Math.Clamp(float.IsNaN(data[i]) ? 0f : data[i], -1f, 1f);
         version++;
         return true;
@@ -85,11 +145,30 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(data);
         long start = (long)offsetSamples * channels;
-        if (offsetSamples < 0 || start > m_Data.Length) return false;
-        int n = (int)Math.Min(data.Length, m_Data.Length - start);
-        Array.Copy(m_Data, start, data, 0, n);
+        if (offsetSamples < 0 || start > (long)m_Samples * channels) return false;
+        int n = (int)Math.Min(data.Length, (long)m_Samples * channels - start) / channels;
+        Read(offsetSamples, data.AsSpan(0, n * channels));
         return true;
     }
 
-    internal ReadOnlySpan<float> Samples => m_Data;
+    /// <summary>The frames from <paramref name="offsetSamples"/> on, as floats, into all of <paramref name="data"/> (which stays inside the clip).</summary>
+    internal void Read(int offsetSamples, Span<float> data)
+    {
+        int start = offsetSamples * channels;
+        if (m_Render != null) m_Render(offsetSamples, data);
+        else if (m_Pcm16 != null)
+        {
+            var pcm = m_Pcm16.AsSpan(start, data.Length);
+            for (int i = 0; i < data.Length; i++) data[i] = pcm[i] / PCM16_SCALE;
+        }
+        else m_Data.AsSpan(start, data.Length).CopyTo(data);
+    }
+
+    float[] Floats()
+    {
+        if (m_Pcm16 == null) return (float[])m_Data.Clone();
+        var floats = new float[m_Pcm16.Length];
+        Read(0, floats);
+        return floats;
+    }
 }

@@ -24,7 +24,15 @@ public sealed class AudioMixer
         public double Cursor;
         public float Left, Right;
         public bool Done;
+        /// <summary>The clip's frames from <see cref="WindowStart"/> on, read a piece ahead of the cursor.</summary>
+        public float[]? Window;
+        public int WindowStart, WindowFrames;
+        public AudioClip? WindowClip;
+        public int WindowVersion;
     }
+
+    /// <summary>Frames a voice reads from its clip at a time.</summary>
+    const int WINDOW_FRAMES = 1024;
 
     readonly Dictionary<AudioSource, Voice> m_Voices = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<AudioSource> m_Seen = new(ReferenceEqualityComparer.Instance);
@@ -109,11 +117,11 @@ public sealed class AudioMixer
         if (v.Done) { (v.Left, v.Right) = (left, right); return; }
         if (Log != null && (left > 0 || right > 0)) Log.Add(new MixEntry(FramesMixed, clip.name, s.volume, s.panStereo, false));
 
-        var data = clip.Samples;
         int n = clip.samples, ch = clip.channels;
         double step = clip.frequency / (double)RATE;
         float l0 = v.Left, r0 = v.Right;
         bool silent = l0 == 0 && r0 == 0 && left == 0 && right == 0;
+        if (v.WindowClip != clip || v.WindowVersion != clip.version) { v.WindowClip = clip; v.WindowVersion = clip.version; v.WindowFrames = 0; }
         for (int f = 0; f < frames; f++)
         {
             if (v.Cursor >= n)
@@ -125,9 +133,20 @@ public sealed class AudioMixer
             {
                 int i = (int)v.Cursor;
                 float t = (float)(v.Cursor - i);
-                int j = i + 1 < n ? i + 1 : (s.loop ? 0 : i);
-                float a = data[i * ch] + (data[j * ch] - data[i * ch]) * t;
-                float b = ch == 2 ? data[i * 2 + 1] + (data[j * 2 + 1] - data[i * 2 + 1]) * t : a;
+                // The window holds this frame and, inside the clip, the next.
+                if (i < v.WindowStart || Math.Min(i + 1, n - 1) >= v.WindowStart + v.WindowFrames) Fill(v, clip, i);
+                var w = v.Window!;
+                int at = (i - v.WindowStart) * ch;
+                float a = w[at], b = ch == 2 ? w[at + 1] : a;
+                if (t != 0)
+                {
+                    float a1, b1;
+                    if (i + 1 < n) { a1 = w[at + ch]; b1 = ch == 2 ? w[at + ch + 1] : a1; }
+                    else if (s.loop) (a1, b1) = First(clip);
+                    else (a1, b1) = (a, b);
+                    a += (a1 - a) * t;
+                    b = ch == 2 ? b + (b1 - b) * t : a;
+                }
                 float k = (f + 1) / (float)frames;
                 stereo[f * 2] += a * (l0 + (left - l0) * k);
                 stereo[f * 2 + 1] += b * (r0 + (right - r0) * k);
@@ -136,6 +155,23 @@ public sealed class AudioMixer
         }
         v.Left = left;
         v.Right = right;
+    }
+
+    static void Fill(Voice v, AudioClip clip, int from)
+    {
+        int ch = clip.channels, count = Math.Min(WINDOW_FRAMES, clip.samples - from);
+        v.Window ??= new float[WINDOW_FRAMES * 2];
+        clip.Read(from, v.Window.AsSpan(0, count * ch));
+        v.WindowStart = from;
+        v.WindowFrames = count;
+    }
+
+    /// <summary>The clip's first frame (left, right), where a loop's last frame blends into it.</summary>
+    static (float, float) First(AudioClip clip)
+    {
+        Span<float> first = stackalloc float[2];
+        clip.Read(0, first[..clip.channels]);
+        return (first[0], first[clip.channels - 1]);
     }
 
     /// <summary>Balance pan: the middle plays both sides at full volume, a side fades the other one out.</summary>
