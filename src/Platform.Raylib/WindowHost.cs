@@ -239,6 +239,9 @@ public sealed class WindowHost : IDisposable
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
             }
+            // Once the start is over (the boot screen lasts two seconds), and then every ten seconds: the program's
+            // code that only the start, a level's set-up or a screen seen once ran stops counting as resident.
+            if (frame == 180 || frame % 600 == 300) ProgramPages.Release();
             if (last || Application.quitRequested) break;
             _ = fps;
         }
