@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Tiltfall.Platform.Raylib;
@@ -16,41 +17,96 @@ internal static partial class ProgramPages
     [LibraryImport("libc", EntryPoint = "madvise", SetLastError = true)]
     private static partial int MAdvise(nint address, nuint length, int advice);
 
-    /// <summary>False where there is no such advice (not Linux, or a kernel before 5.4): then nothing is asked. A fact of the process.</summary>
+    /// <summary>
+    /// False where there is no such advice (not Linux, or a kernel before 5.4): then nothing is asked. A fact of the
+    /// process; any thread may ask, as the advice concerns the process's pages, not an engine's state.
+    /// </summary>
     static bool s_bAvailable = OperatingSystem.IsLinux();
+
+    static byte[]? s_Exe, s_Folder;
 
     /// <summary>Asks the system to drop the resident, unwritten pages of the program's files; returns how many bytes of mappings were named.</summary>
     public static long Release()
     {
         if (!s_bAvailable) return 0;
-        var exe = Environment.ProcessPath;
-        if (exe == null) return 0;
-        var folder = Path.GetDirectoryName(exe) ?? "";
+        if (s_Exe == null)
+        {
+            var exe = Environment.ProcessPath;
+            if (exe == null) { s_bAvailable = false; return 0; }
+            s_Folder = System.Text.Encoding.UTF8.GetBytes((Path.GetDirectoryName(exe) ?? "") + "/libraylib");
+            s_Exe = System.Text.Encoding.UTF8.GetBytes(exe);
+        }
         long named = 0;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
+            // The list of mappings is read whole into a lent buffer and walked in place: this runs every ten
+            // seconds, and a string per line would be garbage of its own.
+            int length = 0;
+            using (var maps = new FileStream("/proc/self/maps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1))
             {
-                // "start-end perms offset dev inode path"
-                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length < 6 || parts[1].Length < 2 || parts[1][0] != 'r' || parts[1][1] == 'w') continue;
-                var path = parts[5].Trim();
-                if (path != exe && !(Path.GetDirectoryName(path) == folder && Path.GetFileName(path).StartsWith("libraylib", StringComparison.Ordinal))) continue;
-                int dash = parts[0].IndexOf('-');
-                nint start = (nint)long.Parse(parts[0].AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber), end = (nint)long.Parse(parts[0].AsSpan(dash + 1), System.Globalization.NumberStyles.HexNumber);
-                if (MAdvise(start, (nuint)(end - start), MADV_PAGEOUT) != 0)
+                int n;
+                while ((n = maps.Read(buffer, length, buffer.Length - length)) > 0)
                 {
-                    // EINVAL: a kernel without the advice; nothing to gain by asking again.
-                    if (Marshal.GetLastPInvokeError() == 22) { s_bAvailable = false; return named; }
-                    continue;
+                    length += n;
+                    if (length == buffer.Length)
+                    {
+                        var bigger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, length).CopyTo(bigger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
+                    }
                 }
-                named += end - start;
+            }
+            var rest = buffer.AsSpan(0, length);
+            while (!rest.IsEmpty)
+            {
+                int end = rest.IndexOf((byte)'\n');
+                var line = end < 0 ? rest : rest[..end];
+                rest = end < 0 ? default : rest[(end + 1)..];
+                if (Named(line, out nint start, out nint stop))
+                {
+                    if (MAdvise(start, (nuint)(stop - start), MADV_PAGEOUT) != 0)
+                    {
+                        // EINVAL: a kernel without the advice; nothing to gain by asking again.
+                        if (Marshal.GetLastPInvokeError() == 22) { s_bAvailable = false; return named; }
+                        continue;
+                    }
+                    named += stop - start;
+                }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
             s_bAvailable = false;
         }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
         return named;
+    }
+
+    /// <summary>
+    /// Whether a line of the mappings ("start-end perms offset dev inode path") is a readable, unwritable mapping of
+    /// the executable or of raylib beside it, and where it lies.
+    /// </summary>
+    static bool Named(ReadOnlySpan<byte> line, out nint start, out nint stop)
+    {
+        start = stop = 0;
+        int space = line.IndexOf((byte)' ');
+        if (space < 0 || line.Length < space + 3 || line[space + 1] != 'r' || line[space + 2] == 'w') return false;
+        int path = line.IndexOf((byte)'/');
+        if (path < 0) return false;
+        var file = line[path..].TrimEnd((byte)' ');
+        if (!file.SequenceEqual(s_Exe) && !file.StartsWith(s_Folder)) return false;
+        var range = line[..space];
+        int dash = range.IndexOf((byte)'-');
+        if (dash < 0 || !Hex(range[..dash], out start) || !Hex(range[(dash + 1)..], out stop) || stop <= start) return false;
+        return true;
+    }
+
+    static bool Hex(ReadOnlySpan<byte> digits, out nint value)
+    {
+        bool ok = System.Buffers.Text.Utf8Parser.TryParse(digits, out ulong v, out int used, 'x') && used == digits.Length;
+        value = (nint)v;
+        return ok;
     }
 }

@@ -239,9 +239,10 @@ public sealed class WindowHost : IDisposable
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
             }
-            // Once the start is over (the boot screen lasts two seconds), and then every ten seconds: the program's
-            // code that only the start, a level's set-up or a screen seen once ran stops counting as resident.
-            if (frame == 180 || frame % 600 == 300) ProgramPages.Release();
+            // During the boot screen, once the game is showing, and then every ten seconds: the program's code that
+            // only the start, a level's set-up or a screen seen once ran stops counting as resident. The system takes
+            // 9-16 ms to drop 10 MB of mappings, so it is asked from a pool thread, not in a frame.
+            if (frame == 60 || frame == 180 || frame % 600 == 300) ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
             if (last || Application.quitRequested) break;
             _ = fps;
         }
