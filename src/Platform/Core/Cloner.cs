@@ -57,7 +57,7 @@ internal static class Cloner
         }
         // Placed under its parent after it was counted in: the parent may hide it.
         engine.StructureChanged();
-        foreach (var c in AllComponents(copy)) c.OnAttached();
+        Attached(copy);
         if (copy.activeInHierarchy) engine.Lifecycle.Activate(copy);
         return copy;
     }
@@ -147,11 +147,10 @@ internal static class Cloner
         foreach (var child in go.transform.m_Children) RegisterTree(engine, child.m_GameObject);
     }
 
-    internal static IEnumerable<Component> AllComponents(GameObject go)
+    static void Attached(GameObject go)
     {
-        foreach (var c in go.m_Components) yield return c;
-        foreach (var child in go.transform.m_Children)
-            foreach (var c in AllComponents(child.m_GameObject)) yield return c;
+        foreach (var c in go.m_Components) c.OnAttached();
+        foreach (var child in go.transform.m_Children) Attached(child.m_GameObject);
     }
 }
 

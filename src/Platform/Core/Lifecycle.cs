@@ -87,24 +87,62 @@ internal sealed class Lifecycle
         b.CallOnDisable();
     }
 
+    // What a walk of the tree goes over, copied, as a callback may add or remove components and children; a walk
+    // from inside a callback stacks its copy above. One list for the engine: a copy made for every object was much
+    // of what building and clearing a level left for the collector.
+    readonly List<Component> m_Walk = new();
+
+    /// <summary>Copies <paramref name="go"/>'s components (or its children's transforms) onto the walk; they lie from the returned index to <see cref="WalkEnd"/>.</summary>
+    internal int PushWalk(GameObject go, bool children)
+    {
+        int from = m_Walk.Count;
+        if (children) foreach (var t in go.transform.m_Children) m_Walk.Add(t);
+        else foreach (var c in go.m_Components) m_Walk.Add(c);
+        return from;
+    }
+
+    internal int WalkEnd => m_Walk.Count;
+    internal Component Walked(int i) => m_Walk[i];
+    internal void PopWalk(int from) => m_Walk.RemoveRange(from, m_Walk.Count - from);
+
     /// <summary>An object (and its active children) has become active in the hierarchy.</summary>
     internal void Activate(GameObject go)
     {
         if (!go.activeInHierarchy) return;
-        foreach (var c in go.m_Components.ToArray()) Bring(c);
-        foreach (var child in go.transform.m_Children.ToArray())
-            if (child.m_GameObject.m_bActiveSelf) Activate(child.m_GameObject);
+        int from = PushWalk(go, children: false), to = WalkEnd;
+        try { for (int i = from; i < to; i++) Bring(m_Walk[i]); }
+        finally { PopWalk(from); }
+        from = PushWalk(go, children: true);
+        to = WalkEnd;
+        try
+        {
+            for (int i = from; i < to; i++)
+                if (m_Walk[i].m_GameObject.m_bActiveSelf) Activate(m_Walk[i].m_GameObject);
+        }
+        finally { PopWalk(from); }
     }
 
     internal void Deactivate(GameObject go)
     {
-        foreach (var c in go.m_Components.ToArray())
+        int from = PushWalk(go, children: false), to = WalkEnd;
+        try
         {
-            if (c is Behaviour b) Disable(b);
-            else c.OnDeactivated();
+            for (int i = from; i < to; i++)
+            {
+                var c = m_Walk[i];
+                if (c is Behaviour b) Disable(b);
+                else c.OnDeactivated();
+            }
         }
-        foreach (var child in go.transform.m_Children.ToArray())
-            if (child.m_GameObject.m_bActiveSelf) Deactivate(child.m_GameObject);
+        finally { PopWalk(from); }
+        from = PushWalk(go, children: true);
+        to = WalkEnd;
+        try
+        {
+            for (int i = from; i < to; i++)
+                if (m_Walk[i].m_GameObject.m_bActiveSelf) Deactivate(m_Walk[i].m_GameObject);
+        }
+        finally { PopWalk(from); }
     }
 
     /// <summary>Tears a component down for good: OnDisable, OnDestroy.</summary>
