@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     bool m_bListDirty;
     /// <summary>The live behaviours that have each hook (fixed, update, late, pause), in creation order.</summary>
     Behaviour[][] m_ByHook = { Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>() };
+    readonly List<Behaviour>[] m_HookLists = { new(), new(), new(), new() };
 
     [Flags]
     internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4, Pause = 8 }
@@ -183,8 +184,9 @@ internal sealed class Lifecycle
     {
         if (m_bListDirty)
         {
-            m_Live.RemoveAll(b => b.m_bRemoved);
-            var lists = new[] { new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>() };
+            m_Live.RemoveAll(static b => b.m_bRemoved);
+            var lists = m_HookLists;
+            foreach (var l in lists) l.Clear();
             foreach (var b in m_Live)
             {
                 var h = HooksOf(b.GetType());
@@ -193,10 +195,21 @@ internal sealed class Lifecycle
                 if ((h & Hooks.Late) != 0) lists[2].Add(b);
                 if ((h & Hooks.Pause) != 0) lists[3].Add(b);
             }
-            m_ByHook = lists.Select(l => l.ToArray()).ToArray();
+            // A hook's array is made again only when its behaviours changed (most changes touch one or two hooks); an
+            // array handed out is never written to, as a run may still be walking it.
+            for (int k = 0; k < lists.Length; k++)
+                if (!Same(lists[k], m_ByHook[k])) m_ByHook[k] = lists[k].ToArray();
             m_bListDirty = false;
         }
         return m_ByHook[which switch { Hooks.Fixed => 0, Hooks.Update => 1, Hooks.Late => 2, Hooks.Pause => 3, _ => throw new ArgumentOutOfRangeException(nameof(which)) }];
+    }
+
+    static bool Same(List<Behaviour> list, Behaviour[] array)
+    {
+        if (list.Count != array.Length) return false;
+        for (int i = 0; i < array.Length; i++)
+            if (!ReferenceEquals(list[i], array[i])) return false;
+        return true;
     }
 
     bool m_bPaused;
