@@ -67,6 +67,9 @@ internal static class Cloner
         var t = new Transform();
         var go = new GameObject(src.name, t, template) { tag = src.tag, layer = src.layer };
         go.m_bActiveSelf = src.m_bActiveSelf;
+        // Lists made to the template's size: grown step by step, the longer ones left arrays behind at every copy.
+        if (src.m_Components.Count > go.m_Components.Capacity) go.m_Components.Capacity = src.m_Components.Count;
+        t.m_Children.Capacity = src.transform.m_Children.Count;
         t.CopyLocal(src.transform);
         map[src] = go;
         map[src.transform] = t;
