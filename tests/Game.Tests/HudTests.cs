@@ -99,6 +99,21 @@ public class HudTests
         // The old level's dots are gone: four for five shapes, and the end dot.
         Assert.Equal(5, marks.Count);
         Assert.Equal(5, p.Find(GAUGE + "/Dots").transform.childCount);
+
+        // Fewer shapes next, after dots were closed: the dots left start open again at their new places, the rest go.
+        hud.ProgressBar(1, 5);
+        hud.ProgressBar(2, 5);
+        s.Run(1.2f);
+        Assert.True(IsComplete(Marks(p)[1]));
+        hud.Setup(2, MATERIAL, 0, 0, 3);
+        s.Run(0.05f);
+        marks = Marks(p);
+        Assert.Equal(3, marks.Count);
+        Assert.Equal(3, p.Find(GAUGE + "/Dots").transform.childCount);
+        Assert.DoesNotContain(marks, IsComplete);
+        Assert.All(marks, m => Assert.Equal(0f, RingFill(m)));
+        var bar = Fill(p).rectTransform.screenRect;
+        for (int k = 1; k <= 3; k++) Assert.Equal(bar.x + bar.width * k / 3f, ScreenX(marks[k - 1]), 1f);
     }
 
     [Theory]

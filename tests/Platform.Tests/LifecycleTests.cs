@@ -90,6 +90,44 @@ public class LifecycleTests
         }
     }
 
+    sealed class Switcher : Behaviour
+    {
+        public GameObject? Other;
+        protected override void Awake() => Other!.SetActive(true);
+        protected override void OnDisable() => Other!.SetActive(false);
+    }
+
+    [Fact]
+    public void A_callback_that_switches_another_tree_midway_leaves_the_rest_of_the_walk_whole()
+    {
+        var host = new HeadlessHost();
+        GameObject Tree(string name, params string[] children)
+        {
+            var root = new GameObject(name);
+            root.SetActive(false);
+            foreach (var n in children)
+            {
+                var c = new GameObject(n);
+                c.transform.SetParent(root.transform);
+                c.AddComponent<Recorder>();
+            }
+            return root;
+        }
+        var other = Tree("other", "L7o1", "L7o2");
+        var root = Tree("root", "L7a", "L7b", "L7c");
+        root.transform.Find("L7a")!.gameObject.AddComponent<Switcher>().Other = other;
+
+        // Switched on and torn down, each walk over root's objects has the other tree's walk inside it.
+        root.SetActive(true);
+        Tiltfall.Platform.Object.Destroy(root);
+        host.RunFrames(1);
+        foreach (var n in new[] { "L7a", "L7b", "L7c" })
+            Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnDestroy" }, Calls(n).Where(c => !c.EndsWith("Update") && !c.EndsWith(".Start")).Select(c => c[(n.Length + 1)..]));
+        foreach (var n in new[] { "L7o1", "L7o2" })
+            Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable" }, Calls(n).Where(c => !c.EndsWith("Update") && !c.EndsWith(".Start")).Select(c => c[(n.Length + 1)..]));
+        Assert.True((bool)other);
+    }
+
     [Fact]
     public void SceneLoadsAtTheEndOfTheFrameAndKeptObjectsSurvive()
     {

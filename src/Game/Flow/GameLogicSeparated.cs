@@ -487,6 +487,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.stage = null;
         gameContent.stageContinuous = null;
         // An attempt left unfinished (a restart from the pause panel) counts for nothing and is not kept.
+        m_Recorder?.Discard();
         m_Recorder = null;
         gameContent.inputManager.recorder = null;
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;

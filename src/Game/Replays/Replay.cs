@@ -21,20 +21,49 @@ public sealed class Replay
     public List<int> takenCrystals = new();
 
     /// <summary>How many physics steps each frame of the attempt ran, from the first frame of play to the one that saw its end.</summary>
-    public List<int> framesSteps = new();
+    public List<int> framesSteps { get { Unpack(); return m_FramesSteps ??= new(); } set { Unpack(); m_FramesSteps = value; } }
     /// <summary>The tilt input of each physics step, in screen pixels (x right, y up).</summary>
-    public List<Vector2> inputs = new();
+    public List<Vector2> inputs { get { Unpack(); return m_Inputs ??= new(); } set { Unpack(); m_Inputs = value; } }
 
     /// <summary>
     /// The ball and the platform as they stood at some steps. The physics gives slightly different results from one
     /// run of the program to the next (the last bits of a float, whatever the input), so a replay puts the ball back on
     /// its recorded path at each of these, and small differences never grow into another end.
     /// </summary>
-    public List<ReplayCheckpoint> checkpoints = new();
+    public List<ReplayCheckpoint> checkpoints { get { Unpack(); return m_Checkpoints ??= new(); } set { Unpack(); m_Checkpoints = value; } }
+
+    List<int>? m_FramesSteps;
+    List<Vector2>? m_Inputs;
+    List<ReplayCheckpoint>? m_Checkpoints;
+    // A recorded attempt keeps its frames, input and checkpoints packed as its file holds them (a few times smaller
+    // than the lists, and one array), and unpacks them only when something asks for them: most are written and never watched.
+    byte[]? m_Packed;
+    int m_PackedSteps;
+
+    internal void SetPacked(byte[] packed, int steps)
+    {
+        m_FramesSteps = null;
+        m_Inputs = null;
+        m_Checkpoints = null;
+        m_Packed = packed;
+        m_PackedSteps = steps;
+    }
+
+    /// <summary>The frames, input and checkpoints as the file holds them, while they are still packed.</summary>
+    internal ReadOnlySpan<byte> Packed => m_Packed;
+    internal bool IsPacked => m_Packed != null;
+
+    void Unpack()
+    {
+        if (m_Packed == null) return;
+        var packed = m_Packed;
+        m_Packed = null;
+        (m_FramesSteps, m_Inputs, m_Checkpoints) = ReplayFile.Unpack(packed);
+    }
 
     public ReplayOutcome outcome;
 
-    public int StepCount => inputs.Count;
+    public int StepCount => m_Packed != null ? m_PackedSteps : inputs.Count;
     public float SimulatedSeconds => outcome.steps * physicsStep;
 }
 

@@ -61,9 +61,8 @@ public static class ReplayFile
         PutInt(body, r.outcome.shape);
         PutInt(body, r.outcome.crystals);
         PutInt(body, r.outcome.steps);
-        PutFrames(body, r.framesSteps);
-        PutInputs(body, r.inputs);
-        PutCheckpoints(body, r.checkpoints);
+        if (r.IsPacked) body.AddRange(r.Packed);
+        else Pack(body, r.framesSteps, r.inputs, r.checkpoints);
 
         int length = HEADER_BYTES + body.Count + CHECK_BYTES;
         byte[] file;
@@ -144,17 +143,42 @@ public static class ReplayFile
         return r;
     }
 
+    /// <summary>A recording's frames, input and checkpoints, appended to <paramref name="o"/> as the file's body ends with them.</summary>
+    internal static void Pack(List<byte> o, List<int> frames, List<Vector2> inputs, List<ReplayCheckpoint> checkpoints)
+    {
+        PutFrames(o, frames);
+        PutInputs(o, inputs);
+        PutCheckpoints(o, checkpoints);
+    }
+
+    /// <summary>What <see cref="Pack"/> wrote, as lists again.</summary>
+    internal static (List<int> frames, List<Vector2> inputs, List<ReplayCheckpoint> checkpoints) Unpack(ReadOnlySpan<byte> packed)
+    {
+        int at = 0;
+        try
+        {
+            var frames = GetFrames(packed, ref at);
+            var inputs = GetInputs(packed, ref at);
+            return (frames, inputs, GetCheckpoints(packed, ref at, inputs.Count));
+        }
+        catch (FormatException e) { throw new InvalidOperationException("A packed recording does not read back: " + e.Message, e); }
+    }
+
     // Frames: pairs of (steps in a frame, how many frames in a row ran that many).
     static void PutFrames(List<byte> o, List<int> frames)
     {
-        var runs = new List<(int steps, int count)>();
-        foreach (int n in frames)
+        int runs = 0;
+        for (int i = 0; i < frames.Count; i++)
+            if (i == 0 || frames[i] != frames[i - 1]) runs++;
+        PutUInt(o, (uint)runs);
+        for (int i = 0; i < frames.Count;)
         {
-            if (runs.Count > 0 && runs[^1].steps == n) runs[^1] = (n, runs[^1].count + 1);
-            else runs.Add((n, 1));
+            int steps = frames[i], count = 1;
+            while (i + count < frames.Count && frames[i + count] == steps) count++;
+            PutUInt(o, (uint)steps);
+            PutUInt(o, (uint)count);
+            i += count;
         }
-        PutUInt(o, (uint)runs.Count);
-        foreach (var (steps, count) in runs) { PutUInt(o, (uint)steps); PutUInt(o, (uint)count); }
     }
 
     static List<int> GetFrames(ReadOnlySpan<byte> b, ref int at)
@@ -228,8 +252,9 @@ public static class ReplayFile
     {
         PutUInt(o, (uint)list.Count);
         int last = 0;
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             PutUInt(o, (uint)(c.step - last));
             last = c.step;
             o.Add((byte)(c.bShape ? 1 : 0));

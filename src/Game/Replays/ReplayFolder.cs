@@ -48,7 +48,10 @@ public static class ReplayFolder
     static bool IsBetterThanBest(Replay replay)
     {
         if (!replay.outcome.bCleared || replay.startShape != 0) return false;
-        try { return replay.outcome.steps < ReplayFile.Read(BestPath(replay.level)).outcome.steps; }
+        var path = BestPath(replay.level);
+        // The first clear of a level has nothing to read (and raises no fault to say so).
+        if (RegularFile.KindOf(path) == EntryKind.None) return true;
+        try { return replay.outcome.steps < ReplayFile.Read(path).outcome.steps; }
         catch (ReplayFileException) { return true; }
     }
 

@@ -10,34 +10,49 @@ namespace Tiltfall;
 public sealed class ReplayRecorder
 {
     readonly Replay m_Replay;
+    Recording? m_Recording;
     int m_StepsThisFrame;
     int m_StillFrames;
     const int MAX_STILL_FRAMES = 4;
 
+    /// <summary>
+    /// The lists an attempt records into. The game records an attempt in almost every frame of play, so the engine
+    /// keeps one set for the next attempt: it belongs to one recorder at a time, and a finished replay takes a packed
+    /// copy, never these lists.
+    /// </summary>
+    sealed class Recording
+    {
+        public readonly List<int> Frames = new();
+        public readonly List<Vector2> Inputs = new();
+        public readonly List<ReplayCheckpoint> Checkpoints = new();
+        public readonly List<byte> Packed = new();
+    }
+
+    sealed class Spare { public Recording? Recording; }
+
     public ReplayRecorder(Replay header)
     {
         m_Replay = header;
-        // Room for as long an attempt as the recent long ones: growing step by step from nothing made about as much
-        // garbage again as the recording holds, and so did outgrowing room made for a shorter attempt.
-        var last = Engine.Current.Service<LastLength>();
-        if (m_Replay.inputs.Count == 0) m_Replay.inputs.Capacity = last.Steps + last.Steps / 4;
-        if (m_Replay.framesSteps.Count == 0) m_Replay.framesSteps.Capacity = last.Frames + last.Frames / 4;
+        var spare = Engine.Current.Service<Spare>();
+        m_Recording = spare.Recording ?? new Recording();
+        spare.Recording = null;
     }
 
-    sealed class LastLength { public int Steps, Frames; }
+    Recording Lists => m_Recording ?? throw new InvalidOperationException("The attempt's recording is finished.");
 
     /// <summary>One physics step's tilt input, taken before the platform turns; <paramref name="ball"/> and <paramref name="shape"/> as they stand then.</summary>
     public void Step(Vector2 input, Transform? ball, Transform? shape)
     {
-        int step = m_Replay.inputs.Count;
+        var r = Lists;
+        int step = r.Inputs.Count;
         if (step % CheckpointInterval(m_Replay.physicsStep) == 0 && ball != null && ball)
         {
             var body = ball.GetComponent<Rigidbody>();
             bool bShape = shape != null && shape;
-            m_Replay.checkpoints.Add(new ReplayCheckpoint(step, ball.position, body?.velocity ?? Vector3.Zero, body?.angularVelocity ?? Vector3.Zero,
+            r.Checkpoints.Add(new ReplayCheckpoint(step, ball.position, body?.velocity ?? Vector3.Zero, body?.angularVelocity ?? Vector3.Zero,
                 bShape, bShape ? shape!.position : Vector3.Zero, bShape ? shape!.rotation : Quaternion.Identity));
         }
-        m_Replay.inputs.Add(input);
+        r.Inputs.Add(input);
         m_StepsThisFrame++;
     }
 
@@ -53,19 +68,32 @@ public sealed class ReplayRecorder
         // kept as a handful of frames, so the replay does not stand still through it.
         if (m_StepsThisFrame == 0 && ++m_StillFrames > MAX_STILL_FRAMES) return;
         if (m_StepsThisFrame > 0) m_StillFrames = 0;
-        m_Replay.framesSteps.Add(m_StepsThisFrame);
+        Lists.Frames.Add(m_StepsThisFrame);
         m_StepsThisFrame = 0;
     }
 
     /// <summary>The attempt ended in the frame just closed; the replay is complete.</summary>
     public Replay Finish(bool bCleared, int shape, int crystals)
     {
-        m_Replay.outcome = new ReplayOutcome(bCleared, shape, crystals, m_Replay.inputs.Count);
-        var last = Engine.Current.Service<LastLength>();
-        // The longest recent attempt, forgotten slowly: one short attempt does not leave the next one too little room.
-        last.Steps = Math.Max(m_Replay.inputs.Count, last.Steps - last.Steps / 8);
-        last.Frames = Math.Max(m_Replay.framesSteps.Count, last.Frames - last.Frames / 8);
+        var r = Lists;
+        int steps = r.Inputs.Count;
+        m_Replay.outcome = new ReplayOutcome(bCleared, shape, crystals, steps);
+        ReplayFile.Pack(r.Packed, r.Frames, r.Inputs, r.Checkpoints);
+        m_Replay.SetPacked(r.Packed.ToArray(), steps);
+        Discard();
         return m_Replay;
+    }
+
+    /// <summary>The attempt is over without a replay (or its replay is made): its lists go back for the next attempt.</summary>
+    public void Discard()
+    {
+        if (m_Recording is not { } r) return;
+        m_Recording = null;
+        r.Frames.Clear();
+        r.Inputs.Clear();
+        r.Checkpoints.Clear();
+        r.Packed.Clear();
+        Engine.Current.Service<Spare>().Recording = r;
     }
 }
 

@@ -53,15 +53,18 @@ public sealed class ReskinProgressGauge : Behaviour, IProgressGauge
         m_NextLevel.text = ProgressGauge.NextLevelText(level);
         SetColor(materialType);
         m_Width = m_Fill.rectTransform.sizeDelta.X;
-        foreach (var dot in m_Dots)
-            if (dot) Destroy(dot.gameObject);
-        m_Dots.Clear();
+        // The last level's dots are set up again for this one; only those it lacks are made, and those left over go.
+        m_Dots.RemoveAll(static dot => !dot);
+        for (int i = m_Dots.Count - 1; i >= Math.Max(0, num - 1); i--)
+        {
+            Destroy(m_Dots[i].gameObject);
+            m_Dots.RemoveAt(i);
+        }
         float y = m_Fill.rectTransform.anchoredPosition.Y;
         for (int i = 1; i < num; i++)
         {
-            var dot = Instantiate(m_DotPrefab, m_DotContainer.transform);
-            dot.Setup(m_Width * i / num, y, materialType);
-            m_Dots.Add(dot);
+            if (i > m_Dots.Count) m_Dots.Add(Instantiate(m_DotPrefab, m_DotContainer.transform));
+            m_Dots[i - 1].Setup(m_Width * i / num, y, materialType);
         }
         m_LastDot.Setup(materialType);
         Progress(0, num);

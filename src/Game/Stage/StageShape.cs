@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tiltfall.Platform;
 
@@ -108,25 +109,41 @@ public sealed class StageShape : Behaviour, ICloneAware
         foreach (var mr in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (mr.gameObject.name.Contains("Beam Geometry")) continue;
-            var current = mr.materials;
+            // The renderer hands out a copy of its list, dressed here slot by slot and handed back.
+            var materials = mr.materials;
             if (!m_BaseNames.TryGetValue(mr, out var baseNames))
-                m_BaseNames[mr] = baseNames = current.Select(m => m?.name ?? "").ToArray();
-            var next = new Material[current.Length];
-            for (int i = 0; i < current.Length; i++)
-                next[i] = Dress(i < baseNames.Length ? baseNames[i] : "", current[i], materialType)!;
-            mr.materials = next;
+            {
+                baseNames = new string[materials.Length];
+                for (int i = 0; i < materials.Length; i++) baseNames[i] = materials[i]?.name ?? "";
+                m_BaseNames[mr] = baseNames;
+            }
+            for (int i = 0; i < materials.Length; i++)
+                materials[i] = Dress(i < baseNames.Length ? baseNames[i] : "", materials[i], materialType)!;
+            mr.materials = materials;
         }
     }
 
     static Material? Dress(string baseName, Material? current, string type)
     {
-        foreach (var (contains, path) in MATERIAL_TABLE)
+        for (int row = 0; row < MATERIAL_TABLE.Length; row++)
         {
-            if (!baseName.Contains(contains, StringComparison.Ordinal)) continue;
-            var p = path(type);
+            if (!baseName.Contains(MATERIAL_TABLE[row].contains, StringComparison.Ordinal)) continue;
+            var p = DressedPath(row, type);
             return p == null ? current : Resources.Load<Material>(p);
         }
-        return Resources.Load<Material>("Material/" + type + "/Gradient");
+        return Resources.Load<Material>(DressedPath(-1, type)!);
+    }
+
+    // A level dresses dozens of slots in a few of some forty colour patterns: each path is made once per process.
+    static readonly ConcurrentDictionary<(int row, string type), string?> s_DressedPaths = new();
+
+    /// <summary>The material path of a table row (-1: no row matched) for a colour pattern.</summary>
+    static string? DressedPath(int row, string type)
+    {
+        if (s_DressedPaths.TryGetValue((row, type), out var path)) return path;
+        path = row < 0 ? "Material/" + type + "/Gradient" : MATERIAL_TABLE[row].path(type);
+        s_DressedPaths.TryAdd((row, type), path);
+        return path;
     }
 
     public Crystal CreateCrystal()

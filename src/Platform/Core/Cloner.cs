@@ -57,7 +57,7 @@ internal static class Cloner
         }
         // Placed under its parent after it was counted in: the parent may hide it.
         engine.StructureChanged();
-        foreach (var c in AllComponents(copy)) c.OnAttached();
+        Attached(copy);
         if (copy.activeInHierarchy) engine.Lifecycle.Activate(copy);
         return copy;
     }
@@ -67,6 +67,9 @@ internal static class Cloner
         var t = new Transform();
         var go = new GameObject(src.name, t, template) { tag = src.tag, layer = src.layer };
         go.m_bActiveSelf = src.m_bActiveSelf;
+        // Lists made to the template's size: grown step by step, the longer ones left arrays behind at every copy.
+        if (src.m_Components.Count > go.m_Components.Capacity) go.m_Components.Capacity = src.m_Components.Count;
+        t.m_Children.Capacity = src.transform.m_Children.Count;
         t.CopyLocal(src.transform);
         map[src] = go;
         map[src.transform] = t;
@@ -147,11 +150,10 @@ internal static class Cloner
         foreach (var child in go.transform.m_Children) RegisterTree(engine, child.m_GameObject);
     }
 
-    internal static IEnumerable<Component> AllComponents(GameObject go)
+    static void Attached(GameObject go)
     {
-        foreach (var c in go.m_Components) yield return c;
-        foreach (var child in go.transform.m_Children)
-            foreach (var c in AllComponents(child.m_GameObject)) yield return c;
+        foreach (var c in go.m_Components) c.OnAttached();
+        foreach (var child in go.transform.m_Children) Attached(child.m_GameObject);
     }
 }
 

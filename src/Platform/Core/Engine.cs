@@ -251,13 +251,23 @@ public sealed class Engine
 
     void Teardown(GameObject go)
     {
-        foreach (var child in go.transform.m_Children.ToArray()) Teardown(child.m_GameObject);
-        foreach (var c in go.m_Components.ToArray())
+        var walk = Lifecycle;
+        int from = walk.PushWalk(go, children: true), to = walk.WalkEnd;
+        try { for (int i = from; i < to; i++) Teardown(walk.Walked(i).m_GameObject); }
+        finally { walk.PopWalk(from); }
+        from = walk.PushWalk(go, children: false);
+        to = walk.WalkEnd;
+        try
         {
-            if (c is Transform) continue;
-            Lifecycle.Remove(c);
-            c.m_bDestroyed = true;
+            for (int i = from; i < to; i++)
+            {
+                var c = walk.Walked(i);
+                if (c is Transform) continue;
+                Lifecycle.Remove(c);
+                c.m_bDestroyed = true;
+            }
         }
+        finally { walk.PopWalk(from); }
         go.transform.m_bDestroyed = true;
         go.m_bDestroyed = true;
         // Taken out of the list in one pass later: removing each one at once costs a scan per object.

@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     bool m_bListDirty;
     /// <summary>The live behaviours that have each hook (fixed, update, late, pause), in creation order.</summary>
     Behaviour[][] m_ByHook = { Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>() };
+    readonly List<Behaviour>[] m_HookLists = { new(), new(), new(), new() };
 
     [Flags]
     internal enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4, Pause = 8 }
@@ -87,24 +88,62 @@ internal sealed class Lifecycle
         b.CallOnDisable();
     }
 
+    // What a walk of the tree goes over, copied, as a callback may add or remove components and children; a walk
+    // from inside a callback stacks its copy above. One list for the engine: a copy made for every object was much
+    // of what building and clearing a level left for the collector.
+    readonly List<Component> m_Walk = new();
+
+    /// <summary>Copies <paramref name="go"/>'s components (or its children's transforms) onto the walk; they lie from the returned index to <see cref="WalkEnd"/>.</summary>
+    internal int PushWalk(GameObject go, bool children)
+    {
+        int from = m_Walk.Count;
+        if (children) foreach (var t in go.transform.m_Children) m_Walk.Add(t);
+        else foreach (var c in go.m_Components) m_Walk.Add(c);
+        return from;
+    }
+
+    internal int WalkEnd => m_Walk.Count;
+    internal Component Walked(int i) => m_Walk[i];
+    internal void PopWalk(int from) => m_Walk.RemoveRange(from, m_Walk.Count - from);
+
     /// <summary>An object (and its active children) has become active in the hierarchy.</summary>
     internal void Activate(GameObject go)
     {
         if (!go.activeInHierarchy) return;
-        foreach (var c in go.m_Components.ToArray()) Bring(c);
-        foreach (var child in go.transform.m_Children.ToArray())
-            if (child.m_GameObject.m_bActiveSelf) Activate(child.m_GameObject);
+        int from = PushWalk(go, children: false), to = WalkEnd;
+        try { for (int i = from; i < to; i++) Bring(m_Walk[i]); }
+        finally { PopWalk(from); }
+        from = PushWalk(go, children: true);
+        to = WalkEnd;
+        try
+        {
+            for (int i = from; i < to; i++)
+                if (m_Walk[i].m_GameObject.m_bActiveSelf) Activate(m_Walk[i].m_GameObject);
+        }
+        finally { PopWalk(from); }
     }
 
     internal void Deactivate(GameObject go)
     {
-        foreach (var c in go.m_Components.ToArray())
+        int from = PushWalk(go, children: false), to = WalkEnd;
+        try
         {
-            if (c is Behaviour b) Disable(b);
-            else c.OnDeactivated();
+            for (int i = from; i < to; i++)
+            {
+                var c = m_Walk[i];
+                if (c is Behaviour b) Disable(b);
+                else c.OnDeactivated();
+            }
         }
-        foreach (var child in go.transform.m_Children.ToArray())
-            if (child.m_GameObject.m_bActiveSelf) Deactivate(child.m_GameObject);
+        finally { PopWalk(from); }
+        from = PushWalk(go, children: true);
+        to = WalkEnd;
+        try
+        {
+            for (int i = from; i < to; i++)
+                if (m_Walk[i].m_GameObject.m_bActiveSelf) Deactivate(m_Walk[i].m_GameObject);
+        }
+        finally { PopWalk(from); }
     }
 
     /// <summary>Tears a component down for good: OnDisable, OnDestroy.</summary>
@@ -145,8 +184,9 @@ internal sealed class Lifecycle
     {
         if (m_bListDirty)
         {
-            m_Live.RemoveAll(b => b.m_bRemoved);
-            var lists = new[] { new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>(), new List<Behaviour>() };
+            m_Live.RemoveAll(static b => b.m_bRemoved);
+            var lists = m_HookLists;
+            foreach (var l in lists) l.Clear();
             foreach (var b in m_Live)
             {
                 var h = HooksOf(b.GetType());
@@ -155,10 +195,21 @@ internal sealed class Lifecycle
                 if ((h & Hooks.Late) != 0) lists[2].Add(b);
                 if ((h & Hooks.Pause) != 0) lists[3].Add(b);
             }
-            m_ByHook = lists.Select(l => l.ToArray()).ToArray();
+            // A hook's array is made again only when its behaviours changed (most changes touch one or two hooks); an
+            // array handed out is never written to, as a run may still be walking it.
+            for (int k = 0; k < lists.Length; k++)
+                if (!Same(lists[k], m_ByHook[k])) m_ByHook[k] = lists[k].ToArray();
             m_bListDirty = false;
         }
         return m_ByHook[which switch { Hooks.Fixed => 0, Hooks.Update => 1, Hooks.Late => 2, Hooks.Pause => 3, _ => throw new ArgumentOutOfRangeException(nameof(which)) }];
+    }
+
+    static bool Same(List<Behaviour> list, Behaviour[] array)
+    {
+        if (list.Count != array.Length) return false;
+        for (int i = 0; i < array.Length; i++)
+            if (!ReferenceEquals(list[i], array[i])) return false;
+        return true;
     }
 
     bool m_bPaused;

@@ -122,7 +122,18 @@ public sealed class ParticleSystem : Behaviour, ICloneAware
         if (playOnAwake && !m_bPlaying) PlaySelf();
     }
 
-    IEnumerable<ParticleSystem> Systems(bool withChildren) => withChildren ? GetComponentsInChildren<ParticleSystem>() : new[] { this };
+    // An effect asks whether it is alive every frame: the systems are gathered into a list the engine keeps (no call
+    // out of this class runs while one is walked).
+    sealed class Gathered { public readonly List<ParticleSystem> List = new(); }
+
+    List<ParticleSystem> Systems(bool withChildren)
+    {
+        var list = Engine.Current.Service<Gathered>().List;
+        if (withChildren) return gameObject.GetComponentsInChildren(list);
+        list.Clear();
+        list.Add(this);
+        return list;
+    }
 
     /// <summary>Starts emitting from the beginning of the cycle; does nothing to a system already emitting.</summary>
     public void Play(bool withChildren = true)
