@@ -11,12 +11,16 @@ namespace Tiltfall.Platform;
 /// </summary>
 public sealed class FrameBench
 {
-    readonly List<double> m_FrameMs;
-    readonly List<long> m_Allocated;
+    // Four numbers a frame, kept small: a 20-minute run has 72,000 frames, and these lists are part of the memory
+    // the run reports. Garbage and processor time are kept as each frame's share; the sums are taken at the end.
+    readonly List<float> m_FrameMs;
+    readonly List<int> m_Allocated;
     // The thread that runs the frames, apart: garbage from other threads (a warm-up, the renderer's) shows as the difference.
-    readonly List<long> m_MainAllocated;
+    readonly List<int> m_MainAllocated;
     long m_MainAllocated0 = -1;
-    readonly List<double> m_CpuMs;
+    readonly List<float> m_CpuMs;
+    long m_AllocatedSoFar, m_MainSoFar;
+    double m_CpuSoFar;
     readonly Stopwatch m_Watch = new();
     readonly long m_Allocated0 = GC.GetTotalAllocatedBytes(precise: true);
     readonly double m_Cpu0 = Environment.CpuUsage.TotalTime.TotalMilliseconds;
@@ -50,10 +54,31 @@ public sealed class FrameBench
 
     public void EndFrame()
     {
-        m_FrameMs.Add(m_Watch.Elapsed.TotalMilliseconds);
-        m_Allocated.Add(GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0);
-        m_MainAllocated.Add(GC.GetAllocatedBytesForCurrentThread() - m_MainAllocated0);
-        m_CpuMs.Add(Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0);
+        m_FrameMs.Add((float)m_Watch.Elapsed.TotalMilliseconds);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - m_Allocated0;
+        long main = GC.GetAllocatedBytesForCurrentThread() - m_MainAllocated0;
+        double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds - m_Cpu0;
+        m_Allocated.Add(Share(allocated - m_AllocatedSoFar));
+        m_MainAllocated.Add(Share(main - m_MainSoFar));
+        m_CpuMs.Add((float)(cpu - m_CpuSoFar));
+        (m_AllocatedSoFar, m_MainSoFar, m_CpuSoFar) = (allocated, main, cpu);
+    }
+
+    static int Share(long bytes) => (int)Math.Clamp(bytes, 0, int.MaxValue);
+
+    /// <summary>The frames <paramref name="from"/> (included) to <paramref name="to"/> (excluded) together.</summary>
+    static double Sum(List<float> each, int from, int to)
+    {
+        double sum = 0;
+        for (int i = Math.Max(0, from); i < to; i++) sum += each[i];
+        return sum;
+    }
+
+    static long Sum(List<int> each, int from, int to)
+    {
+        long sum = 0;
+        for (int i = Math.Max(0, from); i < to; i++) sum += each[i];
+        return sum;
     }
 
     /// <summary>Frames left out of the steady figures: the first half second, or a quarter of a short run.</summary>
@@ -76,10 +101,11 @@ public sealed class FrameBench
             yield return string.Format(inv, "first frame {0:0.0} ms; slowest after it {1:0.0} ms (frame {2})",
                 m_FrameMs[0], m_FrameMs[slowest], slowest + 1);
 
-        double wallMs = m_FrameMs.Skip(skip).Sum();
-        double cpuMs = m_CpuMs[^1] - (skip > 0 ? m_CpuMs[skip - 1] : 0);
-        long bytes = m_Allocated[^1] - (skip > 0 ? m_Allocated[skip - 1] : 0);
-        long mainBytes = m_MainAllocated[^1] - (skip > 0 ? m_MainAllocated[skip - 1] : 0);
+        int count = m_FrameMs.Count;
+        double wallMs = Sum(m_FrameMs, skip, count);
+        double cpuMs = Sum(m_CpuMs, skip, count);
+        long bytes = Sum(m_Allocated, skip, count);
+        long mainBytes = Sum(m_MainAllocated, skip, count);
         yield return string.Format(inv, "cpu: {0:0.00} core-ms a frame, {1:0.00} cores; allocated {2:0.00} KB a frame ({4:0.00} on the frames' thread), {3:0.00} MB/s",
             cpuMs / n, wallMs > 0 ? cpuMs / wallMs : 0, bytes / 1024.0 / n, wallMs > 0 ? bytes / 1048576.0 / (wallMs / 1000) : 0, mainBytes / 1024.0 / n);
         yield return ResidentLine();
@@ -93,7 +119,7 @@ public sealed class FrameBench
             var rest = m_FrameMs.Skip(from).Take(Math.Max(0, end - from)).OrderBy(x => x).ToArray();
             double Q(double q) => rest[Math.Min(rest.Length - 1, (int)(q * rest.Length))];
             string first = start < m_FrameMs.Count ? string.Format(inv, "its first frame {0:0.00} ms", m_FrameMs[start]) : "no frame";
-            double KbAFrame(List<long> at) => rest.Length == 0 ? 0 : (at[end - 1] - at[from - 1]) / 1024.0 / rest.Length;
+            double KbAFrame(List<int> each) => rest.Length == 0 ? 0 : Sum(each, from, end) / 1024.0 / rest.Length;
             yield return rest.Length == 0
                 ? $"  {part}: {first}"
                 : string.Format(inv, "  {0}: {1}; then {2} frames, median {3:0.00} ms, p90 {4:0.00} ms, p99 {5:0.00} ms, max {6:0.00} ms; {7:0.00} KB a frame ({8:0.00} on the frames' thread)",
