@@ -23,19 +23,14 @@ internal static partial class ProgramPages
     /// </summary>
     static bool s_bAvailable = OperatingSystem.IsLinux();
 
-    static byte[]? s_Exe, s_Folder;
+    /// <summary>The executable's path and the start of raylib's beside it, as the list of mappings spells them: facts of the process, never changed.</summary>
+    static readonly byte[]? s_Exe = Environment.ProcessPath is string exe ? System.Text.Encoding.UTF8.GetBytes(exe) : null;
+    static readonly byte[] s_Folder = System.Text.Encoding.UTF8.GetBytes((Path.GetDirectoryName(Environment.ProcessPath ?? "/") ?? "") + "/libraylib");
 
     /// <summary>Asks the system to drop the resident, unwritten pages of the program's files; returns how many bytes of mappings were named.</summary>
     public static long Release()
     {
-        if (!s_bAvailable) return 0;
-        if (s_Exe == null)
-        {
-            var exe = Environment.ProcessPath;
-            if (exe == null) { s_bAvailable = false; return 0; }
-            s_Folder = System.Text.Encoding.UTF8.GetBytes((Path.GetDirectoryName(exe) ?? "") + "/libraylib");
-            s_Exe = System.Text.Encoding.UTF8.GetBytes(exe);
-        }
+        if (!s_bAvailable || s_Exe == null) return 0;
         long named = 0;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
