@@ -127,6 +127,9 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void Rehearse(Engine world)
     {
+        // The start's work is done (the warm-up's world, the boot screen's shaders, sounds and glyphs): what it
+        // left behind goes back before the rehearsal adds its own, or both would count at the start's peak.
+        GiveBackFreedMemory();
         m_Rehearsal = world;
         m_RehearsalStep = 0;
     }
@@ -149,7 +152,9 @@ public sealed class WindowHost : IDisposable
             {
                 case 0 when m_bSmooth && m_Smoother.IsLoaded:
                     // Into a picture of its own, as the kept scene picture is drawn, for the pass to read next frame.
-                    m_RehearsalPicture = R.LoadRenderTexture(w, h);
+                    // The shaders it compiles do not depend on its size: a sixteenth of the window's area spares the
+                    // 3 MB a full-size picture and its depth buffer would add to the start's peak.
+                    m_RehearsalPicture = R.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
                     R.BeginTextureMode(m_RehearsalPicture);
                     m_Scene.Draw(world);
                     Rlgl.DrawRenderBatchActive();
@@ -159,7 +164,7 @@ public sealed class WindowHost : IDisposable
                     m_Scene.Draw(world);
                     break;
                 case 1:
-                    if (m_RehearsalPicture.Id != 0) m_Smoother.Apply(m_RehearsalPicture, null, new PixelRect(0, 0, w, h));
+                    if (m_RehearsalPicture.Id != 0) m_Smoother.Apply(m_RehearsalPicture, null, new PixelRect(0, 0, m_RehearsalPicture.Texture.Width, m_RehearsalPicture.Texture.Height));
                     break;
                 default:
                     m_Ui.Draw(world);
@@ -179,13 +184,25 @@ public sealed class WindowHost : IDisposable
             Engine.MakeCurrent();
             R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        if (++m_RehearsalStep >= STEPS) m_Rehearsal = null;
+        if (++m_RehearsalStep >= STEPS)
+        {
+            // Its world, and the pictures and buffers its drawing made, are let go before the game starts.
+            m_Rehearsal = null;
+            GiveBackFreedMemory();
+        }
     }
 
     public void LoadScene(string name)
     {
         Engine.MakeCurrent();
         Engine.LoadSceneNow(name);
+    }
+
+    /// <summary>A compacting collection, then the C heap's free pages handed back (2-5 ms together).</summary>
+    static void GiveBackFreedMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>Runs until the window is closed, the game quits or the frame count is reached; then the quitting listeners run.</summary>
@@ -231,14 +248,13 @@ public sealed class WindowHost : IDisposable
             var bench = Engine.Service<BenchState>();
             if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
             m_Bench?.EndFrame();
-            // Every ten seconds: what the renderer freed meanwhile (textures of sizes gone by) goes back to the system,
-            // and so does what the collector holds committed between collections (a compacting collection of the
-            // game's 10 MB heap takes 2-5 ms, about 6 MiB less resident over a long game).
-            if (frame % 600 == 0)
-            {
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                NativeHeap.Trim();
-            }
+            // Once the game shows and then every ten seconds: what the collector holds committed between collections
+            // goes back to the system (a compacting collection of the game's 10 MB heap takes 2-5 ms, about 6 MiB
+            // less resident over a long game). Every second, what the renderer freed meanwhile (a level's meshes,
+            // textures of sizes gone by) goes back too: 0.1-0.5 ms, and a level change no longer leaves 2-3 MB
+            // resident until the next collection.
+            if (frame % 600 == 0 || frame == 180) GiveBackFreedMemory();
+            else if (frame % 60 == 0) NativeHeap.Trim();
             // During the boot screen, once the game is showing, and then every ten seconds: the program's code that
             // only the start, a level's set-up or a screen seen once ran stops counting as resident. The system takes
             // 9-16 ms to drop 10 MB of mappings, so it is asked from a pool thread, not in a frame.
