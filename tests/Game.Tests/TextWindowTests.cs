@@ -36,6 +36,32 @@ public class TextWindowTests
         finally { dir.Delete(true); }
     }
 
+    /// <summary>
+    /// In the panel's first frame each text asks for its own characters: a text at a size already drawn this frame
+    /// remakes that size's atlas, while the texts before it still wait in the batch to be drawn from the old one.
+    /// </summary>
+    [DisplayFact]
+    public void The_first_frame_draws_every_caption_as_a_later_frame_does()
+    {
+        var display = Display.Get(out _)!;
+        var dir = Directory.CreateTempSubdirectory("tiltfall-text-");
+        try
+        {
+            var first = Shot(display, dir.FullName, "text-fresh", 1);
+            var later = Shot(display, dir.FullName, "text-fresh", 3);
+            int differ = 0;
+            for (int y = 0; y < first.Height; y++)
+                for (int x = 0; x < first.Width; x++)
+                {
+                    var a = first[x, y];
+                    var b = later[x, y];
+                    if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 6) differ++;
+                }
+            Assert.True(differ == 0, $"{differ} pixels of the first frame differ from the third");
+        }
+        finally { dir.Delete(true); }
+    }
+
     static PngImage Shot(string display, string dir, string demo, int frames, params string[] more)
     {
         var png = Path.Combine(dir, demo + ".png");

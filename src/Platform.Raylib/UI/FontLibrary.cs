@@ -8,8 +8,9 @@ namespace Tiltfall.Platform.Raylib.UI;
 
 /// <summary>
 /// The system fonts the screens use: DejaVu Sans (regular and bold) for Latin, Greek and Cyrillic, and a CJK
-/// face for Chinese, Japanese and Korean. Glyph atlases are made per pixel size with only the characters the
-/// game's texts have used so far, and are remade when new characters show up.
+/// face for Chinese, Japanese and Korean. Glyph atlases are made per pixel size with only the characters that
+/// texts at that size have asked for (and the digits), and are remade when new characters show up: a heading's
+/// size holds its few letters, not the whole alphabet of the small print.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -31,7 +32,6 @@ internal sealed class FontLibrary : IDisposable
         /// <summary>False once given back or remade: its texture id may already belong to another texture.</summary>
         public bool live = true;
         public readonly Dictionary<int, Glyph> glyphs = new();
-        public int version;
         public int lastUsed;
         /// <summary>Pixel size the glyphs were made at.</summary>
         public int px;
@@ -42,9 +42,17 @@ internal sealed class FontLibrary : IDisposable
     }
 
     readonly FontFile?[] m_Files = new FontFile?[3];
-    readonly HashSet<int>[] m_Codepoints = { new(), new(), new() };
     readonly Dictionary<(Face, int), Atlas> m_Atlases = new();
-    readonly int[] m_Versions = new int[3];
+    /// <summary>The characters each size's atlas is made with; a size marked stale has been asked for one it lacks.</summary>
+    readonly Dictionary<(Face, int), HashSet<int>> m_Wanted = new();
+    readonly HashSet<(Face, int)> m_Stale = new();
+    /// <summary>
+    /// Atlases replaced during this frame: texts drawn earlier in it may still be waiting in raylib's batch to be
+    /// drawn from them, so their textures are freed when the next frame begins.
+    /// </summary>
+    readonly List<Atlas> m_Retired = new();
+    /// <summary>In every atlas from the start: counters and timers change their digits all the time.</summary>
+    const string ALWAYS = "0123456789?";
     int m_Frame;
     bool m_bFallback;
 
@@ -63,8 +71,6 @@ internal sealed class FontLibrary : IDisposable
         }
         else if (m_CjkSource == null) Log.Warning("No CJK font found (install fonts-wqy-microhei); Chinese, Japanese and Korean text will not show.");
         else if (m_Files[0] == null) Log.Warning("DejaVu Sans was not found (install fonts-dejavu-core); Latin text uses the CJK font.");
-        for (int c = 32; c < 127; c++) m_Codepoints[0].Add(c);
-        m_Codepoints[1].UnionWith(m_Codepoints[0]);
     }
 
     (string path, int index)? m_CjkSource;
@@ -149,19 +155,28 @@ internal sealed class FontLibrary : IDisposable
         return bold ? Face.LatinBold : Face.Latin;
     }
 
-    /// <summary>Notes the characters of a text; true when one was new (the atlases are remade before drawing).</summary>
-    public bool Note(string s, bool bold)
+    /// <summary>The atlas a face at a size is drawn from: sizes clamped, and Latin where the face has no file.</summary>
+    (Face, int) Key(Face face, int px)
     {
-        bool added = false;
-        for (int i = 0; i < s.Length; i++)
+        px = Math.Clamp(px, 4, 400);
+        if (!m_bFallback && FileAt((int)face) == null) face = Face.Latin;
+        return (face, px);
+    }
+
+    /// <summary>
+    /// Asks for a character in the atlas of a face at a size: when the atlas lacks it, the next <see cref="Get"/>
+    /// remakes it with it. A text asks for all of its characters before it takes any atlas, so one remake serves it.
+    /// </summary>
+    public void Want(Face face, int px, int cp)
+    {
+        var key = Key(face, px);
+        if (!m_Wanted.TryGetValue(key, out var set))
         {
-            int cp = s[i];
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-            if (cp < 32) continue;
-            var face = FaceFor(cp, bold);
-            if (m_Codepoints[(int)face].Add(cp)) { added = true; m_Versions[(int)face]++; }
+            set = new HashSet<int>();
+            foreach (var c in ALWAYS) set.Add(c);
+            m_Wanted[key] = set;
         }
-        return added;
+        if (set.Add(cp) && m_Atlases.ContainsKey(key)) m_Stale.Add(key);
     }
 
     /// <summary>Marks an atlas as drawn this frame, so that it is not given back while it is in use.</summary>
@@ -170,26 +185,37 @@ internal sealed class FontLibrary : IDisposable
     public void BeginFrame()
     {
         m_Frame++;
-        // Sizes not drawn for ten seconds give their memory back; layouts kept from before lay themselves out again.
+        // Last frame's batch has been drawn: the textures of the atlases it replaced can go.
+        foreach (var a in m_Retired) Unload(a);
+        m_Retired.Clear();
+        // Sizes not drawn for ten seconds give their memory back; layouts kept from before lay themselves out again,
+        // and a size that comes back is made with the characters asked for then.
         if (m_Frame % 600 == 0)
             foreach (var key in m_Atlases.Where(kv => m_Frame - kv.Value.lastUsed > 600).Select(kv => kv.Key).ToList())
             {
                 Unload(m_Atlases[key]);
                 m_Atlases.Remove(key);
+                m_Wanted.Remove(key);
+                m_Stale.Remove(key);
             }
     }
 
     /// <summary>The atlas of a face at a pixel size, made or remade when needed.</summary>
     public Atlas Get(Face face, int px)
     {
-        px = Math.Clamp(px, 4, 400);
-        var file = m_bFallback ? null : FileAt((int)face);
-        if (file == null && !m_bFallback) face = Face.Latin;
-        if (!m_Atlases.TryGetValue((face, px), out var a) || a.version != m_Versions[(int)face])
+        var key = Key(face, px);
+        (face, px) = key;
+        bool stale = m_Stale.Remove(key);
+        if (!m_Atlases.TryGetValue(key, out var a) || stale)
         {
-            if (a != null) Unload(a);
+            if (a != null)
+            {
+                // Kept layouts that draw from it lay themselves out again.
+                a.live = false;
+                m_Retired.Add(a);
+            }
             a = Make(face, px);
-            m_Atlases[(face, px)] = a;
+            m_Atlases[key] = a;
         }
         a.lastUsed = m_Frame;
         return a;
@@ -197,7 +223,7 @@ internal sealed class FontLibrary : IDisposable
 
     unsafe Atlas Make(Face face, int px)
     {
-        var a = new Atlas { version = m_Versions[(int)face], requestedPx = px, px = px };
+        var a = new Atlas { requestedPx = px, px = px };
         var file = m_bFallback ? null : FileAt((int)face);
         if (file != null)
         {
@@ -210,8 +236,7 @@ internal sealed class FontLibrary : IDisposable
                 a.baselineShift = px * latin.BaselineFraction - size * file.BaselineFraction;
             }
             a.px = size;
-            var cps = m_Codepoints[(int)face].ToArray();
-            if (cps.Length == 0) cps = new[] { 32 };
+            var cps = m_Wanted.TryGetValue((face, px), out var wanted) ? wanted.ToArray() : ALWAYS.Select(c => (int)c).ToArray();
             if (Pack(a, file, size, cps)) return a;
             Log.Warning($"Font {file.Path} could not be loaded; its text uses raylib's own font.");
         }
@@ -314,7 +339,9 @@ internal sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var a in m_Atlases.Values) Unload(a);
+        foreach (var a in m_Retired) Unload(a);
         m_Atlases.Clear();
+        m_Retired.Clear();
         foreach (var f in m_Files) f?.Dispose();
         Array.Clear(m_Files);
     }

@@ -5,8 +5,8 @@ namespace Tiltfall.Platform.Raylib.UI;
 
 /// <summary>
 /// Places the glyphs of a text in its rectangle: lines broken at '\n', wrapped at spaces or between CJK
-/// characters, shrunk for best fit, aligned. Results are kept per text until its string, size or box changes,
-/// a character arrives, or an atlas it draws from is remade or given back.
+/// characters, shrunk for best fit, aligned. Results are kept per text until its string, size or box changes, or
+/// an atlas it draws from is remade or given back.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -31,7 +31,6 @@ internal sealed class TextLayout
         public TextAnchor alignment;
         public FontStyle style;
         public bool wrap, bestFit;
-        public int fontVersion;
         public readonly List<Placed> glyphs = new();
         /// <summary>The atlases the glyphs come from, each once.</summary>
         public readonly List<FontLibrary.Atlas> atlases = new();
@@ -43,7 +42,6 @@ internal sealed class TextLayout
 
     readonly FontLibrary m_Fonts;
     readonly ConditionalWeakTable<Text, Result> m_Cache = new();
-    public int FontVersion;
 
     // Working lists of one layout, kept: the renderer lays out one text at a time.
     readonly List<(int start, int end, float width)> m_Lines = new();
@@ -54,7 +52,7 @@ internal sealed class TextLayout
     public Result Get(Text t, int px, int boxW, int boxH)
     {
         if (m_Cache.TryGetValue(t, out var r) && ReferenceEquals(r.text, t.text) && r.px == px && r.boxW == boxW && r.boxH == boxH &&
-            r.alignment == t.alignment && r.style == t.fontStyle && r.wrap == t.wrap && r.bestFit == t.resizeTextForBestFit && r.fontVersion == FontVersion &&
+            r.alignment == t.alignment && r.style == t.fontStyle && r.wrap == t.wrap && r.bestFit == t.resizeTextForBestFit &&
             r.atlases.TrueForAll(a => a.live))
         {
             // A kept layout still draws from its atlases: keep them from being given back as unused.
@@ -65,7 +63,7 @@ internal sealed class TextLayout
         bool had = r != null;
         r ??= new Result();
         r.text = t.text; r.px = px; r.boxW = boxW; r.boxH = boxH; r.alignment = t.alignment; r.style = t.fontStyle;
-        r.wrap = t.wrap; r.bestFit = t.resizeTextForBestFit; r.fontVersion = FontVersion;
+        r.wrap = t.wrap; r.bestFit = t.resizeTextForBestFit;
         r.atlases.Clear();
         int size = px;
         int min = Math.Max(4, Math.Min(px, (int)MathF.Round(t.resizeTextMinSize * (px / (float)Math.Max(1, t.fontSize)))));
@@ -97,6 +95,14 @@ internal sealed class TextLayout
         int lineStart = 0;
         int lastBreak = -1; float widthAtBreak = 0;
         var s = t.text;
+        // Every character is asked for at this size before an atlas is taken, so that an atlas lacking some is
+        // remade once for the whole text.
+        for (int i = 0; i < s.Length; i++)
+        {
+            int cp = s[i];
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            if (cp >= 32) m_Fonts.Want(m_Fonts.FaceFor(cp, bold), px, cp);
+        }
         for (int i = 0; i < s.Length; i++)
         {
             int cp = s[i];

@@ -21,11 +21,9 @@ internal sealed class UiRenderer
     readonly SpriteCache m_Sprites = new();
     readonly TextLayout m_Layout;
     readonly List<System.Numerics.Vector2> m_FillTris = new();
-    readonly ConditionalWeakTable<Text, StrongBox<string>> m_Seen = new();
     readonly Stack<Rect> m_Clips = new();
     // Asked for every frame: kept, so that drawing makes no garbage.
     readonly List<Canvas> m_Canvases = new();
-    readonly List<Text> m_Texts = new();
     readonly List<double> m_DrawMs = new();
     readonly List<double> m_SubmitMs = new();
     readonly Stopwatch m_Watch = new();
@@ -88,7 +86,6 @@ internal sealed class UiRenderer
         m_Drawn = 0;
         m_Fonts.BeginFrame();
         m_Sprites.BeginFrame();
-        NoteCharacters(engine);
 
         Rlgl.DisableBackfaceCulling();
         // Colour blends as usual; alpha accumulates (1 − (1 − a)(1 − b)) instead of being squared.
@@ -127,20 +124,6 @@ internal sealed class UiRenderer
             list[j + 1] = c;
         }
         return list;
-    }
-
-    /// <summary>Makes sure every character on screen is in the glyph atlases before anything is drawn.</summary>
-    void NoteCharacters(Engine engine)
-    {
-        bool changed = false;
-        foreach (var t in engine.FindAll(m_Texts))
-        {
-            var seen = m_Seen.GetOrCreateValue(t);
-            if (ReferenceEquals(seen.Value, t.text)) continue;
-            seen.Value = t.text;
-            changed |= m_Fonts.Note(t.text, t.fontStyle == FontStyle.Bold);
-        }
-        if (changed) m_Layout.FontVersion++;
     }
 
     void DrawNode(Transform t, Canvas canvas, float k, Rect area, Vector2 pOffset, Vector2 pScale, Rect clip, float alpha, bool root = false)
