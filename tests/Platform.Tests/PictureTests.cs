@@ -166,4 +166,21 @@ public class PictureTests
         }
         Assert.Throws<ArgumentException>(() => SpriteRaster.RenderInto(layered, 20, 20, 2, new byte[20 * 20 * 4 - 1]));
     }
+
+    [Fact]
+    public void Grey_pictures_pack_into_brightness_and_alpha_and_coloured_ones_are_left_alone()
+    {
+        var layered = Sprite.Layered(10,
+            new SpriteLayer(Sprite.RoundedRect(2), new Color(1, 0, 0, 0.5f), 10, System.Numerics.Vector2.Zero),
+            new SpriteLayer(Sprite.Circle, new Color(0, 0, 1), 4, new System.Numerics.Vector2(3, 0)));
+        foreach (var (sprite, grey) in new[] { (Sprite.RoundedRect(3, 1), true), (Sprite.Circle, true), (Sprite.SoftShadow(4, 3), true), (Sprite.Icon(SpriteIcon.Crystal), true), (layered, false) })
+        {
+            var rgba = SpriteRaster.Render(sprite, 24, 16, 2);
+            var packed = (byte[])rgba.Clone();
+            Assert.Equal(grey, SpriteRaster.ToGreyAlpha(packed));
+            if (!grey) { Assert.Equal(rgba, packed); continue; }
+            for (int i = 0; i < 24 * 16; i++)
+                Assert.Equal((rgba[i * 4], rgba[i * 4 + 3]), (packed[i * 2], packed[i * 2 + 1]));
+        }
+    }
 }

@@ -74,11 +74,20 @@ internal sealed class SpriteCache : IDisposable
                 var px = scratch != null ? new Span<byte>(scratch, bytes) : sprite.pixels!.AsSpan(0, bytes);
                 if (scratch != null) SpriteRaster.RenderInto(sprite, w, h, pxPerUnit, px);
                 if (chain) lent = MipChain.Build(sprite.pixels!, w, h, out levels, pooled: true);
+                bool opaqueNow = Opaque(px);
+                // The code-drawn shapes are grey (white panels and circles, black shadows) and take their colour
+                // from the tint: a brightness and an alpha a pixel hold them in half the memory, drawn the same.
+                var format = PixelFormat.UncompressedR8G8B8A8;
+                if (scratch != null && SpriteRaster.ToGreyAlpha(px))
+                {
+                    format = PixelFormat.UncompressedGrayAlpha;
+                    bytes /= 2;
+                }
                 ReadOnlySpan<byte> upload = lent != null ? lent : px;
                 fixed (byte* p = upload)
                 {
-                    var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    e = new Entry { texture = R.LoadTextureFromImage(image), opaque = Opaque(px) };
+                    var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = format };
+                    e = new Entry { texture = R.LoadTextureFromImage(image), opaque = opaqueNow };
                 }
             }
             finally

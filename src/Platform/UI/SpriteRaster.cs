@@ -20,6 +20,23 @@ public static class SpriteRaster
     }
 
     /// <summary>
+    /// When every pixel of <paramref name="rgba"/> is grey, packs it in place into brightness and alpha pairs (the
+    /// first half of the span) and returns true; otherwise leaves it as it is.
+    /// </summary>
+    public static bool ToGreyAlpha(Span<byte> rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+            if (rgba[i] != rgba[i + 1] || rgba[i] != rgba[i + 2]) return false;
+        for (int i = 0, o = 0; i + 3 < rgba.Length; i += 4, o += 2)
+        {
+            byte l = rgba[i], a = rgba[i + 3];
+            rgba[o] = l;
+            rgba[o + 1] = a;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Renders into the first <paramref name="w"/> × <paramref name="h"/> × 4 bytes of <paramref name="px"/>, every one
     /// of them written: the window renders into a reused buffer, since a new picture each time a size is first shown
     /// would be large short-lived garbage.
