@@ -248,17 +248,18 @@ public sealed class WindowHost : IDisposable
             var bench = Engine.Service<BenchState>();
             if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
             m_Bench?.EndFrame();
-            // Once the game shows and then every ten seconds: what the collector holds committed between collections
-            // goes back to the system (a compacting collection of the game's 10 MB heap takes 2-5 ms, about 6 MiB
-            // less resident over a long game). Every second, what the renderer freed meanwhile (a level's meshes,
+            // Once the game shows (after the code its start ran has been let go, below: the collection copies what
+            // lives, and that copy should not come on top of it) and then every ten seconds: what the collector holds
+            // committed between collections goes back to the system (a compacting collection of the game's 10 MB
+            // heap takes 2-5 ms, about 6 MiB less resident over a long game). Every second, what the renderer freed meanwhile (a level's meshes,
             // textures of sizes gone by) goes back too: 0.1-0.5 ms, and a level change no longer leaves 2-3 MB
             // resident until the next collection.
-            if (frame % 600 == 0 || frame == 180) GiveBackFreedMemory();
+            if (frame % 600 == 0 || frame == 240) GiveBackFreedMemory();
             else if (frame % 60 == 0) NativeHeap.Trim();
-            // During the boot screen, once the game is showing, and then every ten seconds: the program's code that
+            // During the boot screen, once the game is showing, and then every four seconds: the program's code that
             // only the start, a level's set-up or a screen seen once ran stops counting as resident. The system takes
             // 9-16 ms to drop 10 MB of mappings, so it is asked from a pool thread, not in a frame.
-            if (frame == 60 || frame == 180 || frame % 600 == 300) ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
+            if (frame == 60 || frame == 180 || frame % 240 == 90) ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
             if (last || Application.quitRequested) break;
             _ = fps;
         }
