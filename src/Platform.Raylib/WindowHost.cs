@@ -119,7 +119,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Draws <paramref name="world"/> once, out of sight, over the next three frames (its scene, the edge pass, its
-    /// screens), and lets it go. The first time the window draws a kind of thing, the software renderer compiles a shader for it,
+    /// screens), and lets it go; a frame before and one after give back memory. The first time the window draws a kind of thing, the software renderer compiles a shader for it,
     /// glyphs are rasterised at new sizes, code-drawn sprites are made and, under the JIT, the drawing code itself is
     /// compiled: a world already showing what the game will show next (the title, played ahead on another thread)
     /// pays for all that during the boot screen instead of in the frame that hands over to the game. Main thread only;
@@ -127,11 +127,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void Rehearse(Engine world)
     {
-        // The start's work is done (the warm-up's world, the boot screen's shaders, sounds and glyphs): what it
-        // left behind goes back before the rehearsal adds its own, or both would count at the start's peak.
-        GiveBackFreedMemory();
         m_Rehearsal = world;
-        m_RehearsalStep = 0;
+        m_RehearsalStep = -1;
     }
 
     /// <summary>The world waiting to be drawn ahead, or null when there is none (or it has been drawn).</summary>
@@ -140,6 +137,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>One step of a rehearsal, drawn before the frame's own picture, which then covers it.</summary>
     void RehearseStep()
     {
+        // A frame before the drawing and one after it, each with a compacting collection and nothing else (under
+        // the JIT one takes up to 10 ms): the start's work is done (the warm-up's world, the boot screen's shaders,
+        // sounds and glyphs), and what it left behind goes back before the rehearsal adds its own, or both would
+        // count at the start's peak; then the rehearsal's world, pictures and buffers go before the game starts.
+        if (m_RehearsalStep < 0 || m_RehearsalStep >= STEPS)
+        {
+            if (m_RehearsalStep >= STEPS) m_Rehearsal = null;
+            m_RehearsalStep++;
+            GiveBackFreedMemory();
+            return;
+        }
         var world = m_Rehearsal!;
         int w = R.GetScreenWidth(), h = R.GetScreenHeight();
         try
@@ -184,12 +192,7 @@ public sealed class WindowHost : IDisposable
             Engine.MakeCurrent();
             R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        if (++m_RehearsalStep >= STEPS)
-        {
-            // Its world, and the pictures and buffers its drawing made, are let go before the game starts.
-            m_Rehearsal = null;
-            GiveBackFreedMemory();
-        }
+        m_RehearsalStep++;
     }
 
     public void LoadScene(string name)
