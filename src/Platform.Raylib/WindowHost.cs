@@ -259,10 +259,11 @@ public sealed class WindowHost : IDisposable
             // resident until the next collection.
             if (frame % 600 == 0 || frame == 240) GiveBackFreedMemory();
             else if (frame % 60 == 0) NativeHeap.Trim();
-            // During the boot screen, once the game is showing, and then every four seconds: the program's code that
-            // only the start, a level's set-up or a screen seen once ran stops counting as resident. The system takes
+            // Once the first frame is up (before the warm-up's rehearsal adds its pictures), during the boot screen,
+            // once the game is showing, and then every four seconds: the program's code that only the start, a level's
+            // set-up or a screen seen once ran stops counting as resident. The system takes
             // 9-16 ms to drop 10 MB of mappings, so it is asked from a pool thread, not in a frame.
-            if (frame == 60 || frame == 180 || frame % 240 == 90) ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
+            if (frame == 2 || frame == 60 || frame == 180 || frame % 240 == 90) ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
             if (last || Application.quitRequested) break;
             _ = fps;
         }
