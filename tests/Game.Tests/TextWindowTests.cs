@@ -21,17 +21,8 @@ public class TextWindowTests
             var churned = Shot(display, dir.FullName, "text", 1290, "--uncapped");
             Assert.Equal((fresh.Width, fresh.Height), (churned.Width, churned.Height));
 
-            int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-            for (int y = 0; y < fresh.Height; y++)
-                for (int x = 0; x < fresh.Width; x++)
-                {
-                    var a = fresh[x, y];
-                    var b = churned[x, y];
-                    if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) <= 6) continue;
-                    differ++;
-                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
-                }
-            Assert.True(differ == 0, $"{differ} pixels differ from the fresh drawing, within x {x0}–{x1}, y {y0}–{y1}");
+            var (differ, where) = Differ(fresh, churned);
+            Assert.True(differ == 0, $"{differ} pixels differ from the fresh drawing, {where}");
         }
         finally { dir.Delete(true); }
     }
@@ -49,17 +40,26 @@ public class TextWindowTests
         {
             var first = Shot(display, dir.FullName, "text-fresh", 1);
             var later = Shot(display, dir.FullName, "text-fresh", 3);
-            int differ = 0;
-            for (int y = 0; y < first.Height; y++)
-                for (int x = 0; x < first.Width; x++)
-                {
-                    var a = first[x, y];
-                    var b = later[x, y];
-                    if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 6) differ++;
-                }
-            Assert.True(differ == 0, $"{differ} pixels of the first frame differ from the third");
+            var (differ, where) = Differ(first, later);
+            Assert.True(differ == 0, $"{differ} pixels of the first frame differ from the third, {where}");
         }
         finally { dir.Delete(true); }
+    }
+
+    /// <summary>Pixels of two same-size pictures whose colours differ by more than rounding, and where they lie.</summary>
+    static (int count, string where) Differ(PngImage one, PngImage other)
+    {
+        int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < one.Height; y++)
+            for (int x = 0; x < one.Width; x++)
+            {
+                var a = one[x, y];
+                var b = other[x, y];
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) <= 6) continue;
+                differ++;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return (differ, $"within x {x0}–{x1}, y {y0}–{y1}");
     }
 
     static PngImage Shot(string display, string dir, string demo, int frames, params string[] more)
