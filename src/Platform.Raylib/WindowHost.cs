@@ -190,7 +190,7 @@ public sealed class WindowHost : IDisposable
         {
             if (m_RehearsalStep >= 1 && m_RehearsalPicture.Id != 0) { R.UnloadRenderTexture(m_RehearsalPicture); m_RehearsalPicture = default; }
             Engine.MakeCurrent();
-            R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Framebuffers.ClearColour(new Raylib_cs.Color(0, 0, 0, 255));
         }
         m_RehearsalStep++;
     }

@@ -31,6 +31,42 @@ internal static partial class Framebuffers
         if (within != null) Rlgl.EnableScissorTest();
     }
 
+    /// <summary>
+    /// Fills a w × h offscreen picture (or its part <paramref name="within"/>, the scissor being drawn under) with copies
+    /// of a picture <paramref name="stripWidth"/> pixels wide and h tall, laid side by side from the left edge: a
+    /// copy of memory a strip, as <see cref="Copy"/> does for a whole picture.
+    /// </summary>
+    public static void CopySideBySide(uint from, int stripWidth, uint to, int w, int h, PixelRect? within = null)
+    {
+        var r = within ?? new PixelRect(0, 0, w, h);
+        Rlgl.DrawRenderBatchActive();
+        if (within != null) Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+        for (int left = r.x / stripWidth * stripWidth; left < r.x + r.width; left += stripWidth)
+        {
+            int x0 = Math.Max(left, r.x), x1 = Math.Min(left + stripWidth, r.x + r.width);
+            if (x1 <= x0) continue;
+            rlBlitFramebuffer(x0 - left, r.y, x1 - left, r.y + r.height, x0, r.y, x1, r.y + r.height, GL_COLOR_BUFFER_BIT);
+        }
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, to);
+        if (within != null) Rlgl.EnableScissorTest();
+    }
+
+    /// <summary>
+    /// Clears the colour of the framebuffer being drawn and leaves its depth alone. The window's depth buffer is only
+    /// needed when the scene is drawn straight onto the screen; a clear writes every one of its pages, which then stay
+    /// resident for the rest of the run (1.4 MB at 450 × 800), so what needs no depth does not clear it.
+    /// </summary>
+    public static void ClearColour(Raylib_cs.Color colour)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // A clear leaves alone what writing is masked off for.
+        Rlgl.DisableDepthMask();
+        R.ClearBackground(colour);
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>A w × h picture with no depth buffer (for pictures that are only copied and filtered); Id 0 when it cannot be made.</summary>
     public static unsafe RenderTexture2D ColourOnly(int w, int h)
     {

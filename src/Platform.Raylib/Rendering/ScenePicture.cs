@@ -17,8 +17,8 @@ internal sealed class ScenePicture
     readonly SceneChanges m_Changes = new();
     RenderTexture2D m_Picture, m_Smoothed;
     bool m_bHasTargets, m_bFailed;
-    /// <summary>The scene went straight to the screen: the kept picture (or its smoothed copy) lags behind it.</summary>
-    bool m_bPictureStale, m_bSmoothedStale;
+    /// <summary>The scene was smoothed straight onto the screen: the smoothed copy lags behind it.</summary>
+    bool m_bSmoothedStale;
 
     /// <summary>Counts a frame by what it redrew of the picture, for the summary.</summary>
     void Count(PixelRect redrawn)
@@ -63,20 +63,15 @@ internal sealed class ScenePicture
             scene.DrawPrepared(engine, all, null);
             return;
         }
-        // A frame that changes everything (the camera moved) goes to the screen the shortest way, as with no kept
-        // picture; the kept copy it passed by is brought up to date when the scene stands still again.
+        // The scene is always drawn into the kept picture, even when a frame changes all of it: drawn straight onto
+        // the screen, each of its shaders would be compiled a second time for the screen's pixel format, and the
+        // software renderer keeps every such variant (about 1 MB for the sky alone).
         bool whole = region == all;
-        if (smoother == null)
-        {
-            if (whole) { scene.DrawPrepared(engine, all, null); m_bPictureStale = true; return; }
-            if (m_bPictureStale) { region = all; m_bPictureStale = false; }
-            if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
-            else scene.Skip();
-            scene.Show(m_Picture.Texture, w, h);
-            return;
-        }
         if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
         else scene.Skip();
+        if (smoother == null) { scene.Show(m_Picture.Texture, w, h); return; }
+        // A frame that changes everything (the camera moved) is smoothed onto the screen the shortest way; the
+        // smoothed copy it passed by is brought up to date when the scene stands still again.
         if (whole) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
         // The smoothing of a pixel reads its four neighbours: one more pixel around the changed part changes with it.
         var smooth = m_bSmoothedStale ? all : region.Grow(1, w, h);
@@ -98,7 +93,7 @@ internal sealed class ScenePicture
         // A driver that cannot make them gets the plain scene for the rest of the run, not a retry a frame.
         if (m_Picture.Id == 0 || (smoothed && m_Smoothed.Id == 0)) { Unload(); m_bFailed = true; return false; }
         m_bHasTargets = true;
-        m_bPictureStale = m_bSmoothedStale = false;
+        m_bSmoothedStale = false;
         m_Changes.Forget();
         return true;
     }

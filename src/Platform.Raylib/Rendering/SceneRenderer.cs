@@ -14,7 +14,7 @@ internal sealed unsafe class SceneRenderer
 {
     readonly MeshShader m_Mesh = new();
     readonly ScreenCopy m_ToScreen = new();
-    readonly SkyPainter m_Sky;
+    readonly SkyPainter m_Sky = new();
     readonly GpuMeshes m_Meshes = new();
     readonly GpuTextures m_Textures = new();
     readonly List<DrawItem> m_Opaque = new(), m_Blended = new(), m_Additive = new();
@@ -32,8 +32,6 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>A piece of an uploaded mesh: its vertex array and index count.</summary>
     readonly record struct RMeshRef(uint vao, int indexCount);
-
-    public SceneRenderer() => m_Sky = new SkyPainter(m_ToScreen);
 
     public void Init()
     {
@@ -73,7 +71,7 @@ internal sealed unsafe class SceneRenderer
     {
         var cam = Camera.main;
         int w = R.GetScreenWidth(), h = R.GetScreenHeight();
-        if (cam == null || cam.targetTexture != null) { R.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
+        if (cam == null || cam.targetTexture != null) { Framebuffers.ClearColour(new Raylib_cs.Color(0, 0, 0, 255)); return; }
         Prepare(engine, cam);
         Render(engine, cam, w, h, keepAlpha: false);
     }
@@ -158,7 +156,7 @@ internal sealed unsafe class SceneRenderer
 
     void Render(Engine engine, Camera cam, int w, int h, bool keepAlpha)
     {
-        DrawBackground(cam, w, h, keepAlpha);
+        DrawBackground(cam, w, h, keepAlpha, UsesDepth(engine));
         var view = m_View;
         var viewProj = m_ViewProj;
         var eye = m_Eye;
@@ -196,13 +194,23 @@ internal sealed unsafe class SceneRenderer
         m_Meshes.Sweep();
     }
 
-    void DrawBackground(Camera cam, int w, int h, bool keepAlpha)
+    /// <summary>Whether anything of the prepared frame tests depth; a sky alone (the boot screen) does not.</summary>
+    bool UsesDepth(Engine engine)
+    {
+        if (m_Opaque.Count > 0 || m_Blended.Count > 0 || m_Additive.Count > 0 || m_Shadows.Count > 0) return true;
+        foreach (var t in engine.FindAll(m_Trails)) if (t.isActiveAndEnabled) return true;
+        foreach (var ps in engine.FindAll(m_Particles)) if (ps.isActiveAndEnabled && ps.particleCount > 0) return true;
+        return false;
+    }
+
+    void DrawBackground(Camera cam, int w, int h, bool keepAlpha, bool depth)
     {
         var sky = cam.clearFlags == CameraClearFlags.Skybox ? cam.activeSkybox : null;
-        if (sky == null) { R.ClearBackground((keepAlpha ? cam.backgroundColor : cam.backgroundColor.WithAlpha(1f)).ToRaylib()); return; }
+        var colour = sky == null ? (keepAlpha ? cam.backgroundColor : cam.backgroundColor.WithAlpha(1f)) : sky.GetColor("_Color1").WithAlpha(1f);
+        if (depth) R.ClearBackground(colour.ToRaylib()); else Framebuffers.ClearColour(colour.ToRaylib());
+        if (sky == null) return;
         var top = sky.GetColor("_Color2");
         var bottom = sky.GetColor("_Color1");
-        R.ClearBackground(bottom.WithAlpha(1f).ToRaylib());
         if (keepAlpha) m_Sky.Draw(top, bottom, w, h);
         else m_Sky.DrawKeptOrPaint(top, bottom, w, h, m_Scissor);
     }

@@ -7,8 +7,10 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 /// <summary>
 /// The sky behind the scene: a soft blend down the screen from the top colour to the bottom colour, with a
 /// touch of dither so the long gradient shows no bands. The very top and bottom rows keep their colours. The sky
-/// depends only on its two colours and the picture's size, not on the camera: it is painted once into a picture of
-/// its own and copied from there, which on the software renderer costs a copy instead of the shader on every pixel.
+/// depends only on its two colours and the picture's height, not on the camera, and its dither repeats every
+/// <see cref="STRIP"/> pixels across: it is painted once into a strip that wide and copied from there side by side,
+/// which on the software renderer costs a copy instead of the shader on every pixel, and keeps 0.2 MB instead of a
+/// window-sized picture (1.4 MB at 450 × 800).
 /// </summary>
 internal sealed unsafe class SkyPainter
 {
@@ -29,18 +31,19 @@ internal sealed unsafe class SkyPainter
             float t = clamp((gl_FragCoord.y - 0.5) / max(screenHeight - 1.0, 1.0), 0.0, 1.0);
             t = t * t * (3.0 - 2.0 * t);
             vec3 c = mix(bottomColor.rgb, topColor.rgb, t);
-            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            vec2 q = vec2(mod(gl_FragCoord.x, 64.0), gl_FragCoord.y);
+            float n = fract(sin(dot(q, vec2(12.9898, 78.233))) * 43758.5453);
             float edge = min(t, 1.0 - t) * 8.0;
             c += (n - 0.5) / 255.0 * clamp(edge, 0.0, 1.0);
             finalColor = vec4(c, 1.0);
         }
         """;
 
+    /// <summary>The width after which the dither repeats (the shader's 64.0), and so the kept strip's.</summary>
+    public const int STRIP = 64;
+
     Shader m_Shader;
     int m_Top, m_Bottom, m_Height;
-    readonly ScreenCopy m_ToScreen;
-
-    public SkyPainter(ScreenCopy toScreen) => m_ToScreen = toScreen;
 
     public void Load()
     {
@@ -65,38 +68,41 @@ internal sealed unsafe class SkyPainter
         m_Kept = default;
     }
 
+    static int StripWidth(int width) => Math.Min(width, STRIP);
+
     /// <summary>Paints the kept sky for a width × height view if it differs; drawing must not be inside another offscreen picture.</summary>
     public void Keep(Color top, Color bottom, int width, int height)
     {
         if (width <= 0 || height <= 0 || Kept(top, bottom, width, height)) return;
-        if (m_Kept.Id == 0 || m_Kept.Texture.Width != width || m_Kept.Texture.Height != height)
+        int strip = StripWidth(width);
+        if (m_Kept.Id == 0 || m_Kept.Texture.Width != strip || m_Kept.Texture.Height != height)
         {
             ReleaseKept();
-            m_Kept = Framebuffers.ColourOnly(width, height);
+            m_Kept = Framebuffers.ColourOnly(strip, height);
             if (m_Kept.Id == 0) return;
         }
         m_KeptColours = (top, bottom);
         R.BeginTextureMode(m_Kept);
         Rlgl.DisableColorBlend();
-        Draw(top, bottom, width, height);
+        Draw(top, bottom, strip, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         R.EndTextureMode();
     }
 
     bool Kept(Color top, Color bottom, int width, int height)
-        => m_Kept.Id != 0 && m_Kept.Texture.Width == width && m_Kept.Texture.Height == height && m_KeptColours == (top, bottom);
+        => m_Kept.Id != 0 && m_Kept.Texture.Width == StripWidth(width) && m_Kept.Texture.Height == height && m_KeptColours == (top, bottom);
 
     /// <summary>
-    /// Copies the kept sky into the framebuffer being drawn (only the part <paramref name="scissor"/> when drawing
-    /// under that scissor), or paints it there when no kept sky of these colours and size exists.
+    /// Copies the kept sky into the offscreen picture being drawn (only the part <paramref name="scissor"/> when
+    /// drawing under that scissor), or paints it where there is no kept sky of these colours and height, or onto
+    /// the screen (the boot screen's sky, which is drawn there once and then kept in the scene's picture).
     /// </summary>
     public void DrawKeptOrPaint(Color top, Color bottom, int width, int height, PixelRect? scissor = null)
     {
-        if (!Kept(top, bottom, width, height)) { Draw(top, bottom, width, height); return; }
         uint into = Rlgl.GetActiveFramebuffer();
-        if (into == 0) m_ToScreen.Draw(m_Kept.Texture, width, height);
-        else Framebuffers.Copy(m_Kept.Id, into, width, height, scissor);
+        if (into == 0 || !Kept(top, bottom, width, height)) { Draw(top, bottom, width, height); return; }
+        Framebuffers.CopySideBySide(m_Kept.Id, m_Kept.Texture.Width, into, width, height, scissor);
     }
 
     public void Draw(Color top, Color bottom, int width, int height)
