@@ -20,12 +20,12 @@ public class KeptSceneWindowTests
             {
                 var kept = Title(display, dir.FullName, smooth, 300, redrawAll: false);
                 var whole = Title(display, dir.FullName, smooth, 300, redrawAll: true);
-                Assert.True(Differing(kept, whole) == 0, $"smoothing {smooth}: {Differing(kept, whole)} pixels differ from the whole redraw");
+                Assert.True(kept.CountDiffering(whole) == 0, $"smoothing {smooth}: {kept.CountDiffering(whole)} pixels differ from the whole redraw");
                 now ??= kept;
             }
             // A second earlier the crystal stood elsewhere in its turn: the kept picture followed it.
             var earlier = Title(display, dir.FullName, true, 240, redrawAll: false);
-            Assert.True(Differing(earlier, now!) > 20, "the title did not change in a second");
+            Assert.True(earlier.CountDiffering(now!) > 20, "the title did not change in a second");
         }
         finally { dir.Delete(true); }
     }
@@ -41,14 +41,5 @@ public class KeptSceneWindowTests
         var run = AppRunner.Run(new[] { "--frames", frames.ToString(), "--uncapped", "--screenshot", png, "--data-dir", data }, display, environment: env);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         return PngImage.Load(png);
-    }
-
-    static int Differing(PngImage a, PngImage b)
-    {
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-                if (a[x, y] != b[x, y]) n++;
-        return n;
     }
 }

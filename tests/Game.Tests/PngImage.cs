@@ -24,6 +24,16 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels differ from those of <paramref name="other"/>, a picture of the same size.</summary>
+    public int CountDiffering(PngImage other)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException($"{other.Width} × {other.Height} is not {Width} × {Height}.");
+        int n = 0;
+        for (int i = 0; i < m_Pixels.Length; i += 4)
+            if (!m_Pixels.AsSpan(i, 4).SequenceEqual(other.m_Pixels.AsSpan(i, 4))) n++;
+        return n;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -8,13 +8,22 @@ namespace Tiltfall.Platform.Raylib.UI;
 /// <summary>
 /// Textures of code-drawn sprites, made at the pixel size they are shown at and kept while in use. Rounded
 /// panels are made once per corner size and stretched as nine slices, so a panel of any size costs one small
-/// texture.
+/// texture. Small grey sprites share the pages of a <see cref="SpriteAtlas"/>.
 /// </summary>
 internal sealed class SpriteCache : IDisposable
 {
+    /// <summary>Where a sprite is drawn from: a texture, and the part of it the sprite fills (texture coordinates, v down).</summary>
+    public readonly record struct Picture(Texture2D texture, float u0, float v0, float u1, float v1)
+    {
+        public uint Id => texture.Id;
+        public static Picture Whole(Texture2D texture) => new(texture, 0, 0, 1, 1);
+    }
+
     sealed class Entry
     {
-        public Texture2D texture;
+        public Picture picture;
+        /// <summary>Its place in a shared page, when it has one; otherwise the texture is its own.</summary>
+        public SpriteAtlas.Slot? slot;
         public int lastUsed;
         /// <summary>Every pixel fully covers what is under it.</summary>
         public bool opaque;
@@ -30,28 +39,46 @@ internal sealed class SpriteCache : IDisposable
     const long BYTE_BUDGET = 2L * 1024 * 1024;
     long m_Bytes;
 
+    /// <summary>For checking the shared pages against textures of their own: every sprite gets one.</summary>
+    static readonly bool s_bOwnTextures = Environment.GetEnvironmentVariable("TILTFALL_OWN_TEXTURES") == "1";
+
     readonly Dictionary<(Sprite, int, int, int), Entry> m_Textures = new();
+    readonly SpriteAtlas m_Atlas = new();
     int m_Frame;
     public int Count => m_Textures.Count;
 
     public void BeginFrame()
     {
         m_Frame++;
+        if (m_Frame % 120 != 0) return;
         // Sizes not drawn for a while (a finished scale animation, an old window size) are let go.
-        if (m_Frame % 120 == 0 && (m_Textures.Count > COUNT_BUDGET || m_Bytes > BYTE_BUDGET))
+        if (m_Textures.Count > COUNT_BUDGET || m_Bytes + m_Atlas.Bytes > BYTE_BUDGET)
             foreach (var key in m_Textures.Where(kv => m_Frame - kv.Value.lastUsed > 120).Select(kv => kv.Key).ToList())
-            {
-                m_Bytes -= m_Textures[key].bytes;
-                R.UnloadTexture(m_Textures[key].texture);
-                m_Textures.Remove(key);
-            }
+                Forget(key);
+        // A full page that mostly held sprites gone by is emptied: what is still shown from it is made again
+        // into another page when next drawn.
+        foreach (var page in m_Atlas.Wasteful().ToList())
+            foreach (var key in m_Textures.Where(kv => kv.Value.slot?.page == page).Select(kv => kv.Key).ToList())
+                Forget(key);
     }
 
-    /// <summary>The texture of <paramref name="sprite"/> at <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
-    public Texture2D Get(Sprite sprite, int w, int h, float pxPerUnit) => Get(sprite, w, h, pxPerUnit, out _);
+    void Forget((Sprite, int, int, int) key)
+    {
+        var e = m_Textures[key];
+        if (e.slot is SpriteAtlas.Slot slot) m_Atlas.Release(slot);
+        else
+        {
+            m_Bytes -= e.bytes;
+            R.UnloadTexture(e.picture.texture);
+        }
+        m_Textures.Remove(key);
+    }
 
-    /// <summary>The texture of <paramref name="sprite"/>, and whether it has no see-through pixel.</summary>
-    public unsafe Texture2D Get(Sprite sprite, int w, int h, float pxPerUnit, out bool opaque)
+    /// <summary>The picture of <paramref name="sprite"/> at <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
+    public Picture Get(Sprite sprite, int w, int h, float pxPerUnit) => Get(sprite, w, h, pxPerUnit, out _);
+
+    /// <summary>The picture of <paramref name="sprite"/>, and whether it has no see-through pixel.</summary>
+    public unsafe Picture Get(Sprite sprite, int w, int h, float pxPerUnit, out bool opaque)
     {
         w = Math.Clamp(w, 1, 4096); h = Math.Clamp(h, 1, 4096);
         if (sprite.shape == SpriteShape.Bitmap) { w = sprite.width; h = sprite.height; pxPerUnit = 0; }
@@ -82,12 +109,17 @@ internal sealed class SpriteCache : IDisposable
                 {
                     format = PixelFormat.UncompressedGrayAlpha;
                     bytes /= 2;
+                    if (!s_bOwnTextures && SpriteAtlas.Fits(w, h) && m_Atlas.Place(px[..bytes], w, h) is SpriteAtlas.Slot slot)
+                        e = new Entry { picture = new Picture(slot.page.texture, slot.u0, slot.v0, slot.u1, slot.v1), slot = slot, opaque = opaqueNow };
                 }
-                ReadOnlySpan<byte> upload = lent != null ? lent : px;
-                fixed (byte* p = upload)
+                if (e == null)
                 {
-                    var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = format };
-                    e = new Entry { texture = R.LoadTextureFromImage(image), opaque = opaqueNow };
+                    ReadOnlySpan<byte> upload = lent != null ? lent : px;
+                    fixed (byte* p = upload)
+                    {
+                        var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = format };
+                        e = new Entry { picture = Picture.Whole(R.LoadTextureFromImage(image)), opaque = opaqueNow };
+                    }
                 }
             }
             finally
@@ -95,15 +127,18 @@ internal sealed class SpriteCache : IDisposable
                 if (scratch != null) NativeMemory.Free(scratch);
                 if (lent != null) ArrayPool<byte>.Shared.Return(lent);
             }
-            e.bytes = chain ? bytes * 4 / 3 : bytes;
-            m_Bytes += e.bytes;
-            R.SetTextureFilter(e.texture, TextureFilter.Bilinear);
-            R.SetTextureWrap(e.texture, TextureWrap.Clamp);
+            if (e.slot == null)
+            {
+                e.bytes = chain ? bytes * 4 / 3 : bytes;
+                m_Bytes += e.bytes;
+                R.SetTextureFilter(e.picture.texture, TextureFilter.Bilinear);
+                R.SetTextureWrap(e.picture.texture, TextureWrap.Clamp);
+            }
             m_Textures[(sprite, w, h, (int)(pxPerUnit * 64))] = e;
         }
         e.lastUsed = m_Frame;
         opaque = e.opaque;
-        return e.texture;
+        return e.picture;
     }
 
     static bool Opaque(ReadOnlySpan<byte> rgba)
@@ -115,8 +150,9 @@ internal sealed class SpriteCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in m_Textures.Values) R.UnloadTexture(e.texture);
+        foreach (var e in m_Textures.Values) if (e.slot == null) R.UnloadTexture(e.picture.texture);
         m_Textures.Clear();
+        m_Atlas.Dispose();
         m_Bytes = 0;
     }
 }

@@ -29,6 +29,9 @@ internal sealed class UiRenderer
     readonly Stopwatch m_Watch = new();
     readonly bool m_bStats = Environment.GetEnvironmentVariable("TILTFALL_UI_STATS") == "1";
     uint m_White;
+    SpriteCache.Picture m_WhitePicture;
+    /// <summary>The picture the vertices being drawn take their texture coordinates in.</summary>
+    SpriteCache.Picture m_Picture;
     int m_TargetH;
     /// <summary>Blending is off while opaque pictures are drawn.</summary>
     bool m_bOpaque;
@@ -42,6 +45,7 @@ internal sealed class UiRenderer
     {
         m_Fonts.Init();
         m_White = Rlgl.GetTextureIdDefault();
+        m_WhitePicture = SpriteCache.Picture.Whole(new Texture2D { Id = m_White, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public void Unload()
@@ -253,7 +257,7 @@ internal sealed class UiRenderer
         if (sprite == null)
         {
             Opaque(Solid(r, col));
-            DrawFill(m_White, img, r, r, col);
+            DrawFill(m_WhitePicture, img, r, r, col);
             return;
         }
         if (sprite.shape != SpriteShape.Bitmap) Opaque(false);
@@ -277,7 +281,7 @@ internal sealed class UiRenderer
                 {
                     var (w, h, u) = Unscaled(r.width, r.height, unitPx, scale, unscaledPx);
                     var tex = m_Sprites.Get(sprite, w, h, u);
-                    DrawFill(tex.Id, img, r, r, col);
+                    DrawFill(tex, img, r, r, col);
                 }
                 break;
             }
@@ -286,7 +290,7 @@ internal sealed class UiRenderer
                 var box = img.preserveAspect ? Fit(r, sprite.width / (float)sprite.height) : r;
                 var tex = m_Sprites.Get(sprite, sprite.width, sprite.height, 0, out bool opaque);
                 Opaque(opaque && Solid(box, col));
-                DrawFill(tex.Id, img, box, box, col);
+                DrawFill(tex, img, box, box, col);
                 break;
             }
             default:
@@ -297,7 +301,7 @@ internal sealed class UiRenderer
                 var (w, _, u) = Unscaled(sq.width, sq.width, unitPx, scale, new Vector2(unscaledSq, unscaledSq));
                 int q = Quantise(w);
                 var tex = m_Sprites.Get(sprite, q, q, u);
-                DrawFill(tex.Id, img, sq, sq, col);
+                DrawFill(tex, img, sq, sq, col);
                 break;
             }
         }
@@ -311,7 +315,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A rounded panel from its corner texture: corners as they are, edges and middle stretched, cut to <paramref name="fill"/>.</summary>
-    void NineSlice(Texture2D tex, Rect r, int corner, int size, Rect fill, (Color bottom, Color top) col)
+    void NineSlice(SpriteCache.Picture tex, Rect r, int corner, int size, Rect fill, (Color bottom, Color top) col)
     {
         if (fill.width <= 0 || fill.height <= 0) return;
         m_Shade = new Shade(col, r);
@@ -319,6 +323,7 @@ internal sealed class UiRenderer
         Span<float> ys = stackalloc float[] { r.yMax, r.yMax - corner, r.y + corner, r.y }; // from the top
         Span<float> us = stackalloc float[] { 0, corner / (float)size, (corner + 1) / (float)size, 1 };
         Rlgl.CheckRenderBatchLimit(36);
+        m_Picture = tex;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RL_QUADS);
         m_Shade.Flat();
@@ -379,18 +384,19 @@ internal sealed class UiRenderer
     void Vertex(float u, float v, float x, float yUp)
     {
         m_Shade.At(yUp);
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(m_Picture.u0 + u * (m_Picture.u1 - m_Picture.u0), m_Picture.v0 + v * (m_Picture.v1 - m_Picture.v0));
         Rlgl.Vertex2f(x, m_TargetH - yUp);
     }
 
     /// <summary>An image's filled part over <paramref name="r"/>: one quad when it is a rectangle, triangles for a radial fill.</summary>
-    void DrawFill(uint texture, Image img, Rect r, Rect over, (Color bottom, Color top) col)
+    void DrawFill(SpriteCache.Picture texture, Image img, Rect r, Rect over, (Color bottom, Color top) col)
     {
         if (!img.TryFillRect(r, out var f)) { DrawTriangles(texture, img.FillTriangles(r, m_FillTris), over, col); return; }
         if (f.width <= 0 || f.height <= 0) return;
         m_Shade = new Shade(col, over);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        m_Picture = texture;
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(RL_QUADS);
         m_Shade.Flat();
         // The corners in the order the triangle path gives them (a, b, c, d of a quad, y up).
@@ -402,14 +408,15 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Triangles (screen pixels, y up) textured by mapping <paramref name="over"/> onto the whole texture.</summary>
-    void DrawTriangles(uint texture, List<Vector2> tris, Rect over, (Color bottom, Color top) col)
+    void DrawTriangles(SpriteCache.Picture texture, List<Vector2> tris, Rect over, (Color bottom, Color top) col)
     {
         if (tris.Count == 0) return;
         m_Shade = new Shade(col, over);
         // rlgl resets the texture when the primitive kind changes, so triangles go out as quads with the last
         // corner repeated, the way raylib batches its own shapes.
         Rlgl.CheckRenderBatchLimit(tris.Count / 3 * 4);
-        Rlgl.SetTexture(texture);
+        m_Picture = texture;
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(RL_QUADS);
         m_Shade.Flat();
         for (int i = 0; i + 2 < tris.Count; i += 3)
