@@ -96,7 +96,7 @@ internal sealed unsafe class SkyPainter
     /// <summary>
     /// Copies the kept sky into the offscreen picture being drawn (only the part <paramref name="scissor"/> when
     /// drawing under that scissor), or paints it where there is no kept sky of these colours and height, or onto
-    /// the screen (the boot screen's sky, which is drawn there once and then kept in the scene's picture).
+    /// the screen (only where offscreen pictures cannot be made: the scene is otherwise drawn into its kept one).
     /// </summary>
     public void DrawKeptOrPaint(Color top, Color bottom, int width, int height, PixelRect? scissor = null)
     {
