@@ -63,6 +63,9 @@ public sealed class WindowHost : IDisposable
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
+        int quads = QuadBatch.SizeAsked();
+        if (quads > 0 && !QuadBatch.Shrink(quads) && Options.BenchFrames)
+            Console.Error.WriteLine("Tiltfall: raylib's batch of quads kept at its own size");
         DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);

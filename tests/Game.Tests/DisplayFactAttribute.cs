@@ -10,3 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (Display.Get(out var why) == null) Skip = "needs an X display: " + why;
     }
 }
+
+/// <summary>A table of cases that open the real window: skipped, with the reason, when no X display can be found or started.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Display.Get(out var why) == null) Skip = "needs an X display: " + why;
+    }
+}
