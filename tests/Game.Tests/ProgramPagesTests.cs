@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Tiltfall.Platform.Raylib;
 using Xunit;
@@ -5,8 +6,9 @@ using Xunit;
 namespace Tiltfall.Tests;
 
 /// <summary>
-/// Letting go of program pages: libraries' code stops counting as resident, and a page the process wrote (here a
-/// file's page written and then made executable, as a loader does with relocations) keeps what was written.
+/// Letting go of program pages: a file's code that is exactly the file's stops counting as resident and reads back
+/// the same, and a page the process wrote (a file's page written and then made executable, as a loader does with
+/// relocations) keeps what was written.
 /// </summary>
 public class ProgramPagesTests
 {
@@ -17,48 +19,50 @@ public class ProgramPagesTests
     [DllImport("libc", SetLastError = true)] static extern int munmap(nint addr, nuint length);
 
     [Fact]
-    public void Library_code_is_let_go_and_written_pages_keep_what_was_written()
+    public void Unwritten_code_is_let_go_and_written_pages_keep_what_was_written()
     {
         if (!OperatingSystem.IsLinux()) return;
         var path = Path.GetTempFileName();
         File.WriteAllBytes(path, Enumerable.Repeat((byte)'A', 8192).ToArray());
         using var file = File.OpenHandle(path);
-        nint at = mmap(0, 8192, PROT_READ | PROT_WRITE, MAP_PRIVATE, (int)file.DangerousGetHandle(), 0);
-        Assert.NotEqual(-1, (long)at);
+        int fd = (int)file.DangerousGetHandle();
+        nint code = mmap(0, 8192, PROT_READ | PROT_EXEC, MAP_PRIVATE, fd, 0);
+        nint patched = mmap(0, 8192, PROT_READ | PROT_WRITE, MAP_PRIVATE, fd, 0);
+        Assert.NotEqual(-1, (long)code);
+        Assert.NotEqual(-1, (long)patched);
         try
         {
-            // The first page written, the second only read: both then executable and read-only, like library code.
-            Marshal.WriteByte(at, 0, (byte)'B');
-            _ = Marshal.ReadByte(at, 4096);
-            Assert.Equal(0, mprotect(at, 8192, PROT_READ | PROT_EXEC));
+            _ = Marshal.ReadByte(code, 0) + Marshal.ReadByte(code, 4096);
+            Marshal.WriteByte(patched, 0, (byte)'B');
+            Assert.Equal(0, mprotect(patched, 8192, PROT_READ | PROT_EXEC));
+            Assert.Equal(8, ResidentKb(code));
 
-            long before = LibraryCodeResidentKb();
             Assert.True(ProgramPages.Release() > 0);
-            long after = LibraryCodeResidentKb();
 
-            Assert.Equal((byte)'B', Marshal.ReadByte(at, 0));
-            Assert.Equal((byte)'A', Marshal.ReadByte(at, 4096));
-            // What the start ran and nothing runs now (a megabyte and more of the runtime's code) stays unmapped.
-            Assert.True(after < before - 512, $"libraries' code resident: {before} kB before, {after} kB after");
+            Assert.Equal(0, ResidentKb(code));
+            Assert.True(ResidentKb(patched) > 0);
+            Assert.Equal((byte)'A', Marshal.ReadByte(code, 4096));
+            Assert.Equal((byte)'B', Marshal.ReadByte(patched, 0));
         }
         finally
         {
-            munmap(at, 8192);
+            munmap(code, 8192);
+            munmap(patched, 8192);
             File.Delete(path);
         }
     }
 
-    /// <summary>The resident size of the runtime's own code (which this test's process runs through all along).</summary>
-    static long LibraryCodeResidentKb()
+    /// <summary>The resident size of the mapping that starts at <paramref name="start"/>.</summary>
+    static long ResidentKb(nint start)
     {
-        long kb = 0;
+        var head = ((long)start).ToString("x", CultureInfo.InvariantCulture) + "-";
         bool counting = false;
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
-            if (line.Length > 0 && Uri.IsHexDigit(line[0]) && !char.IsUpper(line[0]))
-                counting = line.Contains(" r-xp ") && line.EndsWith("libcoreclr.so", StringComparison.Ordinal);
-            else if (counting && line.StartsWith("Rss:")) kb += long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            if (line.Length > 0 && !char.IsUpper(line[0])) counting = line.StartsWith(head, StringComparison.Ordinal);
+            else if (counting && line.StartsWith("Rss:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
         }
-        return kb;
+        return -1;
     }
 }
