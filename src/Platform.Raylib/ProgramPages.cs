@@ -37,12 +37,10 @@ internal static partial class ProgramPages
     static readonly byte[] s_Folder = System.Text.Encoding.UTF8.GetBytes((Path.GetDirectoryName(Environment.ProcessPath ?? "/") ?? "") + "/libraylib");
 
     /// <summary>
-    /// Asks the system to drop the resident, unwritten pages of the program's files and, with
-    /// <paramref name="libraries"/>, to unmap the other libraries' unwritten code (not while the start is still
-    /// compiling shaders: the compiler would only map its code again, a few milliseconds of page faults in a frame);
-    /// returns how many bytes of mappings were named.
+    /// Asks the system to drop the resident, unwritten pages of the program's files and to unmap the other libraries'
+    /// unwritten code; returns how many bytes of mappings were named.
     /// </summary>
-    public static long Release(bool libraries = true)
+    public static long Release()
     {
         if (!s_bAvailable || s_Exe == null) return 0;
         long named = 0;
@@ -98,7 +96,7 @@ internal static partial class ProgramPages
                     }
                     named += stop - start;
                 }
-                else if (libraries && !s_bKeepLibraries) LibraryCode(line, out codeStart, out codeStop);
+                else if (!s_bKeepLibraries) LibraryCode(line, out codeStart, out codeStop);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)

@@ -282,12 +282,8 @@ public sealed class WindowHost : IDisposable
             // once the game is showing, after one-off work, and then every four seconds: the program's code that only
             // the start, a level's set-up or a screen seen once ran stops counting as resident. The system takes
             // 9-16 ms to drop 10 MB of mappings, so it is asked from a pool thread, not in a frame.
-            // Other libraries' code (the shader compiler's above all) goes only once the start's shaders are compiled.
             if (frame == 2 || frame == 60 || frame == 180 || frame % 240 == 90 || frame == releaseCodeAt)
-            {
-                if (frame < 180) ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(libraries: false), null);
-                else ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
-            }
+                ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
             if (last || Application.quitRequested) break;
             _ = fps;
         }
