@@ -91,7 +91,7 @@ internal static unsafe class QuadBatch
 
         var programs = Read(file, phoff, phnum * phentsize).AsSpan();
         long firstLoad = -1;
-        for (int i = 0; i + 1 <= programs.Length / phentsize; i++)
+        for (int i = 0; i < programs.Length / phentsize; i++)
         {
             var ph = programs.Slice(i * phentsize, phentsize);
             if (BinaryPrimitives.ReadUInt32LittleEndian(ph) != 1) continue; // PT_LOAD
