@@ -75,7 +75,7 @@ public class ThumbnailToolTests
             var bytes = File.ReadAllBytes(Path.Combine(runs[0], name));
             Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(runs[1], name))), $"{name} differs between two runs");
             Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(shipped, name))),
-                $"{name} is not what the tool makes now: remake the shipped pictures (README, Thumbnails)");
+                $"{name} is not what the tool makes now: remake the shipped pictures (docs/command-line.md, Thumbnails)");
             var img = PngImage.Load(Path.Combine(runs[0], name));
             Assert.Equal((ThumbnailPicture.SIZE, ThumbnailPicture.SIZE), (img.Width, img.Height));
             Assert.Equal(0, img[0, 0].a);
