@@ -13,12 +13,13 @@ public sealed class GameHost
     public Player Player => m_Player ??= new Player(Host);
     Player? m_Player;
 
-    public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null, bool captureAudio = false)
+    /// <param name="dataDir">A data folder to play on (an earlier game's); a fresh one when null.</param>
+    public GameHost(int level = 1, int width = 640, int height = 1136, Action? beforeScene = null, bool captureAudio = false, string? dataDir = null)
     {
         // A new engine is a new world: nothing of another test's game is in it.
         var engine = new Engine();
         engine.MakeCurrent();
-        DataDir = Path.Combine(Path.GetTempPath(), "tiltfall-game-" + Guid.NewGuid().ToString("N")[..8]);
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tiltfall-game-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
         Device.PersistentDataPath = DataDir;
         UserDataUtil.Load();
@@ -33,14 +34,14 @@ public sealed class GameHost
     }
 
     /// <summary>Plays a level text under a test level set, so fixtures never touch the shipped levels.</summary>
-    public static GameHost ForLevelText(string text, int width = 640, int height = 1136, Action? beforeStart = null, bool captureAudio = false)
+    public static GameHost ForLevelText(string text, int width = 640, int height = 1136, Action? beforeStart = null, bool captureAudio = false, string? dataDir = null)
     {
         return new GameHost(1, width, height, () =>
         {
             beforeStart?.Invoke();
             ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "77" });
             Resources.AddText("Lv77/1", text);
-        }, captureAudio);
+        }, captureAudio, dataDir);
     }
 
     public GameContent Content => GameMain.Instance!.gameContent;

@@ -253,7 +253,7 @@ public static class Map3Scene
         go.SetActive(true);
     }
 
-    /// <summary>The level box ("Map3Popup"): the level, its crystals, PLAY and a close button.</summary>
+    /// <summary>The level box ("Map3Popup"): the level, its crystals, its best time, PLAY and a close button.</summary>
     static Map3Popup BuildPopup(Transform parent)
     {
         var rt = Stretch("Map3Popup", parent);
@@ -263,12 +263,14 @@ public static class Map3Scene
         var level = Label("LevelText", card.transform, new Vector2(400, 140), Top, new Vector2(0, -170), "", 120, Ink, bold: true, shadow: false);
         var image = Icon("CrystalImage", card.transform, SpriteIcon.Crystal, 46, new Color(0.35f, 0.75f, 1f), new Vector2(-50, -40));
         var crystals = Label("CrystalText", card.transform, new Vector2(140, 60), Centre, new Vector2(30, -40), "", 38, Ink, bold: true, shadow: false);
+        var best = Label("BestText", card.transform, new Vector2(400, 40), Centre, new Vector2(0, -100), "", 28, SoftInk, bold: true, shadow: false);
         var play = Pill("PlayButton", card.transform, new Vector2(300, 100), Bottom, new Vector2(0, 95), Go, "PLAY", Color.white, SpriteIcon.Play, 44);
         play.isDefault = true;
         var close = RoundButton("CloseButton", card.transform, 64, TopRight, new Vector2(-50, -50), new Color(0.13f, 0.15f, 0.22f, 0.08f), SpriteIcon.Close, SoftInk);
         var popup = rt.gameObject.AddComponent<Map3Popup>();
         popup.m_LevelText = level;
         popup.m_CrystalText = crystals;
+        popup.m_BestText = best;
         popup.m_CrystalImage = image;
         play.onClick.AddListener(popup.OnClick);
         close.onClick.AddListener(popup.Close);

@@ -67,7 +67,7 @@ public static class MapScene
         dialog.gameObject.SetActive(false);
     }
 
-    /// <summary>The level box ("MapDialog"): a card with the level number, the crystals and PLAY, and a close button.</summary>
+    /// <summary>The level box ("MapDialog"): a card with the level number, the crystals, the best time and PLAY, and a close button.</summary>
     static MapDialog BuildDialog(Transform parent)
     {
         var rt = Stretch("MapDialog", parent);
@@ -80,6 +80,7 @@ public static class MapScene
         var missing = Icon("CrystalImage", plate.transform, SpriteIcon.Crystal, 46, new Color(0.55f, 0.72f, 0.95f), new Vector2(-50, 0));
         var full = Icon("CrystalFullImage", plate.transform, SpriteIcon.Crystal, 46, Gold, new Vector2(-50, 0));
         var crystals = Label("CrystalText", plate.transform, new Vector2(120, 60), Centre, new Vector2(24, 0), "", 38, Ink, bold: true, shadow: false);
+        var best = Label("BestText", card.transform, new Vector2(400, 40), Centre, new Vector2(0, -103), "", 28, SoftInk, bold: true, shadow: false);
         var play = Pill("PlayButton", card.transform, new Vector2(300, 100), Bottom, new Vector2(0, 100), Go, "PLAY", Color.white, SpriteIcon.Play, 44);
         play.isDefault = true;
         var close = RoundButton("CloseButton", card.transform, 64, TopRight, new Vector2(-50, -50), new Color(0.13f, 0.15f, 0.22f, 0.08f), SpriteIcon.Close, SoftInk);
@@ -87,6 +88,7 @@ public static class MapScene
         var dialog = rt.gameObject.AddComponent<MapDialog>();
         dialog.levelText = level;
         dialog.crystalText = crystals;
+        dialog.bestText = best;
         dialog.crystalImage = missing;
         dialog.crystalFullImage = full;
         play.onClick.AddListener(dialog.OnClick);

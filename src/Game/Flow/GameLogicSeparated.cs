@@ -66,6 +66,10 @@ public sealed class GameLogicSeparated : GameLogicBase
     ReplayWatch? m_Watch;
     GameState m_StateBeforeWatch;
     Action<ReplayWatch>? m_OnWatchEnd;
+    /// <summary>The physics step count when play began: the attempt's time is the steps since.</summary>
+    long m_PlayStartStep;
+    /// <summary>The time of the clear that ended last, and whether it beat the level's best; null after a fall.</summary>
+    (int millis, bool bNewBest)? m_ClearTime;
 
     /// <summary>The replay of the attempt that ended last; null before the first ends.</summary>
     public Replay? LastReplay => m_LastReplay;
@@ -333,6 +337,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         SoundManager.Instance?.PlayMusic();
         AnalyticsEvents.LevelStart(m_Level);
         m_CrystalsAtPlay = UserDataUtil.GetTempCrystalNum();
+        m_PlayStartStep = Time.fixedStepCount;
         // A replay rebuilds one level from one shape: the endless column is not recorded.
         if (m_bEndless) m_LastReplay = null;
         if (!ReplayFolder.bRecording || m_bEndless) return;
@@ -364,6 +369,8 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void EnterClear()
     {
+        // Before the replay is kept: a record without the level's best takes it from the best replay there was.
+        m_ClearTime = ClearTime();
         FinishRecording(true);
         HapticManager.Play(HapticManager.Type.Success);
         SoundManager.Effect(Sounds.Goal());
@@ -396,8 +403,18 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (m_Level == REVIEW_LEVEL && !m_bEndless) gameContent.m_ReviewDialog?.Show();
     }
 
+    /// <summary>The attempt's time, offered as the level's best, when it played the whole level (the column has no best times).</summary>
+    (int millis, bool bNewBest)? ClearTime()
+    {
+        // A continue's time is only the part after the fall: it is no time for the level.
+        if (m_bEndless || m_BeginningShapeIndex != 0) return null;
+        int millis = UserDataUtil.MillisOf((int)(Time.fixedStepCount - m_PlayStartStep), Time.fixedDeltaTime);
+        return (millis, UserDataUtil.OfferBestMillis(m_TempLevel, millis));
+    }
+
     void EnterDead()
     {
+        m_ClearTime = null;
         FinishRecording(false);
         var body = gameContent.playerControl?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
@@ -440,6 +457,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
             UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
         if (m_bEndless) gameContent.resultControl.ShowEndless(m_TempLevel, m_ShapesPassed);
+        else if (bCleared && m_ClearTime is { } time) gameContent.defaultResultControl.ShowTime(time.millis, time.bNewBest);
         // The result effect is confetti: it celebrates a clear and never plays over a fall.
         m_ResultEffectCall?.Kill();
         m_ResultEffectCall = null;

@@ -3,12 +3,13 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>The path map's level box: the level, its crystals, PLAY; its close button and the back key put it away.</summary>
+/// <summary>The path map's level box: the level, its crystals, its best time, PLAY; its close button and the back key put it away.</summary>
 public sealed class Map3Popup : Behaviour, IBackKeyHandler
 {
     public Text m_LevelText = null!;
     public Text m_CrystalText = null!;
     public Image m_CrystalImage = null!;
+    public Text m_BestText = null!;
     int m_Level;
     Action<int>? m_OnClick;
     /// <summary>What putting the box away brings back (the current-level button).</summary>
@@ -29,6 +30,7 @@ public sealed class Map3Popup : Behaviour, IBackKeyHandler
             m_CrystalText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", crystalNum, maxCrystalNum);
             m_CrystalImage.gameObject.SetActive(true);
         }
+        m_BestText.text = MapDialog.BestLine(level);
         gameObject.SetActive(true);
     }
 

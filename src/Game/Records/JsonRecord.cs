@@ -9,7 +9,11 @@ namespace Tiltfall;
 /// </summary>
 internal sealed class JsonRecord<T> where T : class, new()
 {
-    sealed record Field(string name, int index, Action<Utf8JsonWriter, T> write, Action<JsonElement, T> read, Action<T, T> copy);
+    sealed record Field(string name, int index, Action<Utf8JsonWriter, T> write, Action<JsonElement, T> read, Action<T, T> copy)
+    {
+        /// <summary>When it holds, the field is left out of the text (a reader then keeps its default).</summary>
+        public Func<T, bool>? omit { get; init; }
+    }
 
     readonly List<Field> m_Fields = new();
     readonly Dictionary<string, Field> m_ByName = new();
@@ -63,11 +67,24 @@ internal sealed class JsonRecord<T> where T : class, new()
             set(o, list);
         });
 
+    /// <summary>
+    /// The field added last is written only when <paramref name="omit"/> does not hold: a key added to a record later
+    /// stays out of the file until it holds something, so a file of a record without it is written back as it was read.
+    /// </summary>
+    public JsonRecord<T> OmittedWhen(Func<T, bool> omit)
+    {
+        var last = m_Fields[^1] with { omit = omit };
+        m_Fields[^1] = last;
+        m_ByName[last.name] = last;
+        return this;
+    }
+
     public void Write(Utf8JsonWriter w, T value)
     {
         w.WriteStartObject();
         foreach (var field in m_Fields)
         {
+            if (field.omit != null && field.omit(value)) continue;
             w.WritePropertyName(field.name);
             field.write(w, value);
         }

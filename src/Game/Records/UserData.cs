@@ -54,6 +54,8 @@ public static partial class UserDataUtil
         public string installVersion = "";
         /// <summary>The player's master volume, 0 … 1; below 0 until they first set it (the setting then applies).</summary>
         public float masterVolume = -1f;
+        /// <summary>The quickest clear of each level from its first shape, one entry a level; older records have none.</summary>
+        public List<UserBestTime> bestTimes = new();
 
         static List<UserLevelData> NewLegacyLevels()
         {
@@ -70,6 +72,13 @@ public static partial class UserDataUtil
         public List<int> gotCrystals = new();
 
         public UserLevelDataV3 Copy() => new() { level = level, gotCrystals = new List<int>(gotCrystals) };
+    }
+
+    /// <summary>A level's quickest clear from its first shape, in milliseconds of play.</summary>
+    public sealed class UserBestTime
+    {
+        public int level = 0;
+        public int millis = 0;
     }
 
     public sealed class UserAchievement

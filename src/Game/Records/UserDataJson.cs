@@ -41,6 +41,10 @@ public static partial class UserDataUtil
             .Bool("bClear", d => d.bClear, (d, v) => d.bClear = v)
             .Int("clearedAt", d => d.clearedAt, (d, v) => d.clearedAt = v);
 
+        static readonly JsonRecord<UserBestTime> BEST_TIME = new JsonRecord<UserBestTime>()
+            .Int("level", d => d.level, (d, v) => d.level = v)
+            .Int("millis", d => d.millis, (d, v) => d.millis = v);
+
         static readonly JsonRecord<UserSummaryData> SUMMARY = new JsonRecord<UserSummaryData>()
             .Int("playNum", d => d.playNum, (d, v) => d.playNum = v)
             .Int("clearNum", d => d.clearNum, (d, v) => d.clearNum = v)
@@ -90,7 +94,9 @@ public static partial class UserDataUtil
             .Bool("gdprConsented", d => d.gdprConsented, (d, v) => d.gdprConsented = v)
             .Int("installUnixtime", d => d.installUnixtime, (d, v) => d.installUnixtime = v)
             .String("installVersion", d => d.installVersion, (d, v) => d.installVersion = v)
-            .Float("masterVolume", d => d.masterVolume, (d, v) => d.masterVolume = v);
+            .Float("masterVolume", d => d.masterVolume, (d, v) => d.masterVolume = v)
+            .RecordList("bestTimes", BEST_TIME, d => d.bestTimes, (d, v) => d.bestTimes = v)
+            .OmittedWhen(d => d.bestTimes.Count == 0);
 
         // Texts stay readable UTF-8; only quotes, backslashes and control characters are escaped.
         static readonly JsonWriterOptions WRITER = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };

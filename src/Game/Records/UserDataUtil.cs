@@ -160,6 +160,7 @@ public static partial class UserDataUtil
         s_CachedAchievement.Clear();
         s_CachedLevelData.Clear();
         userData = new UserData();
+        Engine.Current.Service<BestTimeLookups>().Missing.Clear();
     }
 
     /// <summary>Back to the state before the first Load, the derived key too unless kept (tests and the benchmark).</summary>

@@ -28,6 +28,8 @@ public sealed class ResultControl : Behaviour, IResultControl
     Text m_ScoreText = null!;
     Text m_CrystalText = null!;
     Text m_EndlessText = null!;
+    Text m_TimeText = null!;
+    GameObject m_NewBest = null!;
     RectTransform m_Crystal = null!;
     State m_State = State.Showing;
     bool m_bPlaying;
@@ -59,6 +61,9 @@ public sealed class ResultControl : Behaviour, IResultControl
 
         var ui = Stretch("Ui", safe.transform);
         var endless = Label("EndlessText", ui.transform, new Vector2(620, 50), Top, new Vector2(0, -205), "", 32, Color.white, bold: true);
+        // A clear's time sits where the column's line does; the column keeps no times.
+        var time = Label("TimeText", ui.transform, new Vector2(620, 50), Top, new Vector2(0, -205), "", 32, Color.white, bold: true);
+        var newBest = Label("NewBest", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -160), "NEW BEST", 30, new Color(1f, 0.84f, 0.25f), bold: true);
         var progress = Label("ProgressText", ui.transform, new Vector2(620, 80), Top, new Vector2(0, -275), "", 54, Color.white, bold: true);
         Label("ScoreCaption", ui.transform, new Vector2(300, 40), Top, new Vector2(0, -350), "SCORE", 28, new Color(1, 1, 1, 0.8f), bold: true);
         var score = Label("ScoreText", ui.transform, new Vector2(500, 140), Top, new Vector2(0, -420), "", 128, Color.white, bold: true);
@@ -95,6 +100,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         result.m_ScoreText = score;
         result.m_CrystalText = crystalText;
         result.m_EndlessText = endless;
+        result.m_TimeText = time;
+        result.m_NewBest = newBest.gameObject;
         result.m_Crystal = crystal;
         bgButton.onClick.AddListener(result.OnBgClick);
         next.onClick.AddListener(result.OnNextClick);
@@ -138,6 +145,14 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_EndlessText.gameObject.SetActive(true);
     }
 
+    /// <summary>A clear's time ("TIME 23.46 S"), with "NEW BEST" over it when it beat the level's best.</summary>
+    public void ShowTime(int millis, bool bNewBest)
+    {
+        m_TimeText.text = "TIME " + TimeText.Seconds(millis);
+        m_TimeText.gameObject.SetActive(true);
+        m_NewBest.SetActive(bNewBest);
+    }
+
     public void SetOnClickContinue(Action action) => m_OnClickContinue = action;
     public void SetOnClickMap(Action action) => m_OnClickMap = action;
     public void SetOnClickNext(Action action) => m_OnClickNext = action;
@@ -175,6 +190,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         m_ProgressText.text = "";
         m_ScoreText.text = "";
         m_EndlessText.gameObject.SetActive(false);
+        m_TimeText.gameObject.SetActive(false);
+        m_NewBest.SetActive(false);
         if (ABTest.IsReskinProgressBar()) m_ProgressGauge.SetActive(false);
         else
         {
