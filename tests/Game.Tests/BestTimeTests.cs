@@ -13,7 +13,7 @@ public class BestTimeTests
     {
         g.PressStart();
         Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
-        var r = g.Logic.LastReplay!;
+        var r = g.Logic.Replays.LastReplay!;
         g.Player.Until("the result settles", () => g.Player.IsShown("Buttons/Retry"), 5);
         return UserDataUtil.MillisOf(r.outcome.steps, r.physicsStep);
     }

@@ -53,7 +53,7 @@ public class ReplayTests
     {
         var g = GameHost.ForLevelText(LEVEL);
         Assert.True(g.Logic.Watch(replay, _ => { }));
-        var watch = g.Logic.Watching!;
+        var watch = g.Logic.Replays.Watching!;
         Assert.True(g.Host.RunUntil(() => watch.IsOver, 120), "the replay did not end");
         return watch;
     }
@@ -72,7 +72,7 @@ public class ReplayTests
         Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));
         var lostEnd = TiltOffTheSide(g, lost);
         Assert.Equal(new ReplayOutcome(false, 1, 1, lostEnd.steps), lostEnd);
-        var lostReplay = g.Logic.LastReplay!;
+        var lostReplay = g.Logic.Replays.LastReplay!;
 
         // Continued from shape 1 after a video, then cleared by the autopilot.
         g.Player.Until("the continue offer shows", () => g.Player.Shows("CONTINUE?"), 2);
@@ -82,7 +82,7 @@ public class ReplayTests
         var continued = new Attempt(g);
         Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the continued attempt was not cleared");
         var continuedEnd = continued.End();
-        var continuedReplay = g.Logic.LastReplay!;
+        var continuedReplay = g.Logic.Replays.LastReplay!;
         Assert.Equal(1, continuedReplay.startShape);
         Assert.Equal(new[] { 0 }, continuedReplay.takenCrystals);
 
@@ -93,7 +93,7 @@ public class ReplayTests
         var clearedEnd = cleared.End();
         Assert.Equal(2, clearedEnd.crystals);
 
-        foreach (var (replay, end) in new[] { (lostReplay, lostEnd), (continuedReplay, continuedEnd), (g2.Logic.LastReplay!, clearedEnd) })
+        foreach (var (replay, end) in new[] { (lostReplay, lostEnd), (continuedReplay, continuedEnd), (g2.Logic.Replays.LastReplay!, clearedEnd) })
         {
             // Through the file, as a replay from elsewhere comes.
             var watch = PlayedOnANewGame(ReplayFile.Decode(ReplayFile.Encode(replay), "replay"));
@@ -115,7 +115,7 @@ public class ReplayTests
         Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
         var end = attempt.End();
 
-        var replay = g.Logic.LastReplay!;
+        var replay = g.Logic.Replays.LastReplay!;
         int longestStill = 0, still = 0;
         foreach (int n in replay.framesSteps) longestStill = Math.Max(longestStill, still = n == 0 ? still + 1 : 0);
         Assert.InRange(longestStill, 1, 4);
@@ -140,7 +140,7 @@ public class ReplayTests
         Assert.Equal(State.Replay, g.Logic.State);
         Assert.Equal("REPLAY · LEVEL 1", p.TextOf("ReplayBanner/SafeArea/Title/Text"));
         Assert.False(p.IsShown("ResultControl"));
-        var watch = g.Logic.Watching!;
+        var watch = g.Logic.Replays.Watching!;
         p.Until("the replay ends", () => watch.IsOver, 60);
         Assert.Null(watch.Mismatch);
         Assert.Equal(end, watch.Played);

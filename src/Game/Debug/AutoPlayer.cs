@@ -139,7 +139,7 @@ public sealed class AutoPlayer
         var stage = content.stage;
         crystalMax = stage.GetComponentsInChildren<Crystal>(includeInactive: true).Length;
         m_Recorded = null;
-        Logic.onReplayRecorded = r => m_Recorded = r;
+        Logic.Replays.onRecorded = r => m_Recorded = r;
         long startStep = -1, endStep = -1;
         // After a miss, play more carefully.
         var pilot = new AutoPilot(m_Host) { SpeedScale = attempt switch { 1 => 1f, 2 => 0.75f, _ => 0.55f } };

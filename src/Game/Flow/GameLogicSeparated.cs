@@ -21,8 +21,6 @@ public sealed class GameLogicSeparated : GameLogicBase
     const float RESULT_WAIT = 0.1f;
     const float RESULT_EFFECT_DELAY = 0.5f;
     const int REVIEW_LEVEL = 11;
-    /// <summary>How long the end of a watched replay stays on screen before the result comes back.</summary>
-    const float REPLAY_END_HOLD = 1.5f;
 
     GameState state = GameState.None;
     GameMain gameMain = null!;
@@ -57,26 +55,18 @@ public sealed class GameLogicSeparated : GameLogicBase
     public bool bStartEndless;
     /// <summary>The sequencer carrying the ball: the endless column or the level's stage.</summary>
     IStageSequencer? Sequencer => gameContent.currentStage;
-    /// <summary>The shape the level was last built from, and the shapes whose crystal was taken before: what a replay needs to build it alike.</summary>
+    /// <summary>The shape the level was last built from: where a recording of its attempt starts.</summary>
     int m_BeginningShapeIndex;
-    readonly List<int> m_TakenCrystals = new();
-    ReplayRecorder? m_Recorder;
-    int m_CrystalsAtPlay;
-    Replay? m_LastReplay;
-    ReplayWatch? m_Watch;
+    IAttemptReplays m_Replays = null!;
+    /// <summary>Where a watched replay was started from, and so where the game goes back to when it ends.</summary>
     GameState m_StateBeforeWatch;
-    Action<ReplayWatch>? m_OnWatchEnd;
     /// <summary>The physics step count when play began: the attempt's time is the steps since.</summary>
     long m_PlayStartStep;
     /// <summary>The time of the clear that ended last, and whether it beat the level's best; null after a fall.</summary>
     (int millis, bool bNewBest)? m_ClearTime;
 
-    /// <summary>The replay of the attempt that ended last; null before the first ends.</summary>
-    public Replay? LastReplay => m_LastReplay;
-    /// <summary>Called with each attempt's replay as the attempt ends (the autoplayer writes them out).</summary>
-    public Action<Replay>? onReplayRecorded;
-    /// <summary>The replay playing now, if one is.</summary>
-    public ReplayWatch? Watching => m_Watch;
+    /// <summary>Each attempt's recording, and the replay watched in place of the player.</summary>
+    public IAttemptReplays Replays => m_Replays;
     public int TempLevel => m_TempLevel;
     public int TempScore => tempScore;
     /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
@@ -86,6 +76,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     {
         this.gameMain = gameMain;
         this.gameContent = gameContent;
+        m_Replays = new AttemptReplays(gameMain, gameContent);
         m_Level = level;
         var result = gameContent.resultControl;
         result.SetOnClickContinue(OnContinueClick);
@@ -138,7 +129,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>The result's watch button: the attempt just finished plays again.</summary>
     public void OnWatchClick()
     {
-        if (state == GameState.Result && m_LastReplay != null) Watch(m_LastReplay);
+        if (state == GameState.Result && m_Replays.LastReplay is { } replay) Watch(replay);
     }
 
     /// <summary>
@@ -150,11 +141,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     public bool Watch(Replay replay, Action<ReplayWatch>? onEnd = null)
     {
         if (state is not (GameState.Result or GameState.WaitingToStart)) return false;
-        var watch = new ReplayWatch(gameMain, gameContent, replay);
-        watch.Start();
+        m_Replays.StartWatching(replay, onEnd);
         m_StateBeforeWatch = state;
-        m_Watch = watch;
-        m_OnWatchEnd = onEnd;
         ChangeState(GameState.Replay);
         return true;
     }
@@ -162,10 +150,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>Ends the replay playing now and goes back to where it was started from.</summary>
     public void StopWatching()
     {
-        if (state != GameState.Replay || m_Watch == null) return;
-        m_Watch.End();
-        m_Watch = null;
-        gameContent.replayBanner.Hide();
+        if (state != GameState.Replay || m_Replays.Watching == null) return;
+        m_Replays.StopWatching();
         if (m_StateBeforeWatch == GameState.Result && gameContent.stage != null)
         {
             var stage = gameContent.stage;
@@ -211,14 +197,6 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     static bool IsOverInterstitialDuration() =>
         (long)UserDataUtil.UnixTimestamp() >= (long)UserDataUtil.GetLastAdsCompletedAt() + ABTest.GetAdInterval();
-
-    /// <summary>A crystal was picked up; true when a replay took it, so that it stays out of the player's records.</summary>
-    public bool TakeReplayCrystal()
-    {
-        if (m_Watch == null) return false;
-        m_Watch.OnGotCrystal();
-        return true;
-    }
 
     void OnShapeChanged(StageShape? shape)
     {
@@ -306,7 +284,6 @@ public sealed class GameLogicSeparated : GameLogicBase
             case GameState.Interstitial: EnterInterstitial(); return null;
             case GameState.RewardAdsContinue: EnterRewardAdsContinue(); return null;
             case GameState.Map: SceneManager.LoadScene(MapVariant.SceneName()); return null;
-            case GameState.Replay: gameContent.replayBanner.Show(m_Watch!.Replay.level); return null;
             case GameState.Continue:
                 AnalyticsEvents.Continue();
                 Reset(Sequencer!.GetCurrentIndex(), true);
@@ -336,42 +313,15 @@ public sealed class GameLogicSeparated : GameLogicBase
         SoundManager.Instance?.PlayClick();
         SoundManager.Instance?.PlayMusic();
         AnalyticsEvents.LevelStart(m_Level);
-        m_CrystalsAtPlay = UserDataUtil.GetTempCrystalNum();
         m_PlayStartStep = Time.fixedStepCount;
-        // A replay rebuilds one level from one shape: the endless column is not recorded.
-        if (m_bEndless) m_LastReplay = null;
-        if (!ReplayFolder.bRecording || m_bEndless) return;
-        m_Recorder = new ReplayRecorder(new Replay
-        {
-            gameVersion = Device.AppVersion,
-            levelSet = ABTest.GetLevelIndex(),
-            level = m_TempLevel,
-            startShape = m_BeginningShapeIndex,
-            playerId = UserDataUtil.GetPlayerId(),
-            physicsStep = Time.fixedDeltaTime,
-            takenCrystals = m_TakenCrystals.ToList(),
-        });
-        gameContent.inputManager.recorder = m_Recorder;
-    }
-
-    /// <summary>The attempt ended in this frame: its replay is complete, kept in the replays folder and offered to watch.</summary>
-    void FinishRecording(bool cleared)
-    {
-        var recorder = m_Recorder;
-        m_Recorder = null;
-        gameContent.inputManager.recorder = null;
-        if (recorder == null) return;
-        var stage = gameContent.stage!;
-        m_LastReplay = recorder.Finish(cleared, stage.GetCurrentIndex(), UserDataUtil.GetTempCrystalNum() - m_CrystalsAtPlay);
-        ReplayFolder.Keep(m_LastReplay);
-        onReplayRecorded?.Invoke(m_LastReplay);
+        m_Replays.AttemptBegan(m_TempLevel, m_BeginningShapeIndex, m_bEndless);
     }
 
     void EnterClear()
     {
         // Before the replay is kept: a record without the level's best takes it from the best replay there was.
         m_ClearTime = ClearTime();
-        FinishRecording(true);
+        m_Replays.AttemptEnded(true, Sequencer!.GetCurrentIndex());
         HapticManager.Play(HapticManager.Type.Success);
         SoundManager.Effect(Sounds.Goal());
         SoundManager.Instance?.FadeOutMusic();
@@ -415,7 +365,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     void EnterDead()
     {
         m_ClearTime = null;
-        FinishRecording(false);
+        m_Replays.AttemptEnded(false, Sequencer!.GetCurrentIndex());
         var body = gameContent.playerControl?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
         gameContent.inputManager.isPaused = true;
@@ -452,7 +402,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         int progress = bCleared ? progressMax : stage.GetCurrentIndex();
         int nextLevel = m_TempLevel + 1;
         bool bNext = UserDataUtil.GetCurrentLevel() >= nextLevel && nextLevel < 1000;
-        gameContent.defaultResultControl.SetWatchable(m_LastReplay != null);
+        gameContent.defaultResultControl.SetWatchable(m_Replays.LastReplay != null);
         gameContent.resultControl.SetActive(true);
         gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
             UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
@@ -505,9 +455,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.stage = null;
         gameContent.stageContinuous = null;
         // An attempt left unfinished (a restart from the pause panel) counts for nothing and is not kept.
-        m_Recorder?.Discard();
-        m_Recorder = null;
-        gameContent.inputManager.recorder = null;
+        m_Replays.AttemptDropped();
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;
         m_TempLevel = m_Level;
         if (!bContinue)
@@ -544,10 +492,6 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (m_bEndless) gameContent.camaraControl.SetSkybox((Material?)null);
         else if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
         m_BeginningShapeIndex = beginningShapeIndex;
-        m_TakenCrystals.Clear();
-        var shapeList = StageBuilder.CachedStageInfo(m_Level).shapeList;
-        for (int i = 0; i < shapeList.Count; i++)
-            if (shapeList[i].crystal != 0 && UserDataUtil.HasGotCrystal(m_Level, i)) m_TakenCrystals.Add(i);
         gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
         gameContent.camaraControl.SetStage(Sequencer);
         gameContent.camaraControl.Reset();
@@ -590,17 +534,6 @@ public sealed class GameLogicSeparated : GameLogicBase
         return go;
     }
 
-    void UpdateWatch(ReplayWatch watch)
-    {
-        bool wasOver = watch.IsOver;
-        watch.FrameUpdate();
-        if (wasOver || !watch.IsOver) return;
-        if (watch.Mismatch != null) gameContent.replayBanner.ShowEnd("DOES NOT PLAY AS RECORDED");
-        else gameContent.replayBanner.ShowEnd(ReplayWatch.EndText(watch.Played!.Value, watch.Replay.physicsStep));
-        if (m_OnWatchEnd != null) m_OnWatchEnd(watch);
-        else gameContent.replayBanner.CloseAfter(REPLAY_END_HOLD);
-    }
-
     /// <summary>Stops an effect and drops its particles, so that none of them shows up when it is next played.</summary>
     static void StopAndHide(ParticleSystem? ps)
     {
@@ -612,8 +545,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     public override void Update()
     {
         // The frame's physics steps are done: the recording and the replay close the frame before any rule looks at it.
-        if (state == GameState.Playing) m_Recorder?.EndFrame();
-        if (state == GameState.Replay && m_Watch != null) UpdateWatch(m_Watch);
+        if (state == GameState.Playing) m_Replays.FrameStepped();
+        if (state == GameState.Replay) m_Replays.WatchFrame();
         if (Input.GetKeyDown(KeyCode.Escape)) return;
         switch (state)
         {

@@ -207,7 +207,7 @@ public sealed class GameMain : Behaviour
     /// <summary>A crystal on shape <paramref name="shapeIndex"/> was picked up: record it for the attempt and show the count.</summary>
     public void OnGotCrystal(int shapeIndex)
     {
-        if (m_Logic != null && m_Logic.TakeReplayCrystal()) return;
+        if (m_Logic != null && m_Logic.Replays.TakeCrystal()) return;
         UserDataUtil.SetTempCrystal(shapeIndex);
         SoundManager.Effect(Sounds.Crystal());
         gameContent.hud.SetCrystalNum(UserDataUtil.GetTempCrystalNum());

@@ -38,7 +38,7 @@ public static class ReplayRunner
             if (!logic.Watch(replay, _ => { })) throw new ReplayFileException($"{name} could not be started: the game did not reach its title screen.");
         }
         catch (StageBuildException e) { throw new ReplayFileException($"{name} is for level {replay.level}, which cannot be built here: {e.Message}"); }
-        var watch = logic.Watching!;
+        var watch = logic.Replays.Watching!;
         for (int frames = replay.framesSteps.Count + SPARE_FRAMES; frames > 0 && !watch.IsOver; frames--) host.Step();
         return watch;
     }
