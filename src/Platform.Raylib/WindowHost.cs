@@ -63,9 +63,6 @@ public sealed class WindowHost : IDisposable
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
-        int quads = QuadBatch.SizeAsked();
-        if (quads > 0 && !QuadBatch.Shrink(quads) && Options.BenchFrames)
-            Console.Error.WriteLine("Tiltfall: raylib's batch of quads kept at its own size");
         DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);
@@ -211,20 +208,13 @@ public sealed class WindowHost : IDisposable
         NativeHeap.Trim();
     }
 
-    /// <summary>
-    /// A frame that allocates this much is doing one-off work: a playing frame makes well under 1 KB, a level's end
-    /// 500-600 KB, a level's set-up or the next platform's 130-260 KB.
-    /// </summary>
-    const long ONE_OFF_WORK_BYTES = 128 * 1024;
-
     /// <summary>Runs until the window is closed, the game quits or the frame count is reached; then the quitting listeners run.</summary>
     public void Run()
     {
-        int frame = 0, releaseCodeAt = -1;
+        int frame = 0;
         while (!R.WindowShouldClose())
         {
             m_Bench?.BeginFrame();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             Engine.MakeCurrent();
             ApplyFullScreen();
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -261,29 +251,11 @@ public sealed class WindowHost : IDisposable
             var bench = Engine.Service<BenchState>();
             if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
             m_Bench?.EndFrame();
-            // Once the game shows (after the code its start ran has been let go, below: the collection copies what
-            // lives, and that copy should not come on top of it) and then every ten seconds: what the collector holds
-            // committed between collections goes back to the system (a compacting collection of the game's 10 MB
-            // heap takes 2-5 ms, about 6 MiB less resident over a long game). Every second, what the renderer freed meanwhile (a level's meshes,
-            // textures of sizes gone by) goes back too: 0.1-0.5 ms, and a level change no longer leaves 2-3 MB
-            // resident until the next collection.
-            if (frame % 600 == 0 || frame == 240)
-            {
-                GiveBackFreedMemory();
-                // The collection read the type data of everything alive (about 1 MB of the program's pages).
-                releaseCodeAt = frame + 1;
-            }
+            // Every ten seconds what the collector holds committed between collections goes back to the system (a
+            // compacting collection of the game's 10 MB heap takes 2-5 ms); every second, what the renderer freed
+            // meanwhile (a level's meshes, textures of sizes gone by) goes back too (0.1-0.5 ms).
+            if (frame % 600 == 0 || frame == 240) GiveBackFreedMemory();
             else if (frame % 60 == 0) NativeHeap.Trim();
-            // A frame that did one-off work (a level's end saves the record and builds the result screen, a level is
-            // set up) ran code that the frames after it will not: it goes right away, not up to four seconds later,
-            // when what the next screen draws has come on top of it.
-            if (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore > ONE_OFF_WORK_BYTES) releaseCodeAt = frame + 2;
-            // Once the first frame is up (before the warm-up's rehearsal adds its pictures), during the boot screen,
-            // once the game is showing, after one-off work, and then every four seconds: the program's code that only
-            // the start, a level's set-up or a screen seen once ran stops counting as resident. The system takes
-            // 9-16 ms to drop 10 MB of mappings, so it is asked from a pool thread, not in a frame.
-            if (frame == 2 || frame == 60 || frame == 180 || frame % 240 == 90 || frame == releaseCodeAt)
-                ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
             if (last || Application.quitRequested) break;
             _ = fps;
         }

@@ -4,16 +4,13 @@ namespace Tiltfall.Tests;
 
 /// <summary>
 /// What the window does to stay small must not change a pixel of what it shows: small code-drawn sprites come from
-/// shared pages instead of a texture each (edges, nine-sliced panels, fills and all), and everything drawn by quads goes
-/// through a batch far smaller than raylib's own, which a busy frame fills and draws several times over.
+/// shared pages instead of a texture each (edges, nine-sliced panels, fills and all).
 /// </summary>
 public class LeanDrawingWindowTests
 {
     [DisplayTheory]
     // switch, the lean way, the plain way
     [InlineData("TILTFALL_OWN_TEXTURES", "0", "1")]
-    // 16 quads: the title and the level's counters overflow the batch many times a frame.
-    [InlineData("TILTFALL_QUAD_BATCH", "16", "0")]
     public void Screens_drawn_the_lean_way_are_the_screens_drawn_the_plain_way(string variable, string lean, string plain)
     {
         var display = Display.Get(out _)!;
@@ -37,12 +34,10 @@ public class LeanDrawingWindowTests
         var data = Path.Combine(root, $"{frames}-{variable}-{value}");
         Directory.CreateDirectory(data);
         var png = Path.Combine(data, "shot.png");
-        // --bench-frames: the window says so when it could not swap raylib's batch, and then nothing was compared.
-        var args = new List<string> { "--frames", frames.ToString(), "--uncapped", "--bench-frames", "--screenshot", png, "--data-dir", data };
+        var args = new List<string> { "--frames", frames.ToString(), "--uncapped", "--screenshot", png, "--data-dir", data };
         if (play) args.AddRange(new[] { "--autoplay", "--level", "1" });
         var run = AppRunner.Run(args.ToArray(), display, environment: new Dictionary<string, string> { [variable] = value });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-        Assert.DoesNotContain("batch of quads kept", run.Stderr);
         return PngImage.Load(png);
     }
 }

@@ -116,20 +116,24 @@ public class UserDataTests
         Assert.Equal((9, 0), (U.GetCurrentLevel(), U.s_CachedLevelData.Count));
     }
 
-    [Fact]
-    public void A_save_written_by_the_earlier_build_opens_and_is_written_back_byte_for_byte()
+    [Theory]
+    // Six levels cleared by the autopilot in the build before the cipher became the game's own code.
+    [InlineData("six_levels_cleared", 7, 5, 18, 6, 4, new[] { 0, 1 }, 6)]
+    // Two levels played in the window by the build whose cipher was the game's own code.
+    [InlineData("two_levels_played_in_the_window", 3, 2, 7, 2, 2, new[] { 2 }, 2)]
+    public void A_save_written_by_an_earlier_build_opens_and_is_written_back_byte_for_byte(
+        string file, int level, int crystals, int best, int plays, int someLevel, int[] itsCrystals, int levelRecords)
     {
-        // Six levels cleared by the autopilot in the build before the cipher became the game's own code.
-        var written = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Saves", "six_levels_cleared"));
+        var written = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Saves", file));
         using var f = new RecordsFixture();
         File.WriteAllText(f.SavePath, written);
 
         U.Load();
         Assert.True(U.isLoaded);
         Assert.Empty(f.Errors());
-        Assert.Equal((7, 5, 18, 6), (U.GetCurrentLevel(), U.GetCrystalNum(), U.GetBestScore(), U.GetPlayCount()));
-        Assert.Equal(new[] { 0, 1 }, U.GetUserLevelData(4)!.gotCrystals);
-        Assert.Equal(6, U.s_CachedLevelData.Count);
+        Assert.Equal((level, crystals, best, plays), (U.GetCurrentLevel(), U.GetCrystalNum(), U.GetBestScore(), U.GetPlayCount()));
+        Assert.Equal(itsCrystals, U.GetUserLevelData(someLevel)!.gotCrystals);
+        Assert.Equal(levelRecords, U.s_CachedLevelData.Count);
 
         // The same record under the same key and IV: the file the earlier build would write, to the byte.
         U.Save();

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Tiltfall;
 using Tiltfall.Platform;
 
-// Times UserDataUtil.Save and Load with a full record: 999 legacy entries, 999 level records, every
+// Times UserDataUtil.Save and Load, and the cipher's key derivation, with a full record: 999 legacy entries, 999 level records, every
 // achievement cleared. Usage: RecordsBench [runs]  (default 200). Works in a temporary data folder.
 int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 200;
 new Engine().MakeCurrent();
@@ -40,10 +40,21 @@ try
         if (!UserDataUtil.isLoaded || UserDataUtil.GetUserLevelData(999) == null) throw new InvalidOperationException("Load did not read the record back.");
     }
 
+    // The key derivation, as the first save or load of a run does it.
+    var derive = new List<double>(runs);
+    for (int i = 0; i < runs; i++)
+    {
+        SaveCipher.Reset();
+        var sw = Stopwatch.StartNew();
+        SaveCipher.EnsureReady();
+        derive.Add(sw.Elapsed.TotalMilliseconds);
+    }
+
     var size = new FileInfo(Path.Combine(dir, UserDataUtil.SAVE_FILE_NAME)).Length;
     Console.WriteLine($"runs {runs}, save file {size / 1024.0:F1} KiB");
     Console.WriteLine($"Save: median {Median(save):F2} ms, p90 {Percentile(save, 0.9):F2} ms");
     Console.WriteLine($"Load: median {Median(load):F2} ms, p90 {Percentile(load, 0.9):F2} ms");
+    Console.WriteLine($"Key derivation: median {Median(derive):F2} ms, p90 {Percentile(derive, 0.9):F2} ms");
 }
 finally
 {

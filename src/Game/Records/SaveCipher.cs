@@ -15,8 +15,7 @@ public sealed class SaveCipherException : Exception
 /// The save file's cipher: AES-256-CBC with PKCS#7 padding, Base64 text outside. Key and IV come from
 /// PBKDF2-HMAC-SHA1 (829 iterations) over the settings PASS and SALT, the salt's UTF-8 bytes first
 /// permuted by the position pairs of SALT_SWAPS. They must stay the same for a build to read its own files,
-/// and none of them is ever logged. The primitives are the game's own (<see cref="Pbkdf2"/>, <see cref="AesCbc"/>):
-/// the system's cipher library, loaded for them, stayed mapped for the whole run.
+/// and none of them is ever logged. The primitives are the system's (<see cref="Pbkdf2"/>, <see cref="AesCbc"/>).
 /// </summary>
 internal static class SaveCipher
 {
