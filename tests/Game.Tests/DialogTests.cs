@@ -205,20 +205,24 @@ public class DialogTests
     }
 
     [Fact]
-    public void Map_stand_in_says_what_is_coming_and_goes_back()
+    public void The_maps_level_box_closes_first_then_the_map_goes_back_to_the_game()
     {
-        using var s = new ScreensHost();
-        var map = s.Ui.Map;
-        Assert.False(map.IsShowing());
-        int closed = 0;
-        map.SetOnClose(() => closed++);
-        UserDataUtil.SetCurrentLevel(7, true);
-        map.Show();
-        s.Host.Step();
-        Assert.Equal("LEVEL 7", s.Player.TextOf("LevelText"));
-        s.Player.Press("BackButton");
-        Assert.False(map.IsShowing());
-        Assert.False(s.Player.IsShown("UI/Map"));
-        Assert.Equal(1, closed);
+        // Level 7 reached: the map the title's LEVELS opens has a button for it, and its box is the topmost.
+        var g = new GameHost(beforeScene: () => UserDataUtil.SetCurrentLevel(7, true));
+        var p = g.Player;
+        p.Press("LEVELS");
+        Assert.Equal(MapScene.NAME, SceneManager.ActiveSceneName);
+        p.Until("the map's level buttons show", () => g.Host.Engine.FindAll<Map2Grid>().Count > 0, 2);
+        p.Press("7");
+        Assert.Equal("7", p.TextOf("MapDialog/Window/LevelText"));
+        p.Press("CloseButton");
+        Assert.False(p.IsShown("MapDialog"));
+        p.Press("7");
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.False(p.IsShown("MapDialog"));
+        Assert.Equal(MapScene.NAME, SceneManager.ActiveSceneName);
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.Step();
+        Assert.Equal(GameScene.NAME, SceneManager.ActiveSceneName);
     }
 }

@@ -15,7 +15,6 @@ public sealed record GameSceneScreens(
     ReviewDialog ReviewDialog,
     UnlockPopup UnlockPopup,
     IShop Shop,
-    PlaceholderMapScreen Map,
     MessageDialog MessageDialog,
     PauseScreen Pause,
     BackKeyRouter BackKey,
@@ -56,7 +55,6 @@ public static class GameSceneUi
         var shopB = ShopB.Build(root);
         var tabbedShop = shopB.gameObject.AddComponent<ShopBEntry>();
         tabbedShop.m_Shop = shopB;
-        var map = PlaceholderMapScreen.Build(root);
         var popup = UnlockPopup.Build(root);
         var pause = PauseScreen.Build(root);
         var review = ReviewDialog.Build(root);
@@ -70,7 +68,7 @@ public static class GameSceneUi
         reskinIdle.gameObject.SetActive(false);
 
         var template = Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH)!;
-        return new GameSceneScreens(canvasGo.GetComponent<Canvas>()!, huds, hud, idle, reskinIdle, result, reskinResult, review, popup, shop, map,
+        return new GameSceneScreens(canvasGo.GetComponent<Canvas>()!, huds, hud, idle, reskinIdle, result, reskinResult, review, popup, shop,
             message, pause, backKey, template, defaultShop, shopB, tabbedShop, replayBanner);
     }
 }

@@ -36,7 +36,6 @@ public static class GameSetup
         {
             if (s_bDone.Value) return;
             s_bDone.Value = true;
-            SceneManager.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
             SceneManager.Register(BootScene.NAME, BootScene.Build);
             SceneManager.Register(GameScene.NAME, GameScene.Build);
             SceneManager.Register(MapScene.NAME, MapScene.Build);

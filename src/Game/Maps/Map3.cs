@@ -17,7 +17,7 @@ public sealed class Map3 : Behaviour
     public const float SCROLL_ATTENUATION = 0.95f;
     /// <summary>
     /// The path map shows the levels of the set in play, so it reads that set's crystal table, as the grid map does
-    /// ("Lv{index}/crystal"); the design's "Level3/crystal" is no asset of this game.
+    /// ("Lv{index}/crystal"): a table of its own could fall out of step with the levels it marks.
     /// </summary>
     public const string CRYSTAL_TABLE = "Lv{0}/crystal";
 
