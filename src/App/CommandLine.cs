@@ -27,6 +27,8 @@ internal sealed class CommandLine
     public int? Level;
     /// <summary>--replay FILE: play a recorded attempt; --replay-out DIR: the autoplayer writes its attempts there.</summary>
     public string? Replay, ReplayOut;
+    /// <summary>--seek T: a replay starts T seconds in.</summary>
+    public float? Seek;
 
     public const string USAGE = """
         Usage: Tiltfall [options]
@@ -58,6 +60,8 @@ internal sealed class CommandLine
                               as one column
           --replay FILE       play a recorded attempt (a .replay file) in the window; headless,
                               play it at full speed and print how it ended
+          --seek T            with --replay: start T seconds into it (the seek plays the frames
+                              before T unseen, so the end is the same as straight play's)
           --replay-out DIR    with --autoplay: write each attempt as a replay file into DIR
         """;
 
@@ -130,6 +134,11 @@ internal sealed class CommandLine
                 case "--replay":
                     o.Replay = Next(); if (string.IsNullOrEmpty(o.Replay)) { error = "--replay needs a replay file"; return null; }
                     break;
+                case "--seek":
+                    if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float seek) || !float.IsFinite(seek))
+                    { error = "--seek needs a number of seconds, for example 12.5"; return null; }
+                    o.Seek = seek;
+                    break;
                 case "--replay-out":
                     o.ReplayOut = Next(); if (string.IsNullOrEmpty(o.ReplayOut)) { error = "--replay-out needs a folder"; return null; }
                     break;
@@ -152,6 +161,7 @@ internal sealed class CommandLine
         }
         if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
         if (o.ReplayOut != null && !o.Autoplay) { error = "--replay-out goes with --autoplay"; return null; }
+        if (o.Seek != null && o.Replay == null) { error = "--seek goes with --replay"; return null; }
         if (o.Replay != null && (o.Autoplay || o.Demo != null)) { error = "--replay plays a file on its own, without --autoplay or --demo"; return null; }
         return o;
     }

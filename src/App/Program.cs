@@ -54,7 +54,7 @@ public static class Program
         GameSetup.CheckSettings();
 
         if (cl.Autoplay && cl.Headless) return AutoPlayCommand.Run(cl, engine);
-        if (cl.Replay != null && cl.Headless) return ReplayCommand.Run(cl.Replay);
+        if (cl.Replay != null && cl.Headless) return ReplayCommand.Run(cl.Replay, cl.Seek);
 
         GameSetup.Register();
         if (cl.Autoplay)
@@ -73,7 +73,9 @@ public static class Program
             SceneManager.Register(GameScene.NAME, () =>
             {
                 GameScene.Build();
-                new GameObject("ReplayStart").AddComponent<ReplayStart>().path = replayPath;
+                var start = new GameObject("ReplayStart").AddComponent<ReplayStart>();
+                start.path = replayPath;
+                start.seek = cl.Seek;
             });
         }
         Demos.Register();

@@ -208,6 +208,9 @@ public sealed class WindowHost : IDisposable
         NativeHeap.Trim();
     }
 
+    /// <summary>The wall time a drawn frame gives to unseen frames before the next is drawn: a long seek still shows.</summary>
+    const double UNSEEN_FRAMES_BUDGET = 0.025;
+
     /// <summary>Runs until the window is closed, the game quits or the frame count is reached; then the quitting listeners run.</summary>
     public void Run()
     {
@@ -248,6 +251,8 @@ public sealed class WindowHost : IDisposable
             ServeCaptures(last ? Options.ScreenshotPath : null);
             m_Targets.ServeReads();
             Engine.EndFrame();
+            // Frames the game asked to run unseen (a replay seeking or playing fast), up to a share of a frame's time.
+            Engine.RunUnseenFrames(dt, UNSEEN_FRAMES_BUDGET);
             var bench = Engine.Service<BenchState>();
             if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
             m_Bench?.EndFrame();

@@ -16,6 +16,9 @@ public class AppTests
     [InlineData("--bogus")]
     [InlineData("--frames", "abc")]
     [InlineData("--size", "12")]
+    [InlineData("--seek", "3")]
+    [InlineData("--replay", "x.replay", "--seek", "-1")]
+    [InlineData("--replay", "x.replay", "--seek", "NaN")]
     public void BadOptionsPrintUsageAndExit2(params string[] args)
     {
         var r = AppRunner.Run(args);

@@ -296,6 +296,13 @@ public class ReplayTests
         var played = AppRunner.Run(new[] { "--headless", "--replay", Path.Combine(dir, file) });
         Assert.True(played.ExitCode == 0, played.Stdout + played.Stderr);
         Assert.Equal(expected, played.Stdout.Trim());
+        // A seek plays the frames before its time unseen: the end is straight play's, whatever the time (past the end too).
+        foreach (var t in new[] { "0", "7.25", "1000" })
+        {
+            var seeked = AppRunner.Run(new[] { "--headless", "--replay", Path.Combine(dir, file), "--seek", t });
+            Assert.True(seeked.ExitCode == 0, seeked.Stdout + seeked.Stderr);
+            Assert.Equal(expected, seeked.Stdout.Trim());
+        }
 
         var bytes = File.ReadAllBytes(Path.Combine(dir, file));
         File.WriteAllBytes(Path.Combine(dir, "cut.replay"), bytes[..(bytes.Length / 2)]);

@@ -94,7 +94,7 @@ public sealed class PlayerControl : Behaviour
         var cam = Camera.main;
         float sx = cam != null ? cam.WorldToScreenPoint(transform.position).X : screenCenter;
         float volume = 0f;
-        if (isGrounded())
+        if (isGrounded() && SoundManager.Instance is not { bEffectsMuted: true })
             volume = Mathf.Clamp01(new Vector3(m_LastVelocity.X, 0, m_LastVelocity.Z).Length() / FULL_VOLUME_SPEED);
         rollingSound.volume = volume;
         rollingSound.panStereo = screenCenter > 0 ? (sx - screenCenter) / screenCenter : 0f;

@@ -91,6 +91,11 @@ public sealed class SoundManager : Behaviour
     /// </summary>
     public void PlayEffect(AudioClip clip, float volume = 1f, float pan = 0f)
     {
+        if (!bEffectsMuted) PlayVoice(clip, volume, pan);
+    }
+
+    void PlayVoice(AudioClip clip, float volume, float pan)
+    {
         if (!UserDataUtil.IsSeOn() || volume <= 0f) return;
         int pick = 0;
         for (int i = 0; i < VOICES; i++)
@@ -107,8 +112,11 @@ public sealed class SoundManager : Behaviour
         m_VoiceAge[pick] = ++m_Plays;
     }
 
+    /// <summary>Silences the game's effects and the ball's rolling (a replay paused, seeking, slowed or sped up); the music and the buttons' clicks go on.</summary>
+    public bool bEffectsMuted;
+
     /// <summary>The sound of a pressed button.</summary>
-    public void PlayClick() => PlayEffect(Sounds.Click(), CLICK_VOLUME);
+    public void PlayClick() => PlayVoice(Sounds.Click(), CLICK_VOLUME, 0f);
 
     /// <summary>Plays an effect through the scene's manager, when there is one.</summary>
     public static void Effect(AudioClip clip, float volume = 1f, float pan = 0f) => Instance?.PlayEffect(clip, volume, pan);

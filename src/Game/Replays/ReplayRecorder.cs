@@ -107,6 +107,8 @@ public sealed class ReplayTape
 
     public Replay Replay => m_Replay;
     public int StepsPlayed => m_Step;
+    /// <summary>Checkpoints at which the run had left its recorded path and was put back on it (none for a replay of this build).</summary>
+    public int Corrections { get; private set; }
     public int FramesPlayed => m_Frame;
     /// <summary>Every recorded frame has run.</summary>
     public bool IsAtEnd => m_Frame >= m_Replay.framesSteps.Count;
@@ -124,14 +126,19 @@ public sealed class ReplayTape
         {
             // Only what differs is set: where the run has kept to the recording, the physics is left alone.
             var c = points[m_Checkpoint++];
-            if (ball.position != c.ballPosition) ball.position = c.ballPosition;
+            bool bOff = false;
+            if (ball.position != c.ballPosition) { ball.position = c.ballPosition; bOff = true; }
             if (ball.GetComponent<Rigidbody>() is { } body && !body.isKinematic)
             {
-                if (body.velocity != c.velocity) body.velocity = c.velocity;
-                if (body.angularVelocity != c.angularVelocity) body.angularVelocity = c.angularVelocity;
+                if (body.velocity != c.velocity) { body.velocity = c.velocity; bOff = true; }
+                if (body.angularVelocity != c.angularVelocity) { body.angularVelocity = c.angularVelocity; bOff = true; }
             }
             if (c.bShape && shape != null && shape && (shape.position != c.shapePosition || shape.rotation != c.shapeRotation))
+            {
                 shape.SetPositionAndRotation(c.shapePosition, c.shapeRotation);
+                bOff = true;
+            }
+            if (bOff) Corrections++;
         }
         return m_Replay.inputs[m_Step++];
     }

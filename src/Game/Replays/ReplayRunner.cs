@@ -15,9 +15,9 @@ public static class ReplayRunner
     /// <summary>"replay: level 12 cleared, crystals 1, 23.463 s" for an attempt that played as recorded.</summary>
     public static string Line(ReplayWatch watch) => "replay: " + watch.Played!.Value.Describe(watch.Replay.level, watch.Replay.physicsStep);
 
-    /// <summary>Plays <paramref name="replay"/> on a fresh engine and returns how it went.</summary>
+    /// <summary>Plays <paramref name="replay"/> on a fresh engine (from <paramref name="seek"/> seconds in, when given) and returns how it went.</summary>
     /// <exception cref="ReplayFileException">It cannot be played here (another version, a level that does not exist...).</exception>
-    public static ReplayWatch Play(Replay replay, string name, string dataDir)
+    public static ReplayWatch Play(Replay replay, string name, string dataDir, float? seek = null)
     {
         var engine = new Engine();
         engine.MakeCurrent();
@@ -39,6 +39,7 @@ public static class ReplayRunner
         }
         catch (StageBuildException e) { throw new ReplayFileException($"{name} is for level {replay.level}, which cannot be built here: {e.Message}"); }
         var watch = logic.Replays.Watching!;
+        if (seek is float t) watch.Seek(t);
         for (int frames = replay.framesSteps.Count + SPARE_FRAMES; frames > 0 && !watch.IsOver; frames--) host.Step();
         return watch;
     }

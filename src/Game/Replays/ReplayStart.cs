@@ -9,6 +9,8 @@ namespace Tiltfall;
 public sealed class ReplayStart : Behaviour
 {
     public string path = "";
+    /// <summary>--seek T: the replay starts T seconds in.</summary>
+    public float? seek;
     bool m_bDone;
 
     protected override void Update()
@@ -34,6 +36,7 @@ public sealed class ReplayStart : Behaviour
             {
                 if (watch.Mismatch != null) content.messageDialog.Show("This replay does not play as it was recorded: " + watch.Mismatch);
             });
+            if (seek is float t) logic.Watching?.Seek(t);
         }
         catch (ReplayFileException e) { content.messageDialog.Show(e.Message); }
         catch (StageBuildException e) { content.messageDialog.Show(e.Message); }

@@ -66,6 +66,7 @@ public sealed class Engine
     string? m_PendingScene;
     float m_FixedAccumulator;
     int m_PlannedFixedSteps = -1;
+    bool m_bUnseenFrameWanted;
 
     public string ActiveSceneName { get; private set; } = "";
 
@@ -300,6 +301,8 @@ public sealed class Engine
     public void Tick(float realDelta)
     {
         MakeCurrent();
+        // A request is for the frame right after the one that made it.
+        m_bUnseenFrameWanted = false;
         var time = Time;
         time.BeginFrame(realDelta);
         Queue.RunDue(time.frameCount, Faults);
@@ -350,6 +353,35 @@ public sealed class Engine
     /// frame with the steps it ran when it was recorded, since the game's per-frame rules see the world between them.
     /// </summary>
     public void PlanFixedSteps(int steps) => m_PlannedFixedSteps = Math.Max(steps, 0);
+
+    /// <summary>
+    /// Asks the host for one more frame right after this one, run whole but not drawn: a replay seeks, or plays fast,
+    /// by running its recorded frames as they ran, without waiting for the screen. A frame that wants another after it
+    /// asks again; a host may draw a frame in between when the frames take long, so that the window stays alive.
+    /// </summary>
+    public void RequestUnseenFrame() => m_bUnseenFrameWanted = true;
+
+    /// <summary>Whether the frame just ended asked for one more right after it, unseen (for the hosts).</summary>
+    public bool WantsUnseenFrame => m_bUnseenFrameWanted;
+
+    /// <summary>
+    /// Runs the unseen frames the frames ask for, each a whole <see cref="Tick"/> and <see cref="EndFrame"/>, until
+    /// one asks for none or <paramref name="budgetSeconds"/> of wall time have gone (then the host draws a frame and
+    /// the request stands for after it). Returns how many ran.
+    /// </summary>
+    public int RunUnseenFrames(float realDelta, double budgetSeconds = double.PositiveInfinity)
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        int n = 0;
+        while (m_bUnseenFrameWanted)
+        {
+            if (n > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= budgetSeconds) break;
+            Tick(realDelta);
+            EndFrame();
+            n++;
+        }
+        return n;
+    }
 
     /// <summary>The end of the frame: destroys take effect, then a requested scene replaces the current one.</summary>
     public void EndFrame()

@@ -62,6 +62,8 @@ public sealed class HeadlessHost : IPointerInput
         Audio?.Render(Engine.Service<AudioSystem>(), frameTime);
         AfterTick?.Invoke();
         Engine.EndFrame();
+        // Frames the game asked to run unseen (a replay seeking or playing fast) belong to this step.
+        Engine.RunUnseenFrames(frameTime);
         Bench?.EndFrame();
     }
 
