@@ -16,7 +16,7 @@ public class ReplaySeekTests
     {
         public readonly GameHost Game;
         public readonly Replay Replay;
-        public ReplayWatch Watch => Game.Logic.Watching!;
+        public ReplayWatch Watch => Game.Logic.Replays.Watching!;
         /// <summary>Where straight play has the ball after each recorded frame (index = frames played).</summary>
         public readonly Dictionary<int, Vector3> Straight = new();
         public readonly ReplayOutcome End;
@@ -26,7 +26,7 @@ public class ReplaySeekTests
             var rec = GameHost.ForLevelText(LEVEL);
             rec.PressStart();
             Assert.True(rec.PlayUntil(() => rec.Logic.State == State.Clear, 60), "the level was not cleared");
-            Replay = ReplayFile.Decode(ReplayFile.Encode(rec.Logic.LastReplay!), "r");
+            Replay = ReplayFile.Decode(ReplayFile.Encode(rec.Logic.Replays.LastReplay!), "r");
             Game = GameHost.ForLevelText(LEVEL);
             Assert.True(Game.Logic.Watch(Replay, _ => { }));
             RunToEnd(Straight);

@@ -105,7 +105,8 @@ public sealed class AttemptReplays : IAttemptReplays
         if (watch.Mismatch != null) banner.ShowEnd("DOES NOT PLAY AS RECORDED");
         else banner.ShowEnd(ReplayWatch.EndText(watch.Played!.Value, watch.Replay.physicsStep));
         if (m_OnWatchEnd != null) m_OnWatchEnd(watch);
-        else banner.CloseAfter(END_HOLD);
+        // A player who paused, stepped, seeked or changed the speed is studying the run: the end waits for them.
+        else if (!watch.IsHandled) banner.CloseAfter(END_HOLD);
     }
 
     public void StopWatching()

@@ -36,7 +36,7 @@ public sealed class ReplayStart : Behaviour
             {
                 if (watch.Mismatch != null) content.messageDialog.Show("This replay does not play as it was recorded: " + watch.Mismatch);
             });
-            if (seek is float t) logic.Watching?.Seek(t);
+            if (seek is float t) logic.Replays.Watching?.Seek(t);
         }
         catch (ReplayFileException e) { content.messageDialog.Show(e.Message); }
         catch (StageBuildException e) { content.messageDialog.Show(e.Message); }
