@@ -5,7 +5,7 @@ namespace Tiltfall.App;
 /// <summary>The executable's options, parsed from the command line.</summary>
 internal sealed class CommandLine
 {
-    public bool Help, Headless, BenchFrames, Uncapped, Autoplay;
+    public bool Help, Version, Headless, BenchFrames, Uncapped, Autoplay;
     /// <summary>Play the endless column: in the window from the player's level; with --headless --autoplay over --levels A-B.</summary>
     public bool Endless;
     /// <summary>The levels to autoplay, in order, as given by --levels (all levels by default).</summary>
@@ -34,6 +34,7 @@ internal sealed class CommandLine
         Usage: Tiltfall [options]
 
           --help              show this text and exit
+          --version           show the version and the commit it was built from, and exit
           --headless          run without a window (fixed 1/60 s frames, no native libraries)
           --frames N          stop after N frames
           --screenshot PATH   write a PNG of the screen after the last frame (window only)
@@ -81,6 +82,7 @@ internal sealed class CommandLine
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--bench-frames": o.BenchFrames = true; break;
                 case "--uncapped": o.Uncapped = true; break;

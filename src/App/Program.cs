@@ -15,6 +15,7 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
+        if (cl.Version) { Console.WriteLine(VersionLine()); return 0; }
 
         // A fault outside the game's behaviours (they contain their own) is one sentence and status 1.
         try { return Run(cl); }
@@ -35,6 +36,10 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>"Tiltfall 1.0.0 (commit 0123456789ab)"; a build made outside a git checkout says so.</summary>
+    public static string VersionLine() =>
+        $"Tiltfall {Device.AppVersion} (commit {(Device.AppCommit.Length > 0 ? Device.AppCommit : "unknown")})";
 
     static int Run(CommandLine cl)
     {

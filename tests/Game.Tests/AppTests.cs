@@ -175,6 +175,27 @@ public class AppTests
         Assert.True(colours.Count > 50, "the screenshot is nearly one flat colour");
     }
 
+    [Fact]
+    public void VersionNamesTheBuildsVersionAndCommitAndTheChangelogStartsWithIt()
+    {
+        var r = AppRunner.Run(new[] { "--version" });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout.Trim(), @"^Tiltfall (\d+\.\d+\.\d+) \(commit ([0-9a-f]{12}|unknown)\)$");
+        Assert.True(m.Success, r.Stdout);
+        var props = File.ReadAllText(RepoFile("Directory.Build.props"));
+        Assert.Contains($"<TiltfallVersion>{m.Groups[1].Value}</TiltfallVersion>", props);
+        var firstRelease = File.ReadLines(RepoFile("CHANGELOG.md")).First(l => l.StartsWith("## ", StringComparison.Ordinal));
+        Assert.StartsWith($"## {m.Groups[1].Value} ", firstRelease);
+    }
+
+    /// <summary>A file of the repository the tests were built from.</summary>
+    internal static string RepoFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tiltfall.sln"))) return Path.Combine(dir.FullName, name);
+        throw new FileNotFoundException("the tests are not inside the repository", name);
+    }
+
     internal static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "tiltfall-test-" + Guid.NewGuid().ToString("N")[..8]);

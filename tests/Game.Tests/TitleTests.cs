@@ -50,6 +50,7 @@ public class TitleTests
         p.Press("SettingButton");
         Assert.False(p.IsShown("MainPanel"));
         Assert.True(p.IsShown("SettingPanel"));
+        Assert.Equal("Tiltfall " + Device.AppVersion, p.TextOf("SettingPanel/VersionText"));
 
         // Sound toggle twice, wired as the game scene does it: flag and icon return to where they were.
         bool first = UserDataUtil.IsSeOn();

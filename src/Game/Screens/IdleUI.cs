@@ -42,7 +42,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
 
     /// <summary>
     /// Builds the title screen ("IdleUI") over its whole parent: the settings button, the crystal total ("Crystal"), the main panel ("MainPanel":
-    /// guide text, shop and map buttons) and the settings panel ("SettingPanel": sound, vibration, privacy).
+    /// guide text, shop and map buttons) and the settings panel ("SettingPanel": sound, vibration, privacy, the version in its footer).
     /// </summary>
     public static IdleUI Build(Transform parent)
     {
@@ -72,6 +72,9 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         var music = RoundButton("MusicButton", panel.transform, 84, TopLeft, new Vector2(70, -400), Glass, SpriteIcon.MusicOn, Color.white);
         var haptic = RoundButton("HapticButton", panel.transform, 84, TopLeft, new Vector2(70, -500), Glass, SpriteIcon.VibrationOn, Color.white);
         var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -600), Glass, SpriteIcon.Privacy, Color.white);
+        // The footer: which build this is, for a player's report of a fault.
+        Label("VersionText", panel.transform, new Vector2(560, 40), Bottom, new Vector2(0, 40), "Tiltfall " + Device.AppVersion, 24,
+            new Color(1f, 1f, 1f, 0.8f));
         panel.gameObject.SetActive(false);
 
         var idle = rt.gameObject.AddComponent<IdleUI>();

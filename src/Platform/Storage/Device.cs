@@ -131,15 +131,26 @@ public static class Device
         catch (System.ComponentModel.Win32Exception) { return null; }
     }
 
-    /// <summary>The program's version ("1.0.0").</summary>
-    public static string AppVersion { get; set; } = ReadVersion();
+    /// <summary>The program's version ("1.0.0"), from the build properties.</summary>
+    public static string AppVersion { get; set; } = ReadVersion().version;
 
-    static string ReadVersion()
+    /// <summary>The commit the program was built from (its first 12 hex digits), or "" when the build did not know it.</summary>
+    public static string AppCommit { get; } = ReadVersion().commit;
+
+    /// <summary>Splits the informational version "1.0.0+commit" the build writes into its version and its commit.</summary>
+    public static (string version, string commit) SplitVersion(string informational)
+    {
+        var plus = informational.IndexOf('+');
+        if (plus < 0) return (informational, "");
+        var commit = informational[(plus + 1)..];
+        return (informational[..plus], commit.Length > 12 ? commit[..12] : commit);
+    }
+
+    static (string version, string commit) ReadVersion()
     {
         var asm = Assembly.GetEntryAssembly();
         var v = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm?.GetName().Version?.ToString(3) ?? "1.0.0";
-        var plus = v.IndexOf('+');
-        return plus >= 0 ? v[..plus] : v;
+        return SplitVersion(v);
     }
 
     /// <summary>The system language as a POSIX locale name ("de_DE", "zh_TW"); "en" when none is set.</summary>
