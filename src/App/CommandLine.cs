@@ -55,7 +55,8 @@ internal sealed class CommandLine
                               path map)
           --tool NAME         run a developer tool and quit: ball-thumbnails draws the shop's ball
                               pictures into DATA/Resources/UI/Ball (--data-dir assets remakes the
-                              shipped ones), environment-thumbnails those of UI/Environment
+                              shipped ones), environment-thumbnails those of UI/Environment,
+                              icon the game's icon into DATA/Resources/Icon
           --endless           play the endless column (every level one after another) from the
                               player's level or --level N; with --headless --autoplay, --levels A-B
                               as one column

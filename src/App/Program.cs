@@ -104,7 +104,7 @@ public static class Program
         }
         if (cl.Tool != null)
         {
-            if (cl.Headless && cl.Tool == "ball-thumbnails") { Console.Error.WriteLine("Tiltfall: --tool ball-thumbnails draws the balls, so it needs a window; run it without --headless."); return 1; }
+            if (cl.Headless && ThumbnailScenes.DRAWING.Contains(cl.Tool)) { Console.Error.WriteLine($"Tiltfall: --tool {cl.Tool} draws, so it needs a window; run it without --headless."); return 1; }
             scene = ThumbnailScenes.TOOLS[cl.Tool];
         }
 
@@ -117,6 +117,7 @@ public static class Program
             Uncapped = cl.Uncapped,
             FixedDeltaTime = GameSetup.FixedDeltaTime,
             SoundLogPath = Environment.GetEnvironmentVariable("TILTFALL_SOUND_LOG") is { Length: > 0 } soundLog ? soundLog : null,
+            WindowIcons = IconPicture.WINDOW_SIZES.Select(size => Path.Combine(Resources.Root, "Icon", IconPicture.FileName(size))).ToList(),
         };
         return cl.Headless ? RunHeadless(cl, options, engine) : RunWindow(cl, options, engine);
     }
@@ -153,6 +154,11 @@ public static class Program
         if (cl.Tool != null && engine.FindAll<DebugPlayerScreenshot>().FirstOrDefault() is { } tool && (tool.Failed > 0 || !tool.IsDone))
         {
             Console.Error.WriteLine(tool.IsDone ? $"Tiltfall: {tool.Failed} ball pictures could not be made (see the log above)." : "Tiltfall: the window closed before every ball picture was made.");
+            return 1;
+        }
+        if (cl.Tool != null && engine.FindAll<DebugIconScreenshot>().FirstOrDefault() is { } icon && (icon.Failed || !icon.IsDone))
+        {
+            Console.Error.WriteLine(icon.IsDone ? "Tiltfall: the icon could not be written (see the log above)." : "Tiltfall: the window closed before the icon was made.");
             return 1;
         }
         return 0;

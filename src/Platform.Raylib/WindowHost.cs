@@ -63,6 +63,7 @@ public sealed class WindowHost : IDisposable
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
+        WindowIcon.Set(Options.WindowIcons);
         DivertRaylibScreenshots();
         R.SetWindowMinSize(180, 320);
         R.SetExitKey(KeyboardKey.Null);

@@ -37,10 +37,12 @@ public class ThumbnailToolTests
         Assert.False(Directory.Exists(Path.Combine(data, "Resources")));
     }
 
-    [Fact]
-    public void The_ball_tool_needs_a_window_and_says_so()
+    [Theory]
+    [InlineData("ball-thumbnails")]
+    [InlineData("icon")]
+    public void A_drawing_tool_needs_a_window_and_says_so(string tool)
     {
-        var r = AppRunner.Run(["--headless", "--tool", "ball-thumbnails"]);
+        var r = AppRunner.Run(["--headless", "--tool", tool]);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("needs a window", r.Stderr);
     }

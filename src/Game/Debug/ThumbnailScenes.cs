@@ -11,18 +11,24 @@ public static class ThumbnailScenes
 {
     public const string BALLS = "BallThumbnails";
     public const string ENVIRONMENTS = "EnvironmentThumbnails";
+    public const string ICON = "IconPicture";
 
     /// <summary>The tools by their command-line names.</summary>
     public static readonly IReadOnlyDictionary<string, string> TOOLS = new Dictionary<string, string>
     {
         ["ball-thumbnails"] = BALLS,
         ["environment-thumbnails"] = ENVIRONMENTS,
+        ["icon"] = ICON,
     };
+
+    /// <summary>The tools that draw, and so need a window.</summary>
+    public static readonly IReadOnlySet<string> DRAWING = new HashSet<string> { "ball-thumbnails", "icon" };
 
     public static void Register()
     {
         SceneManager.Register(BALLS, BuildBalls);
         SceneManager.Register(ENVIRONMENTS, BuildEnvironments);
+        SceneManager.Register(ICON, BuildIcon);
     }
 
     /// <summary>The shop's light: from the upper left, in front, with a soft fill, and no fog.</summary>
@@ -36,11 +42,11 @@ public static class ThumbnailScenes
         lightGo.transform.rotation = Rotation.Euler(40, 35, 0);
     }
 
-    static Camera OffscreenCamera(float fieldOfView, Vector3 position, Vector3 lookAt)
+    static Camera OffscreenCamera(float fieldOfView, Vector3 position, Vector3 lookAt, int size = ThumbnailPicture.RENDER_SIZE)
     {
         var camGo = new GameObject("ThumbnailCamera");
         var cam = camGo.AddComponent<Camera>();
-        cam.targetTexture = new RenderTexture(ThumbnailPicture.RENDER_SIZE, ThumbnailPicture.RENDER_SIZE);
+        cam.targetTexture = new RenderTexture(size, size);
         cam.aspect = 1f;
         cam.fieldOfView = fieldOfView;
         cam.clearFlags = CameraClearFlags.SolidColor;
@@ -95,4 +101,40 @@ public static class ThumbnailScenes
         go.SetActive(true);
         Caption("Drawing the shop's environment pictures…");
     }
+
+    /// <summary>The icon: a walled platform under a night sky, tilted towards the viewer, an orange ball rolling on it.</summary>
+    static void BuildIcon()
+    {
+        const string PATTERN = "Pattern6";
+        Light();
+        RenderSettings.ambientLight = new Color(0.62f, 0.62f, 0.68f);
+        var cam = OffscreenCamera(ICON_FOV, ICON_CAMERA, ICON_LOOK_AT, IconPicture.RENDER_SIZE);
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.gameObject.AddComponent<Skybox>().material = Resources.Load<Material>("Material/" + PATTERN + "/Skybox");
+        var holder = new GameObject("IconStage");
+        var shape = StageBuilder.GenerateShape("Square", holder);
+        shape.GetComponent<StageShape>()?.SetMaterial(PATTERN);
+        shape.transform.rotation = Rotation.Euler(ICON_TILT.X, ICON_TILT.Y, ICON_TILT.Z);
+        var ball = Tiltfall.Platform.Object.Instantiate(Resources.Load<GameObject>("Player/PlayerPrefs1")!);
+        ball.GetComponent<Rigidbody>()!.isKinematic = true;
+        ball.GetComponent<PlayerControl>()!.enabled = false;
+        var material = Resources.Load<Material>("Player/Player114");
+        foreach (var mr in ball.GetComponentsInChildren<MeshRenderer>(true)) mr.material = material;
+        ball.transform.position = shape.transform.TransformPoint(ICON_BALL);
+        ball.transform.localScale = Vector3.One * ICON_BALL_SCALE;
+        var go = new GameObject("DebugIconScreenshot");
+        go.SetActive(false);
+        go.AddComponent<DebugIconScreenshot>().m_Camera = cam;
+        go.SetActive(true);
+        Caption("Drawing the game's icon…");
+    }
+
+    // Where the icon's camera stands and what it sees: the platform turned a little and tilted towards the viewer,
+    // the ball drawn larger than in play so that it still reads at 16 pixels.
+    const float ICON_FOV = 30f;
+    static readonly Vector3 ICON_CAMERA = new(0, 19f, -17f);
+    static readonly Vector3 ICON_LOOK_AT = new(0, -0.5f, 0.6f);
+    static readonly Vector3 ICON_TILT = new(-16, 24, 10);
+    static readonly Vector3 ICON_BALL = new(-0.9f, 1.2f, -0.6f);
+    const float ICON_BALL_SCALE = 2.3f;
 }

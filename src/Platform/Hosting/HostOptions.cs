@@ -22,4 +22,6 @@ public sealed class HostOptions
     public bool CaptureAudio { get; set; }
     /// <summary>Write what the mixer played to this file when the window closes (window host).</summary>
     public string? SoundLogPath { get; set; }
+    /// <summary>The window's icon: a PNG file per size (window host).</summary>
+    public IReadOnlyList<string> WindowIcons { get; set; } = Array.Empty<string>();
 }
