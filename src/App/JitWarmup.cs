@@ -55,9 +55,11 @@ public static class JitWarmup
             {
                 // A delegate's own methods are the runtime's (its BeginInvoke cannot be prepared).
                 if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                // A binding this build of raylib does not export cannot be prepared, nor is it ever called.
+                // A binding this build of raylib does not export cannot be prepared, nor is it ever called; nor is a binding
+                // of a library this system does not have (the C library's, on Windows).
                 try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                 catch (EntryPointNotFoundException) { }
+                catch (DllNotFoundException) { }
             }
         }
     }

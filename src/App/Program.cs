@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The console's own code page on Windows has no "×" or "…": the game's lines are written as UTF-8 everywhere.
+        if (OperatingSystem.IsWindows()) Console.OutputEncoding = System.Text.Encoding.UTF8;
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {

@@ -11,8 +11,9 @@ namespace Tiltfall.Platform.Raylib;
 /// long frame) vanish. The window library inside raylib still hands over every change through its mouse-button
 /// callback: this chains a callback of ours in front of raylib's. Its setter is not exported, so it is looked up in
 /// the library's symbol table; where that is missing (a stripped build, another system) the host polls as before.
+/// On Windows the window's own messages are read instead (MouseButtonEvents.Windows.cs).
 /// </summary>
-internal static unsafe class MouseButtonEvents
+internal static unsafe partial class MouseButtonEvents
 {
     /// <summary>True for a press, false for a release, since the last <see cref="Drain"/>; main thread only.</summary>
     static readonly List<bool> s_Changes = new();
@@ -27,6 +28,7 @@ internal static unsafe class MouseButtonEvents
         if (s_bInstalled) return true;
         try
         {
+            if (OperatingSystem.IsWindows()) return s_bInstalled = InstallOnWindows();
             if (!OperatingSystem.IsLinux()) return false;
             var path = LoadedLibraryPath("libraylib.so");
             if (path == null || !NativeLibrary.TryLoad(path, out var lib)) return false;

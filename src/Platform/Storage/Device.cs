@@ -13,7 +13,10 @@ public static class Device
     /// <summary>True when the game runs without a window.</summary>
     public static bool IsHeadless { get => S.bHeadless; set => S.bHeadless = value; }
 
-    /// <summary>$XDG_DATA_HOME/tiltfall, else ~/.local/share/tiltfall, unless set (--data-dir). Made on first use.</summary>
+    /// <summary>
+    /// $XDG_DATA_HOME/tiltfall, else ~/.local/share/tiltfall (on Windows %APPDATA%\Tiltfall), unless set (--data-dir).
+    /// Made on first use.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
@@ -37,7 +40,7 @@ public static class Device
     public static string? WhyDataFolderUnusable()
     {
         var dir = DataFolder;
-        foreach (var name in dir.Split('/'))
+        foreach (var name in dir.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
         {
             int n = Encoding.UTF8.GetByteCount(name);
             if (n > NAME_MAX_BYTES)
@@ -76,6 +79,12 @@ public static class Device
 
     public static string DefaultDataDir()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // The roaming application data folder, where a Windows game keeps its player's files.
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(string.IsNullOrEmpty(appData) ? Path.GetTempPath() : appData, "Tiltfall");
+        }
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tiltfall");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -84,12 +93,13 @@ public static class Device
     }
 
     /// <summary>
-    /// The user's pictures folder: what `xdg-user-dir PICTURES` names, else $XDG_PICTURES_DIR, else ~/Pictures,
-    /// unless set. Looked up once per engine; not made here.
+    /// The user's pictures folder: what `xdg-user-dir PICTURES` names, else $XDG_PICTURES_DIR, else ~/Pictures (on
+    /// Windows the system's Pictures folder), unless set. Looked up once per engine; not made here.
     /// </summary>
     public static string PicturesPath
     {
-        get => S.PicturesDir ??= PicturesDir(RunXdgUserDir(), Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), Home());
+        get => S.PicturesDir ??= OperatingSystem.IsWindows() ? WindowsPicturesDir()
+            : PicturesDir(RunXdgUserDir(), Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), Home());
         set => S.PicturesDir = Path.GetFullPath(value);
     }
 
@@ -107,6 +117,12 @@ public static class Device
             return p == Path.TrimEndingDirectorySeparator(home) ? null : p;
         }
         return Usable(xdgUserDirOutput, home) ?? Usable(environmentValue, home) ?? Path.Combine(home, "Pictures");
+    }
+
+    static string WindowsPicturesDir()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        return string.IsNullOrEmpty(pictures) ? Path.Combine(Home(), "Pictures") : pictures;
     }
 
     static string Home()
@@ -194,8 +210,18 @@ public static class Device
         if (!LaunchBrowser || IsHeadless) return true;
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows())
+            {
+                // Windows opens an address with the browser registered for it; the address is a checked http(s) one,
+                // handed over whole, so nothing in it can name a program.
+                psi = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            }
+            else
+            {
+                psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(uri.AbsoluteUri);
+            }
             Process.Start(psi)?.Dispose();
             return true;
         }
