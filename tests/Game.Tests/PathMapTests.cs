@@ -10,8 +10,8 @@ public class PathMapTests
 {
     sealed class PathHost : MapSceneHost
     {
-        public PathHost(int level, string? crystals = "1 2\n2 2\n3 1\n", Action? before = null)
-            : base(Map3Scene.NAME, level, crystals, before, 450, 800) { }
+        public PathHost(int level, string? crystals = "1 2\n2 2\n3 1\n", Action? before = null, int width = 450, int height = 800)
+            : base(Map3Scene.NAME, level, crystals, before, width, height) { }
 
         public Map3 Map => Host.Engine.FindAll<Map3>().Single();
         public float CameraX => Camera.main!.transform.position.X;
@@ -41,6 +41,50 @@ public class PathMapTests
             var flag = m.Flag(int.Parse(t.text, System.Globalization.CultureInfo.InvariantCulture));
             Assert.True(flag.m_Data.bCurrent || Vector3.Distance(flag.transform.position, eye) <= Map3.LABEL_DISTANCE + 3, $"far flag {t.text} numbered");
         }
+    }
+
+    [Theory]
+    [InlineData(14, 450, 800)]
+    [InlineData(57, 450, 800)]
+    [InlineData(57, 1125, 2436)]
+    [InlineData(500, 450, 800)]
+    public void Every_near_flag_wears_its_own_number_and_a_press_on_a_number_opens_that_level(int level, int width, int height)
+    {
+        // Every level places a crystal or two, so cleared flags wear their diamonds and the numbers stand higher.
+        var crystals = string.Concat(Enumerable.Range(1, Constant.MAX_LEVEL).Select(l => $"{l} {1 + l % 2}\n"));
+        var m = new PathHost(level, crystals, width: width, height: height);
+        m.Host.Step();
+        var eye = Camera.main!.transform.position;
+        var labels = m.Host.Engine.FindAll<Text>().Where(t => t.transform.parent?.name == "FlagLabel")
+            .ToDictionary(t => int.Parse(t.text, System.Globalization.CultureInfo.InvariantCulture), t => t.transform.parent!.GetComponent<RectTransform>()!.screenRect);
+        var near = m.Host.Engine.FindAll<Map3Flag>().Where(f =>
+        {
+            var s = Camera.main!.WorldToScreenPoint(Map3.LabelFoot(f));
+            return Vector3.Distance(Map3.LabelFoot(f), eye) < Map3.LABEL_DISTANCE - 10 && s.X > 20 && s.X < width - 20 && s.Y > 0 && s.Y < height - 60;
+        }).ToList();
+        Assert.True(near.Count > 20, $"only {near.Count} flags near");
+        foreach (var flag in near)
+        {
+            Assert.True(labels.TryGetValue(flag.m_Data.level, out var r), $"flag {flag.m_Data.level} has no number");
+            // The number stands on its own flag: its foot on the flag's top, the pole under it, not at its very edge.
+            var foot = Camera.main!.WorldToScreenPoint(Map3.LabelFoot(flag));
+            Assert.InRange(r.y - foot.Y, -2f, 2f);
+            Assert.InRange(foot.X, r.x + 2, r.xMax - 2);
+        }
+        // Every reached number between the current-level button and the title opens its own level.
+        var pressable = labels.Where(l => l.Key <= level && l.Value.center.Y > height * 0.25f && l.Value.center.Y < height * 0.85f).ToList();
+        Assert.True(pressable.Count > 5, $"only {pressable.Count} numbers to press");
+        foreach (var (number, r) in pressable)
+        {
+            m.Host.Click(r.center);
+            Assert.True(m.Player.IsShown("Map3Popup"), $"the number {number} opened no box");
+            Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Player.TextOf("Map3Popup/Window/LevelText"));
+            m.Player.Press("CloseButton");
+        }
+        // A drag that starts on a number only drags.
+        var first = pressable[0].Value.center;
+        m.Host.Drag(first, first + new Vector2(0, -60), 6);
+        Assert.False(m.Player.IsShown("Map3Popup"));
     }
 
     [Theory]

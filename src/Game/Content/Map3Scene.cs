@@ -22,7 +22,9 @@ public static class Map3Scene
     static Color C(float r, float g, float b) => new(r, g, b);
 
     const float PATH_AMPLITUDE = 6f;
-    const int PATH_BENDS = 3;
+    // An even number of bends, so the path leaves a piece as it enters the next: with an odd one, each join was a
+    // sharp turn back on which the last flag of a piece stood on the first of the next.
+    const int PATH_BENDS = 4;
 
     public static void Register()
     {
@@ -98,15 +100,15 @@ public static class Map3Scene
         var road = Part("Road", root.transform, MeshKit.Boxes(stones), Flat("Map3Road", new Color(0.99f, 0.96f, 0.88f)));
         road.GetComponent<MeshRenderer>()!.receiveShadows = false;
 
-        // Low-poly trees beside the path.
+        // Low-poly trees along both edges of the land, beyond the path's widest bends: between its turns a tree would
+        // stand in front of the flags of the turn behind it.
         var trees = new List<(Mesh, Vector3)>();
         var crown = MeshKit.Gem(0.75f, 1.5f, 0.35f, 6);
         var trunk = MeshKit.Cylinder(0.12f, 0.7f, 6);
         var trunks = new List<(Mesh, Vector3)>();
         for (int i = 0; i < 60 && trees.Count < 16; i++)
         {
-            float x = (float)rnd.NextDouble() * D, z = -8f + (float)rnd.NextDouble() * 16f;
-            if (MathF.Abs(z - PathZ(x)) < 3.2f) continue;
+            float x = (float)rnd.NextDouble() * D, z = (i % 2 == 0 ? -1 : 1) * (PATH_AMPLITUDE + 1.1f + (float)rnd.NextDouble() * 1.3f);
             trees.Add((crown, new Vector3(x, 1.05f, z)));
             trunks.Add((trunk, new Vector3(x, 0, z)));
         }

@@ -227,21 +227,34 @@ public sealed class Map3 : Behaviour
     public const float LABEL_DISTANCE = 56f;
     /// <summary>From here to <see cref="LABEL_DISTANCE"/> a number fades out.</summary>
     const float LABEL_FADE = 46f;
-    /// <summary>A number sits over the flag's diamonds.</summary>
-    static readonly Vector3 LABEL_LIFT = new(0, 2.7f, 0);
+    /// <summary>
+    /// A number stands on the flag's top, over its diamonds; at the same height on every flag, so that where the path
+    /// turns and flags crowd, their numbers stay in the order of their flags.
+    /// </summary>
+    const float LABEL_HEIGHT = 2.4f;
+    /// <summary>
+    /// A number's font size as a share of what one world unit measures on the screen at its flag. Flags stand about
+    /// 1.3 units apart along the path, so a three-digit number on a flag leaves room for its neighbours' at any
+    /// distance and any window size.
+    /// </summary>
+    const float LABEL_SIZE_PER_UNIT = 0.4f;
+    const float LABEL_MIN_SIZE = 10f, LABEL_MAX_SIZE = 30f;
 
     static readonly Color LABEL_PLATE = new(0.1f, 0.13f, 0.22f, 0.62f);
 
-    /// <summary>A level number on a small dark plate, so it reads over grass, snow and sky alike.</summary>
-    static Text MakeLabel(Transform parent)
+    /// <summary>Where a flag's number stands (its bottom edge), in world space.</summary>
+    public static Vector3 LabelFoot(Map3Flag flag) => flag.transform.position + new Vector3(0, LABEL_HEIGHT, 0);
+
+    /// <summary>A level number on a small dark plate, so it reads over grass, snow and sky alike; a press on it opens its level.</summary>
+    Text MakeLabel(Transform parent)
     {
         var rt = UiFactory.Rect("FlagLabel", parent, new Vector2(60, 34));
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         var plate = rt.gameObject.AddComponent<Image>();
         plate.sprite = Sprite.RoundedRect(14);
         plate.color = LABEL_PLATE;
-        plate.raycastTarget = false;
-        rt.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        rt.gameObject.AddComponent<CanvasGroup>();
+        rt.gameObject.AddComponent<Map3FlagLabel>().m_OnClick = OnFlagClick;
         var textRt = UiKit.Stretch("Number", rt.transform);
         var t = textRt.gameObject.AddComponent<Text>();
         t.alignment = TextAnchor.MiddleCenter;
@@ -252,12 +265,12 @@ public sealed class Map3 : Behaviour
         return t;
     }
 
-    readonly List<(Map3Flag flag, Vector2 at, float dist)> m_LabelWanted = new();
+    readonly List<(Map3Flag flag, Vector2 at, float dist, float unit)> m_LabelWanted = new();
     readonly List<Rect> m_LabelTaken = new();
 
     /// <summary>
-    /// Puts the numbers of near flags just over them on the screen, larger and clearer the nearer the flag. The level to
-    /// play next comes first, then the nearest; a number that would cover one already placed is left out.
+    /// Stands the numbers of near flags on their flags, sized by how large the flag shows. The level to play next
+    /// comes first, then the nearest; a number that would cover one already placed is left out.
     /// </summary>
     void PlaceLabels()
     {
@@ -265,33 +278,35 @@ public sealed class Map3 : Behaviour
         var canvas = m_LabelView.canvas;
         float k = canvas?.scaleFactor ?? 1f;
         var eye = m_Camera.transform.position;
+        // Screen pixels one world unit measures at depth 1.
+        float unitAtOne = Screen.height / (2f * MathF.Tan(m_Camera.fieldOfView * Mathf.Deg2Rad / 2f));
         m_LabelWanted.Clear();
         foreach (var path in m_MapPaths)
         {
             if (!path.gameObject.activeSelf) continue;
             foreach (var flag in path.m_Flags)
             {
-                var top = flag.transform.position + LABEL_LIFT;
-                float dist = Vector3.Distance(top, eye);
+                var foot = LabelFoot(flag);
+                float dist = Vector3.Distance(foot, eye);
                 if (dist > LABEL_DISTANCE && !flag.m_Data.bCurrent) continue;
-                var s = m_Camera.WorldToScreenPoint(top);
+                var s = m_Camera.WorldToScreenPoint(foot);
                 if (s.Z <= 0 || s.X < -40 || s.X > Screen.width + 40 || s.Y < -40 || s.Y > Screen.height + 40) continue;
-                m_LabelWanted.Add((flag, new Vector2(s.X / k, s.Y / k), flag.m_Data.bCurrent ? -1 : dist));
+                m_LabelWanted.Add((flag, new Vector2(s.X / k, s.Y / k), flag.m_Data.bCurrent ? -1 : dist, unitAtOne / s.Z / k));
             }
         }
         m_LabelWanted.Sort((a, b) => a.dist.CompareTo(b.dist));
         m_LabelTaken.Clear();
         int used = 0;
-        foreach (var (flag, at, _) in m_LabelWanted)
+        foreach (var (flag, at, _, unit) in m_LabelWanted)
         {
             if (used >= m_Labels.Count) break;
-            float dist = Vector3.Distance(flag.transform.position + LABEL_LIFT, eye);
-            int size = (int)Math.Clamp(1000f / dist, 18f, 30f);
+            float dist = Vector3.Distance(LabelFoot(flag), eye);
+            int size = (int)Math.Clamp(unit * LABEL_SIZE_PER_UNIT, LABEL_MIN_SIZE, LABEL_MAX_SIZE);
             var text = LevelText(flag.m_Data.level);
-            var box = new Vector2(text.Length * size * 0.62f + size * 0.9f, size * 1.25f);
-            // Just over the flag's top, its bottom edge there.
-            var rect = new Rect(at.X - box.X / 2, at.Y, box.X, box.Y);
-            if (Covers(rect)) continue;
+            var box = new Vector2(text.Length * size * 0.62f + size * 0.6f, size * 1.15f);
+            // Standing on the flag's top: centred over its pole, or where the path turns and flags crowd, reaching to
+            // one side of it.
+            if (!FreeSpot(at, box, out var rect)) continue;
             m_LabelTaken.Add(rect);
             var label = m_Labels[used++];
             // The same string each frame: the renderer only looks again at texts that changed.
@@ -302,8 +317,9 @@ public sealed class Map3 : Behaviour
             label.color = new Color(1, 1, 1, reached ? 1f : 0.7f);
             var plate = label.transform.parent!.GetComponent<RectTransform>()!;
             plate.sizeDelta = box;
-            plate.anchoredPosition = new Vector2(at.X, at.Y + box.Y / 2);
+            plate.anchoredPosition = rect.center;
             plate.GetComponent<CanvasGroup>()!.alpha = alpha;
+            plate.GetComponent<Map3FlagLabel>()!.m_Level = flag.m_Data.level;
             // The level to play next stands out in its flag's colour.
             plate.GetComponent<Image>()!.color = flag.m_Data.bCurrent ? flag.m_CurrentColor.WithAlpha(0.95f) : LABEL_PLATE;
             if (!plate.gameObject.activeSelf) plate.gameObject.SetActive(true);
@@ -315,10 +331,23 @@ public sealed class Map3 : Behaviour
         }
     }
 
+    bool FreeSpot(Vector2 foot, Vector2 box, out Rect rect)
+    {
+        // Centred, then its far corner, then its near one on the pole.
+        float inset = MathF.Min(box.Y * 0.4f, box.X / 2);
+        foreach (float left in stackalloc[] { foot.X - box.X / 2, foot.X - inset, foot.X - box.X + inset })
+        {
+            rect = new Rect(left, foot.Y, box.X, box.Y);
+            if (!Covers(rect)) return true;
+        }
+        rect = default;
+        return false;
+    }
+
     bool Covers(Rect r)
     {
         foreach (var t in m_LabelTaken)
-            if (r.x < t.xMax + 2 && r.xMax > t.x - 2 && r.y < t.yMax + 2 && r.yMax > t.y - 2) return true;
+            if (r.x < t.xMax + 1 && r.xMax > t.x - 1 && r.y < t.yMax + 1 && r.yMax > t.y - 1) return true;
         return false;
     }
 }
