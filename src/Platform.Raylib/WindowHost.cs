@@ -45,9 +45,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Why a window cannot open here, or null when it can.</summary>
     public static string? WhyNoDisplay()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return "No display: DISPLAY is not set. Start an X server (for example `Xvfb :99 &` then `export DISPLAY=:99`) or run with --headless.";
-        return null;
+        return string.IsNullOrEmpty(display) ? null : XDisplayProbe.Problem(display);
     }
 
     public void Open()

@@ -152,12 +152,19 @@ public class AppTests
         return System.Text.RegularExpressions.Regex.Replace(text, "\"value\":\"?\\d{9,}\"?", "\"value\":\"<unix time>\"");
     }
 
-    [Fact]
-    public void WindowWithoutADisplaySaysSo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WindowWithoutADisplaySaysSoInASentenceAndExitsWithOne(bool bNamedButAbsent)
     {
-        var r = AppRunner.Run(new[] { "--frames", "1", "--data-dir", TempDir() }, display: null);
+        // A display that is named but has no server behind it once crashed the window library.
+        string? display = bNamedButAbsent
+            ? ":" + Enumerable.Range(180, 60).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            : null;
+        var r = AppRunner.Run(new[] { "--frames", "1", "--data-dir", TempDir() }, display);
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("DISPLAY", r.Stderr);
+        Assert.Contains(bNamedButAbsent ? $"nothing answers on DISPLAY={display}" : "DISPLAY is not set", r.Stderr);
+        Assert.DoesNotContain("WARNING", r.Stderr);
     }
 
     [DisplayFact]
