@@ -21,7 +21,7 @@ public class HudTests
     }
 
     /// <summary>The bar's marks in order along it: one dot per shape passed on the way, then the end dot.</summary>
-    static List<Transform> Marks(Player p)
+    internal static List<Transform> Marks(Player p)
     {
         var dots = p.Find(GAUGE + "/Dots").transform;
         var marks = dots.Where(d => d.gameObject && d.gameObject.name == "Dot(Clone)").ToList();
@@ -30,7 +30,7 @@ public class HudTests
     }
 
     static float ScreenX(Transform mark) => mark.gameObject.GetComponent<RectTransform>()!.screenRect.center.X;
-    static bool IsComplete(Transform mark) => mark.Find("Complete")!.gameObject.activeInHierarchy;
+    internal static bool IsComplete(Transform mark) => mark.Find("Complete")!.gameObject.activeInHierarchy;
     static float RingFill(Transform mark) => mark.Find("Outline")!.gameObject.GetComponent<Image>()!.fillAmount;
 
     [Theory]

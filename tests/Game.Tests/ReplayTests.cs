@@ -148,6 +148,8 @@ public class ReplayTests
         p.Until("the result comes back by itself", () => g.Logic.State == State.Result && p.IsShown("Watch"), 3);
         Assert.False(p.IsShown("ReplayBanner"));
         Assert.Equal("100% COMPLETED", p.TextOf("ProgressText"));
+        // The bar shows the whole level passed again, every dot on the way included.
+        p.Until("the bar's dots close", () => HudTests.Marks(p).All(HudTests.IsComplete), 2);
         Assert.Equal(saved, (UserDataUtil.GetCrystalNum(), UserDataUtil.GetScore(), UserDataUtil.GetPlayCount(), UserDataUtil.GetCurrentLevel()));
         Assert.Equal(replaysKept, Directory.GetFiles(ReplayFolder.Path).Length);
 
@@ -180,6 +182,8 @@ public class ReplayTests
         Assert.Equal(State.Result, g.Logic.State);
         Assert.Equal(1, g.Stage.GetCurrentIndex());
         Assert.Equal(crystals, UserDataUtil.GetTempCrystalNum());
+        p.Wait(1.5f);
+        Assert.Equal(new[] { true, false, false }, HudTests.Marks(p).Select(HudTests.IsComplete));
         p.Until("the continue offer shows again", () => p.Shows("CONTINUE?"), 2);
     }
 

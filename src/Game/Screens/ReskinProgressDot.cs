@@ -12,6 +12,7 @@ public sealed class ReskinProgressDot : Behaviour
     Image m_Complete = null!;
     /// <summary>The ring's fill as the template has it, restored whenever the dot is set up again.</summary>
     float m_InitialFill = -1f;
+    bool m_bFilling;
 
     /// <summary>A dot on the bar: a dark socket, a white ring that closes, and a coloured centre once passed.</summary>
     internal static ReskinProgressDot Build(Transform? parent, string name)
@@ -44,6 +45,7 @@ public sealed class ReskinProgressDot : Behaviour
     {
         // A dot reused for the next level must not finish the previous level's fill.
         Tweens.Kill(this);
+        m_bFilling = false;
         if (m_InitialFill < 0) m_InitialFill = m_Outline.fillAmount;
         m_Outline.fillAmount = m_InitialFill;
         m_Complete.color = Constant.GetColor(materialType);
@@ -53,11 +55,15 @@ public sealed class ReskinProgressDot : Behaviour
     public void PlayFill()
     {
         if (m_InitialFill < 0) m_InitialFill = m_Outline.fillAmount;
+        m_bFilling = true;
         Tweens.To(() => m_Outline.fillAmount, v => { if (this) m_Outline.fillAmount = v; }, 1f, 0.5f)
             .SetEase(Ease.Linear)
             .SetTarget(this)
-            .OnComplete(() => { if (this) m_Complete.gameObject.SetActive(true); });
+            .OnComplete(() => { m_bFilling = false; if (this) m_Complete.gameObject.SetActive(true); });
     }
 
     public float GetX() => m_Rect.anchoredPosition.X;
+
+    /// <summary>Whether the ring has closed (or is closing): then another fill would only start it over.</summary>
+    public bool IsFilled() => m_Complete.gameObject.activeSelf || m_bFilling;
 }

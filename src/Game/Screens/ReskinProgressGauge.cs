@@ -79,7 +79,9 @@ public sealed class ReskinProgressGauge : Behaviour, IProgressGauge
             return;
         }
         // Past the last intermediate dot (or a count that does not match the level) the end dot is the target.
-        var target = val >= max || val - 1 >= m_Dots.Count ? m_LastDot : m_Dots[val - 1];
+        bool bToEnd = val >= max || val - 1 >= m_Dots.Count;
+        var target = bToEnd ? m_LastDot : m_Dots[val - 1];
+        int passed = bToEnd ? m_Dots.Count : val;
         float end = m_Width > 0 ? target.GetX() / m_Width : 1f;
         Tween? tween = null;
         tween = Tweens.To(() => m_Fill.fillAmount, v => { if (this) m_Fill.fillAmount = v; }, end, 0.5f)
@@ -88,7 +90,11 @@ public sealed class ReskinProgressGauge : Behaviour, IProgressGauge
             .OnComplete(() =>
             {
                 m_FillTweens.Remove(tween!);
-                if (target) target.PlayFill();
+                // A bar set up again and moved in one go (back on the result after a replay) passes several dots at
+                // once: each of them closes, not only the one it stops at.
+                for (int i = 0; i < passed && i < m_Dots.Count; i++)
+                    if (m_Dots[i] && !m_Dots[i].IsFilled()) m_Dots[i].PlayFill();
+                if (bToEnd && m_LastDot && !m_LastDot.IsFilled()) m_LastDot.PlayFill();
             });
         m_FillTweens.Add(tween);
     }
