@@ -171,6 +171,25 @@ public class DebugPanelTests
     }
 
     [Fact]
+    public void A_lock_hint_left_in_the_shop_is_gone_when_it_reopens_after_every_skin_is_unlocked()
+    {
+        var g = new GameHost();
+        var p = g.Player;
+        p.Press("SKINS");
+        p.Tap("Content/Skin111");
+        Assert.StartsWith("Play 3 games", p.TextOf("HintText"));
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.PressKey(KeyCode.F1);
+        p.Press("UNLOCK ALL");
+        g.Host.PressKey(KeyCode.F1);
+        p.Press("SKINS");
+        g.Host.Step();
+        Assert.False(p.IsShown("ReskinShop/SafeArea/Hint"));
+        Assert.True(p.Find<Text>("ReskinShop/SafeArea/Guide").enabled);
+        Assert.Equal("SKINS (18/18)", p.TextOf("SubTitle"));
+    }
+
+    [Fact]
     public void CrystalsUiToggleAndResetAll()
     {
         var g = Open(3, () => UserDataUtil.SetCurrentLevel(3, true));
@@ -179,6 +198,8 @@ public class DebugPanelTests
         Assert.Equal(100, UserDataUtil.GetCrystalNum());
         // The HUD's crystal count is hidden in play; the panel's toggle brings it out.
         Assert.Equal("100", g.Player.Find<Text>("Hud/SafeArea/Crystal/Text").text);
+        // The title's count too, at once, not when another screen has opened.
+        Assert.Equal("100", g.Player.TextOf("IdleUI/SafeArea/Crystal/CrystalText"));
         g.Player.Press("TOGGLE UI");
         g.Host.Step();
         Assert.False(g.Player.IsShown("IdleUI"));

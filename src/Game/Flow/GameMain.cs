@@ -188,7 +188,11 @@ public sealed class GameMain : Behaviour
     public string GetDebugStageMaterial() => DebugTarget?.GetMaterial() ?? "";
     public void SetDebugStageMaterial(string pattern) => DebugTarget?.SetMaterial(pattern);
     public void SetDebugProgressColor(string materialType) => gameContent.hud.SetProgressColor(materialType);
-    public void SetDebugCrystalNum(int num) => gameContent.hud.SetCrystalNum(num);
+    public void SetDebugCrystalNum(int num)
+    {
+        gameContent.hud.SetCrystalNum(num);
+        gameContent.idleUI.ReflectCrystalNum(num);
+    }
 
     public void SetDebugActiveUI(bool bActive)
     {

@@ -22,4 +22,6 @@ public interface IIdleUI
     void SetOnVolumeChanged(Action<float> action) { }
     void ReflectMusicIcon(bool bEnabled) { }
     void ReflectVolume(float volume) { }
+    /// <summary>The crystals owned, on title screens that show them.</summary>
+    void ReflectCrystalNum(int num) { }
 }

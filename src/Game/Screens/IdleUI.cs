@@ -140,7 +140,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         Init();
         m_SettingButton.gameObject.SetActive(true);
         m_NotificationIcon.SetActive(AchievementUtil.HasNew());
-        m_CrystalText.text = UserDataUtil.GetCrystalNum().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ReflectCrystalNum(UserDataUtil.GetCrystalNum());
         m_MainPanel.SetActive(true);
         m_SettingPanel.SetActive(false);
         gameObject.SetActive(true);
@@ -172,6 +172,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     public void ReflectMusicIcon(bool bEnabled) => SetIcon(m_MusicButton, bEnabled ? m_MusicOnImage : m_MusicOffImage);
 
     public void ReflectVolume(float volume) => m_VolumeSlider.value = volume;
+
+    public void ReflectCrystalNum(int num) => m_CrystalText.text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The master volume ("VolumeSlider") beside the sound button: a track, its filled part and a round handle; the

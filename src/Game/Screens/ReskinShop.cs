@@ -97,6 +97,8 @@ public sealed class ReskinShop : Behaviour, IShop, IBackKeyHandler
             m_Content.sizeDelta = new Vector2(m_Content.sizeDelta.X, MathF.Abs(offset));
         }
         ReflectSkins();
+        // What a locked skin needed when the shop was last open may be done by now: the page opens afresh.
+        SetHint("");
         gameObject.SetActive(true);
         m_ScrollRect.StopMovement();
         m_ScrollRect.normalizedPosition = new Vector2(0, 1);
