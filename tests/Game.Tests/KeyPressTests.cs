@@ -87,6 +87,13 @@ public class KeyPressTests
         Assert.NotNull(note);
         Assert.StartsWith("Screenshot not saved", note);
         Assert.Contains(Path.Combine(WindowKeys.FOLDER, "Tiltfall-"), note);
+        // It covers none of the title's buttons while it shows (it once sat on ENDLESS).
+        var noteRect = g.Player.Find<RectTransform>("ScreenNote/Back").screenRect;
+        foreach (var b in g.Host.Engine.FindAll<Button>().Where(b => b.gameObject.activeInHierarchy))
+        {
+            var r = b.GetComponent<RectTransform>()!.screenRect;
+            Assert.False(r.x < noteRect.xMax && noteRect.x < r.xMax && r.y < noteRect.yMax && noteRect.y < r.yMax, $"the note covers {b.gameObject.name}");
+        }
         Assert.True(Directory.Exists(Path.Combine(pictures, WindowKeys.FOLDER)));
         g.Host.RunSeconds(ScreenNote.SHOW_SEC + 0.1f);
         Assert.Null(ScreenNote.Shown);

@@ -4,7 +4,7 @@ using Tiltfall.Platform;
 namespace Tiltfall;
 
 /// <summary>
-/// A short line of text near the bottom of the screen, over every screen and across scenes, that goes away by itself
+/// A short line of text along the top edge of the screen, over every screen and across scenes, that goes away by itself
 /// (where a screenshot went, say). It does not take presses.
 /// </summary>
 public sealed class ScreenNote : Behaviour
@@ -45,7 +45,9 @@ public sealed class ScreenNote : Behaviour
     {
         var canvas = UiFactory.Canvas("ScreenNote", sortingOrder: 1000);
         canvas.SetActive(false);
-        var pill = UiKit.Image("Back", canvas.transform, new Vector2(600, 64), UiKit.Bottom, new Vector2(0, 56), new Color(0.06f, 0.08f, 0.14f, 0.8f), Sprite.RoundedRect(22));
+        // A thin strip along the top edge, above the screens' titles, gauges and buttons: at the foot it covered the
+        // title's buttons for as long as it showed.
+        var pill = UiKit.Image("Back", canvas.transform, new Vector2(420, 44), UiKit.Top, new Vector2(0, -26), new Color(0.06f, 0.08f, 0.14f, 0.8f), Sprite.RoundedRect(18));
         var text = UiFactory.Text("Text", pill.transform, Vector2.Zero, Vector2.Zero, "", 22, Color.white);
         text.rectTransform.Stretch();
         text.resizeTextForBestFit = true;
