@@ -22,11 +22,22 @@ internal static class AutoPlayCommand
         var dataDir = SaveFolder(cl);
         var results = new List<AutoPlayer.LevelResult>();
         var memory = MemoryReport.FromEnvironment();
+        if (cl.ReplayOut != null && WhyNoReplayOut(cl.ReplayOut) is { } whyNot)
+        {
+            Console.Error.WriteLine($"Tiltfall: --replay-out {cl.ReplayOut} cannot be used: {whyNot}.");
+            return 1;
+        }
+        Directory.CreateDirectory(dataDir);
+        using var folderLock = Program.TakeDataFolder(dataDir);
+        if (folderLock == null) return 1;
+        Log.KeepInFile(Path.Combine(dataDir, Log.FILE_NAME));
+        StopSignals.Listen(engine);
         try
         {
             var player = new AutoPlayer(dataDir, cl.LevelSet, engine) { ReplayOut = cl.ReplayOut == null ? null : Path.GetFullPath(cl.ReplayOut) };
             foreach (int level in mine)
             {
+                if (StopSignals.Received != 0) break;
                 var r = player.Play(level);
                 results.Add(r);
                 Console.WriteLine(r.Format());
@@ -45,6 +56,17 @@ internal static class AutoPlayCommand
             Console.WriteLine(bench.RateLine(watch.Elapsed.TotalSeconds));
             Console.WriteLine(FrameBench.ResidentLine());
         }
+        if (UserDataUtil.SaveProblem is { } problem)
+        {
+            // The levels above were played, but the save does not hold them: the run failed at what it was for.
+            Console.Error.WriteLine($"Tiltfall: the progress of this run was not saved: {problem}.");
+            return 1;
+        }
+        if (StopSignals.Received != 0)
+        {
+            Console.Error.WriteLine($"Tiltfall: stopped by {StopSignals.Name} after {results.Count} of {mine.Count} levels; their progress is saved.");
+            return StopSignals.ExitStatus;
+        }
         return results.All(r => r.bCleared) ? 0 : 1;
     }
 
@@ -52,6 +74,10 @@ internal static class AutoPlayCommand
     static int RunColumn(CommandLine cl, Engine engine, Stopwatch watch)
     {
         var dataDir = SaveFolder(cl);
+        Directory.CreateDirectory(dataDir);
+        using var folderLock = Program.TakeDataFolder(dataDir);
+        if (folderLock == null) return 1;
+        Log.KeepInFile(Path.Combine(dataDir, Log.FILE_NAME));
         var memory = MemoryReport.FromEnvironment();
         int passed = 0;
         try
@@ -63,6 +89,11 @@ internal static class AutoPlayCommand
                 if (level.bCleared) memory?.AfterLevel(++passed, engine);
             });
             Console.WriteLine(AutoPlayer.ColumnSummary(r, watch.Elapsed.TotalSeconds));
+            if (UserDataUtil.SaveProblem is { } problem)
+            {
+                Console.Error.WriteLine($"Tiltfall: the progress of this run was not saved: {problem}.");
+                return 1;
+            }
             return r.lastPassed >= cl.Levels[^1] ? 0 : 1;
         }
         finally
@@ -80,13 +111,30 @@ internal static class AutoPlayCommand
     static string SaveFolder(CommandLine cl)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (cl.DataDir == null) return Path.Combine(Path.GetTempPath(), "tiltfall-autoplay-" + Environment.ProcessId.ToString(inv));
+        if (cl.DataDir == null)
+        {
+            // Folders that killed runs left behind go first.
+            DataFolderLock.RemoveAbandoned(Path.GetTempPath(), TEMP_PREFIX);
+            return Path.Combine(Path.GetTempPath(), TEMP_PREFIX + Environment.ProcessId.ToString(inv));
+        }
         if (cl.SliceCount == 1) return Device.PersistentDataPath;
         return Path.Combine(Device.PersistentDataPath, string.Format(inv, "job-{0}-of-{1}", cl.SliceIndex + 1, cl.SliceCount));
     }
 
+    const string TEMP_PREFIX = "tiltfall-autoplay-";
+
+    /// <summary>Why --replay-out cannot take the replays (a file, a link, a pipe in its place), or null when it can.</summary>
+    static string? WhyNoReplayOut(string dir)
+    {
+        var kind = RegularFile.KindOf(dir);
+        return kind is EntryKind.None or EntryKind.Folder ? null : RegularFile.Describe(dir, kind, "a folder");
+    }
+
     static int RunParent(CommandLine cl, List<int> levels, Stopwatch watch)
     {
+        // The children keep their saves in folders of their own inside it; the folder itself is this run's.
+        using var folderLock = cl.DataDir == null ? null : Program.TakeDataFolder(Device.PersistentDataPath);
+        if (cl.DataDir != null && folderLock == null) return 1;
         int jobs = Math.Min(cl.Jobs, levels.Count);
         var results = new Dictionary<int, AutoPlayer.LevelResult>();
         var gate = new object();

@@ -63,6 +63,7 @@ public static class Program
         if (cl.Autoplay && cl.Headless) return AutoPlayCommand.Run(cl, engine);
         if (cl.Replay != null && cl.Headless) return ReplayCommand.Run(cl.Replay, cl.Seek);
 
+
         GameSetup.Register();
         if (cl.Autoplay)
         {
@@ -110,6 +111,13 @@ public static class Program
             scene = ThumbnailScenes.TOOLS[cl.Tool];
         }
 
+        // One game per data folder, for the whole run; its problems go to a log file there as well as the console.
+        // The engine's demos and the tools keep no progress, so they need neither.
+        using var folderLock = cl.Demo == null && cl.Tool == null ? TakeDataFolder(Device.PersistentDataPath) : null;
+        if (folderLock == null && cl.Demo == null && cl.Tool == null) return 1;
+        if (folderLock != null) Log.KeepInFile(Path.Combine(Device.PersistentDataPath, Log.FILE_NAME));
+        StopSignals.Listen(engine);
+
         var options = new HostOptions
         {
             Frames = cl.Frames,
@@ -122,6 +130,20 @@ public static class Program
             WindowIcons = IconPicture.WINDOW_SIZES.Select(size => Path.Combine(Resources.Root, "Icon", IconPicture.FileName(size))).ToList(),
         };
         return cl.Headless ? RunHeadless(cl, options, engine) : RunWindow(cl, options, engine);
+    }
+
+    /// <summary>
+    /// The data folder's lock, or null when another copy of the game holds it or it cannot be made (said here in one
+    /// sentence).
+    /// </summary>
+    internal static DataFolderLock? TakeDataFolder(string dir)
+    {
+        var held = DataFolderLock.TryTake(dir, out var why, out bool bHeld);
+        if (held != null) return held;
+        Console.Error.WriteLine(bHeld
+            ? $"Tiltfall: The game is already running with the data folder {dir}; close it first, or choose another folder with --data-dir."
+            : $"Tiltfall: The data folder {dir} cannot be locked for this run: {why}.");
+        return null;
     }
 
     static int RunHeadless(CommandLine cl, HostOptions options, Engine engine)
@@ -140,7 +162,12 @@ public static class Program
             Console.WriteLine(bench.RateLine(wall));
             Console.WriteLine(FormattableString.Invariant($"real-time factor {frames * options.FixedFrameTime / wall:0}x"));
         }
-        return 0;
+        if (UserDataUtil.SaveProblem is { } problem)
+        {
+            Console.Error.WriteLine($"Tiltfall: the progress of this run was not saved: {problem}.");
+            return 1;
+        }
+        return StopSignals.Received != 0 ? StopSignals.ExitStatus : 0;
     }
 
     static int RunWindow(CommandLine cl, HostOptions options, Engine engine)

@@ -9,10 +9,16 @@ namespace Tiltfall.App;
 /// </summary>
 internal static class ReplayCommand
 {
+    const string TEMP_PREFIX = "tiltfall-replay-";
+
     public static int Run(string path, float? seek = null)
     {
         // The replay plays on a save of its own, so the player's progress is never touched.
-        var dataDir = Path.Combine(Path.GetTempPath(), "tiltfall-replay-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        // A killed run cannot clean up after itself: its folder goes at the next start, once nobody holds it.
+        DataFolderLock.RemoveAbandoned(Path.GetTempPath(), TEMP_PREFIX);
+        var dataDir = Path.Combine(Path.GetTempPath(), TEMP_PREFIX + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dataDir);
+        var folderLock = DataFolderLock.TryTake(dataDir, out _, out _);
         try
         {
             var replay = ReplayFile.Read(path);
@@ -32,6 +38,7 @@ internal static class ReplayCommand
         }
         finally
         {
+            folderLock?.Dispose();
             try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

@@ -117,13 +117,16 @@ public class AppTests
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheSaveFileLeavesTheGameRunningAndTheFolderAlone()
+    public void AFolderInPlaceOfTheSaveFileLeavesTheGameRunningAndTheFolderAloneAndTheRunSaysItWasNotSaved()
     {
         var dir = TempDir();
         var save = Path.Combine(dir, "persistent_user_data");
         Directory.CreateDirectory(Path.Combine(save, "inside"));
         var r = AppRunner.Run(new[] { "--headless", "--frames", "400", "--data-dir", dir });
-        Assert.True(r.ExitCode == 0, r.Stderr);
+        // The game ran on, but a run whose progress was not saved says so and fails; the log file in the folder keeps the reason.
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("Tiltfall: the progress of this run was not saved: it is a folder, not a file.", r.Stderr.Trim());
+        Assert.Contains("error: The save file " + save + " cannot be used: it is a folder, not a file", File.ReadAllText(Path.Combine(dir, "tiltfall.log")));
         Assert.Contains("\"open_app\"", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
         Assert.True(Directory.Exists(Path.Combine(save, "inside")));
         Assert.Empty(Directory.GetFiles(dir, "persistent_user_data*"));

@@ -190,9 +190,17 @@ public class ReplayTests
     static Replay Sample(int level, bool cleared, int steps, int startShape = 0) => new()
     {
         gameVersion = Device.AppVersion, level = level, startShape = startShape, physicsStep = 1f / 180f,
-        framesSteps = { steps }, inputs = Enumerable.Repeat(Vector2.Zero, steps).ToList(),
+        framesSteps = ThreeAFrame(steps), inputs = Enumerable.Repeat(Vector2.Zero, steps).ToList(),
         outcome = new ReplayOutcome(cleared, 1, 0, steps),
     };
+
+    /// <summary>The frames of 60 frames a second at 1/180 s: three steps each, the rest in the last.</summary>
+    static List<int> ThreeAFrame(int steps)
+    {
+        var frames = Enumerable.Repeat(3, steps / 3).ToList();
+        if (steps % 3 != 0) frames.Add(steps % 3);
+        return frames;
+    }
 
     [Fact]
     public void The_replays_folder_keeps_the_last_twenty_attempts_and_each_levels_best_clear()
@@ -217,11 +225,11 @@ public class ReplayTests
     {
         var r = Sample(3, true, 0);
         r.takenCrystals = new List<int> { 0, 2 };
-        r.inputs = new List<Vector2> { new(-0f, 0), new(float.NaN, 1), new(3, -4), new(3, -4), new(0.1f, 1e-30f), new(1 << 25, 0), new(float.MaxValue, float.Epsilon) };
+        r.inputs = new List<Vector2> { new(-0f, 0), new(99999.5f, 1), new(3, -4), new(3, -4), new(0.1f, 1e-30f), new(1 << 16, 0), new(-65536.25f, float.Epsilon) };
         r.inputs.AddRange(Enumerable.Repeat(new Vector2(6.6666665f, 0), 130));
         r.inputs.AddRange(Enumerable.Repeat(Vector2.Zero, 200));
         r.framesSteps = new List<int> { 0, 3, 3, 3, 4, 2 };
-        r.framesSteps.Add(r.inputs.Count - r.framesSteps.Sum());
+        r.framesSteps.AddRange(ThreeAFrame(r.inputs.Count - r.framesSteps.Sum()));
         r.checkpoints = new List<ReplayCheckpoint>
         {
             new(0, new(0, 0.6f, 0), Vector3.Zero, Vector3.Zero, true, Vector3.Zero, Quaternion.Identity),
@@ -265,6 +273,91 @@ public class ReplayTests
         };
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(bytes, "x.replay"));
         Assert.StartsWith(message, e.Message);
+    }
+
+    /// <summary>
+    /// Claims no real attempt makes, in files whose header and checksum are sound, so that the body's reader is what
+    /// refuses them: numbers the physics cannot take, and more play than an attempt holds (which would take the memory
+    /// and the time of hours).
+    /// </summary>
+    public static TheoryData<string, string> Impossible => new()
+    {
+        { "NaN in a checkpoint", "x.replay is damaged: its checkpoint holds a number that is not finite." },
+        { "infinity in a checkpoint", "x.replay is damaged: its checkpoint holds a number that is not finite." },
+        { "3.4e38 in a checkpoint", "x.replay is damaged: its checkpoint holds the number 3.4E+38, beyond any the game records." },
+        { "a rotation that is none", "x.replay is damaged: its checkpoint holds a rotation that is not one." },
+        { "NaN tilt", "x.replay is damaged: its tilt input holds a number that is not finite." },
+        { "NaN physics step", "x.replay is damaged: its physics step is a number that is not finite." },
+        { "a day of steps", "x.replay is damaged: it claims more play than an attempt can hold (at most 60 minutes)." },
+        { "a frame of 10000 steps", "x.replay is damaged: its steps in a frame is out of range." },
+        { "a long pause", "x.replay is damaged: it holds a longer pause than a recording keeps." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Impossible))]
+    public void A_replay_that_claims_what_no_attempt_can_be_is_refused(string claim, string message)
+    {
+        var r = Sample(3, true, 30);
+        var point = new ReplayCheckpoint(0, new(0, 0.6f, 0), Vector3.Zero, Vector3.Zero, true, Vector3.Zero, Quaternion.Identity);
+        switch (claim)
+        {
+            case "NaN in a checkpoint": r.checkpoints = new() { point with { ballPosition = new(float.NaN, 0, 0) } }; break;
+            case "infinity in a checkpoint": r.checkpoints = new() { point with { velocity = new(0, float.NegativeInfinity, 0) } }; break;
+            case "3.4e38 in a checkpoint": r.checkpoints = new() { point with { shapePosition = new(0, 0, 3.4e38f) } }; break;
+            case "a rotation that is none": r.checkpoints = new() { point with { shapeRotation = new Quaternion(0, 0, 0, 0) } }; break;
+            case "NaN tilt": r.inputs[5] = new Vector2(float.NaN, 0); break;
+            case "NaN physics step": r.physicsStep = float.NaN; break;
+            case "a day of steps":
+                r.inputs = Enumerable.Repeat(Vector2.Zero, 180 * 86400).ToList();
+                r.framesSteps = ThreeAFrame(r.inputs.Count);
+                break;
+            case "a frame of 10000 steps":
+                r.inputs = Enumerable.Repeat(Vector2.Zero, 10000).ToList();
+                r.framesSteps = new() { 10000 };
+                break;
+            case "a long pause": r.framesSteps.InsertRange(1, Enumerable.Repeat(0, 5)); break;
+        }
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(ReplayFile.Encode(r), "x.replay"));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_small_file_that_claims_a_long_attempt_is_refused_before_it_takes_the_memory()
+    {
+        // 1 MiB of zero-tilt runs of 64 steps with a sound checksum: 64 million steps, about 500 MB as a list.
+        var r = Sample(3, true, 0);
+        int steps = 64 * 1024 * 1024;
+        r.inputs = new();
+        r.framesSteps = new();
+        var bytes = ReplayFile.Encode(r);
+        var forged = ForgeZeroRuns(bytes, steps);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(forged, "x.replay"));
+        Assert.Equal("x.replay is damaged: it claims more play than an attempt can hold (at most 60 minutes).", e.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8L * forged.Length, "the reader allocated more than a few times the file");
+    }
+
+    /// <summary>
+    /// A replay's bytes with its frames and input replaced by one frame run of 3 steps and <paramref name="steps"/> steps
+    /// of zero input in runs of 64 (one byte each), the length and the checksum made right again.
+    /// </summary>
+    static byte[] ForgeZeroRuns(byte[] file, int steps)
+    {
+        // The encoded empty recording ends with: 0 frame runs, 0 input steps, 0 checkpoints (three zero bytes), then the checksum.
+        var body = file.AsSpan(9, file.Length - 13).ToArray().ToList();
+        body.RemoveRange(body.Count - 3, 3);
+        void Put(uint v) { while (v >= 0x80) { body.Add((byte)(v | 0x80)); v >>= 7; } body.Add((byte)v); }
+        Put(1); Put(3); Put((uint)(steps / 3));
+        Put((uint)steps);
+        body.AddRange(Enumerable.Repeat((byte)63, steps / 64));
+        Put(0);
+        var outFile = new List<byte>();
+        outFile.AddRange("TFRP"u8.ToArray());
+        outFile.Add(1);
+        outFile.AddRange(BitConverter.GetBytes((uint)body.Count));
+        outFile.AddRange(body);
+        outFile.AddRange(BitConverter.GetBytes(ReplayFile.Crc32(outFile.ToArray())));
+        return outFile.ToArray();
     }
 
     static byte[] Patch(byte[] b, int at, byte value)

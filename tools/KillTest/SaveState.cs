@@ -24,16 +24,25 @@ internal readonly record struct SaveState(bool bExists, bool bReadable, int Leve
     public static int AsideFiles(string dataDir) =>
         Directory.EnumerateFileSystemEntries(dataDir, UserDataUtil.SAVE_FILE_NAME + ".unreadable-*").Count();
 
-    /// <summary>The save store's temporary file, there while a save is being written (and after a kill in the middle).</summary>
-    public static string TempPath(string dataDir) => Path.Combine(dataDir, UserDataUtil.SAVE_FILE_NAME + ".saving");
+    /// <summary>
+    /// Where the save store's temporary files appear (each save writes one of a fresh name beside the save, and a kill
+    /// in the middle may leave one, which the next start removes): the data folder, searched by their name's start.
+    /// </summary>
+    public static string TempPath(string dataDir) => Path.Combine(dataDir, UserDataUtil.SAVE_FILE_NAME + DataFile.TEMP_INFIX);
 
     /// <summary>
-    /// The temporary file as it stands: a save begins when it appears or changes (a kill may have left one, which
-    /// the next save writes over).
+    /// The newest temporary file as it stands: a save begins when one appears or changes.
     /// </summary>
-    public static (bool exists, DateTime written, long length) Stamp(string path)
+    public static (bool exists, DateTime written, long length) Stamp(string tempPrefix)
     {
-        var info = new FileInfo(path);
-        return info.Exists ? (true, info.LastWriteTimeUtc, info.Length) : (false, default, 0);
+        var dir = Path.GetDirectoryName(tempPrefix)!;
+        FileInfo? newest = null;
+        try
+        {
+            foreach (var f in new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(tempPrefix) + "*"))
+                if (newest == null || f.LastWriteTimeUtc > newest.LastWriteTimeUtc) newest = f;
+        }
+        catch (DirectoryNotFoundException) { }
+        return newest != null ? (true, newest.LastWriteTimeUtc, newest.Length) : (false, default, 0);
     }
 }

@@ -395,6 +395,8 @@ public sealed class GameLogicSeparated : GameLogicBase
             if (!bCleared) UserDataUtil.ResetScore();
         }
         UserDataUtil.Save();
+        // Only now: the player's progress never waits on a replay.
+        m_Replays.KeepFinished();
         bStartClicked = false;
         gameContent.playerControl?.Stop();
         var stage = Sequencer!;
@@ -548,6 +550,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (state == GameState.Playing) m_Replays.FrameStepped();
         if (state == GameState.Replay) m_Replays.WatchFrame();
         if (Input.GetKeyDown(KeyCode.Escape)) return;
+        if (state is GameState.WaitingToStart or GameState.Result) SaveNotice.TellIfNeeded(gameContent);
         switch (state)
         {
             case GameState.WaitingToStart:

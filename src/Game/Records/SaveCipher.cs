@@ -70,19 +70,29 @@ internal static class SaveCipher
     static int[] ReadSwaps() =>
         AppSettings.TryGetValue(SALT_SWAPS_KEY, out var value) ? PositionsOf(value) ?? System.Array.Empty<int>() : DEFAULT_SALT_SWAPS;
 
-    /// <summary>The positions a SALT_SWAPS value holds, flat; null when it is neither a list of whole numbers nor a list of such lists.</summary>
+    /// <summary>
+    /// The positions a SALT_SWAPS value holds, flat; null when it is neither a list of whole numbers nor a list of
+    /// pairs of them (a list that mixes the two, such as [3, [16, 7], 12], is neither).
+    /// </summary>
     internal static int[]? PositionsOf(JsonElement value)
     {
+        if (value.ValueKind != JsonValueKind.Array) return null;
         var positions = new List<int>();
-        return Flatten(value, positions, 0) ? positions.ToArray() : null;
+        var items = value.EnumerateArray().ToList();
+        bool bPairs = items.Count > 0 && items[0].ValueKind == JsonValueKind.Array;
+        foreach (var item in items)
+        {
+            if (!bPairs) { if (!Whole(item, positions)) return null; continue; }
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2) return null;
+            foreach (var n in item.EnumerateArray()) if (!Whole(n, positions)) return null;
+        }
+        return positions.ToArray();
     }
 
-    static bool Flatten(JsonElement e, List<int> into, int depth)
+    static bool Whole(JsonElement e, List<int> into)
     {
-        if (e.ValueKind == JsonValueKind.Number && depth > 0 && e.TryGetInt32(out int i)) { into.Add(i); return true; }
-        if (e.ValueKind != JsonValueKind.Array || depth > 1) return false;
-        foreach (var item in e.EnumerateArray())
-            if (!Flatten(item, into, depth + 1)) return false;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) return false;
+        into.Add(i);
         return true;
     }
 

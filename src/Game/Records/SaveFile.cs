@@ -4,40 +4,22 @@ using Tiltfall.Platform;
 namespace Tiltfall;
 
 /// <summary>
-/// How the save file meets the disk: written whole through a temporary file that is flushed and then
-/// renamed over the old one, so that a crash mid-save leaves the old file or the new one, never a torn one;
+/// How the save file meets the disk: written whole through a temporary file of a fresh name that is flushed and
+/// then renamed over the old one, so that a crash mid-save leaves the old file or the new one, never a torn one;
 /// and an unreadable file is moved aside under a name that says so, never overwritten.
 /// </summary>
 internal static class SaveFile
 {
-    public const string TEMP_SUFFIX = ".saving";
+    /// <summary>What the save's temporary files add to its name, before a random part.</summary>
+    public const string TEMP_SUFFIX = DataFile.TEMP_INFIX;
     public const string UNREADABLE_INFIX = ".unreadable-";
 
     /// <summary>Called after the temporary file is on disk and before the rename (tests break in here).</summary>
     sealed class Hooks { public Action<string>? BeforeReplace; }
     internal static Action<string>? s_BeforeReplace { get => Engine.Current.Service<Hooks>().BeforeReplace; set => Engine.Current.Service<Hooks>().BeforeReplace = value; }
 
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
-    {
-        var temp = path + TEMP_SUFFIX;
-        // The temporary name is the game's own: a pipe or a link left there would make the write below hang or go astray.
-        if (RegularFile.KindOf(temp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(temp);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            s_BeforeReplace?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) =>
+        DataFile.Replace(path, bytes, bFlush: true, s_BeforeReplace);
 
     /// <summary>
     /// Renames the file to "&lt;name&gt;.unreadable-&lt;UTC time&gt;" in its folder (with a counter if that is taken)
@@ -51,12 +33,5 @@ internal static class SaveFile
         for (int n = 2; File.Exists(target); n++) target = $"{stem}-{n}";
         File.Move(path, target);
         return target;
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

@@ -61,6 +61,8 @@ public static partial class UserDataUtil
             return;
         }
         SaveCipher.EnsureReady();
+        // Only the one game that holds the folder gets here: what a killed save left is nobody's.
+        DataFile.RemoveLeftTemporaries(SAVE_PATH);
 
         UserData read;
         try
@@ -78,7 +80,10 @@ public static partial class UserDataUtil
         {
             // Not a file: nothing to move aside, and nothing the game may write over; said once, here, not again by Save.
             if (s_SaveProblem != e.Reason)
+            {
                 Log.Error($"The save file {SAVE_PATH} cannot be used: {e.Reason}; the game goes on without it and does not save until it is moved away.");
+                s_bProblemToTell = true;
+            }
             s_SaveProblem = e.Reason;
             return;
         }
@@ -124,7 +129,10 @@ public static partial class UserDataUtil
         var text = SaveCipher.EncryptToAscii(UserDataJson.ToUtf8Reused(userData));
 
         string? problem = null;
+        bool bDiskFull = false;
         var kind = RegularFile.KindOf(SAVE_PATH);
+        // A link to a file in the save's place is replaced by the rename, its target never written; a folder, a pipe,
+        // a device or a link to one of them is something the player put there, and is left alone.
         if (kind != EntryKind.None && kind != EntryKind.File) problem = RegularFile.Describe(SAVE_PATH, kind);
         else
         {
@@ -136,18 +144,53 @@ public static partial class UserDataUtil
                     if (aside != null) Log.Warning("The unreadable save file was kept as " + Path.GetFileName(aside) + ".");
                     s_bUnreadableFile = false;
                 }
-                SaveFile.WriteAtomically(SAVE_PATH, text);
+                WriteMakingRoom(text);
                 s_bWritten = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem = e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.');
+                bDiskFull = DataFile.IsDiskFull(e);
+                problem = e is UnauthorizedAccessException ? "permission denied" : bDiskFull ? "the disk is full" : e.Message.TrimEnd('.');
             }
         }
+        s_bSaveDiskFull = bDiskFull;
         if (problem == null || problem == s_SaveProblem) { s_SaveProblem = problem; return; }
         s_SaveProblem = problem;
+        s_bProblemToTell = true;
         Log.Error($"The save file {SAVE_PATH} cannot be written: {problem}; the game goes on, and tries again at the next save.");
     }
+
+    /// <summary>
+    /// The save comes before everything else the game keeps: when the disk is full, the game's own replays make room
+    /// for it, the recent attempts first.
+    /// </summary>
+    static void WriteMakingRoom(ReadOnlySpan<byte> text)
+    {
+        try { SaveFile.WriteAtomically(SAVE_PATH, text); }
+        catch (IOException e) when (DataFile.IsDiskFull(e) && ReplayFolder.GiveUpRecent())
+        {
+            SaveFile.WriteAtomically(SAVE_PATH, text);
+        }
+    }
+
+    /// <summary>Why the last save failed ("the disk is full"), or null when it was written.</summary>
+    public static string? SaveProblem => s_SaveProblem;
+
+    /// <summary>The last save failed for want of disk space.</summary>
+    public static bool bSaveDiskFull => s_bSaveDiskFull;
+
+    /// <summary>
+    /// True once for each new save problem: the game tells the player, and takes the news with this call.
+    /// </summary>
+    public static bool TakeProblemToTell()
+    {
+        if (!s_bProblemToTell) return false;
+        s_bProblemToTell = false;
+        return s_SaveProblem != null;
+    }
+
+    static bool s_bSaveDiskFull { get => R.bSaveDiskFull; set => R.bSaveDiskFull = value; }
+    static bool s_bProblemToTell { get => R.bProblemToTell; set => R.bProblemToTell = value; }
 
     static void Refill<T>(List<T> list, ICollection<T> values)
     {
@@ -172,6 +215,8 @@ public static partial class UserDataUtil
         s_bUnreadableFile = false;
         s_bWritten = false;
         s_SaveProblem = null;
+        s_bSaveDiskFull = false;
+        s_bProblemToTell = false;
         isLoaded = false;
         SAVE_PATH = "";
         if (!bKeepCipher) SaveCipher.Reset();
@@ -232,7 +277,7 @@ public static partial class UserDataUtil
     {
         if (s_TempLevelData == null || s_TempLevelData.gotCrystals.Contains(shapeIndex)) return;
         s_TempLevelData.gotCrystals.Add(shapeIndex);
-        s_TempCrystalNum++;
+        s_TempCrystalNum = Saturated(s_TempCrystalNum + 1L);
     }
 
     public static int GetTempCrystalNum() => s_TempCrystalNum;
@@ -260,7 +305,7 @@ public static partial class UserDataUtil
 
     public static void AddScore(int n)
     {
-        userData.score += n;
+        userData.score = Saturated((long)userData.score + n);
         if (userData.bestScore < userData.score) userData.bestScore = userData.score;
     }
 
@@ -269,10 +314,13 @@ public static partial class UserDataUtil
     public static int GetBestScore() => userData.bestScore;
 
     public static int GetPlayCount() => userData.playCount;
-    public static void IncrementPlayCount() => userData.playCount++;
+    public static void IncrementPlayCount() => userData.playCount = Saturated(userData.playCount + 1L);
 
     public static int GetLossesNum() => userData.lossesNum;
-    public static void IncrementLossesNum() => userData.lossesNum++;
+    public static void IncrementLossesNum() => userData.lossesNum = Saturated(userData.lossesNum + 1L);
+
+    /// <summary>A count that has reached the largest int stays there instead of wrapping to a negative number.</summary>
+    static int Saturated(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
     public static void ResetLossesNum() => userData.lossesNum = 0;
 
     public static int GetLastAdsCompletedAt() => userData.lastAdsCompletedAt;
@@ -298,7 +346,7 @@ public static partial class UserDataUtil
         }
         else if (elapsed >= (long)userData.consecutiveDays * SECONDS_PER_DAY)
         {
-            userData.consecutiveDays++;
+            userData.consecutiveDays = Saturated(userData.consecutiveDays + 1L);
         }
     }
 
@@ -371,6 +419,8 @@ public static partial class UserDataUtil
         public bool bUnreadableFile;
         public bool bWritten;
         public string? SaveProblem;
+        public bool bSaveDiskFull;
+        public bool bProblemToTell;
         public Func<int>? Now;
         public int? HeadlessStart;
     }

@@ -16,6 +16,8 @@ public sealed class AttemptReplays : IAttemptReplays
     ReplayRecorder? m_Recorder;
     int m_CrystalsAtStart;
     Replay? m_LastReplay;
+    /// <summary>The attempt that ended, written once the result has saved.</summary>
+    Replay? m_ToKeep;
     ReplayWatch? m_Watch;
     Action<ReplayWatch>? m_OnWatchEnd;
 
@@ -68,8 +70,16 @@ public sealed class AttemptReplays : IAttemptReplays
         m_Content.inputManager.recorder = null;
         if (recorder == null) return;
         m_LastReplay = recorder.Finish(bCleared, shape, UserDataUtil.GetTempCrystalNum() - m_CrystalsAtStart);
-        ReplayFolder.Keep(m_LastReplay);
+        if (m_LastReplay == null) return;
+        m_ToKeep = m_LastReplay;
         onRecorded?.Invoke(m_LastReplay);
+    }
+
+    public void KeepFinished()
+    {
+        if (m_ToKeep is not { } replay) return;
+        m_ToKeep = null;
+        ReplayFolder.Keep(replay);
     }
 
     public void AttemptDropped()

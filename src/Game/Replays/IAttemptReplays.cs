@@ -24,6 +24,9 @@ public interface IAttemptReplays
     /// <summary>The attempt ended in this frame, cleared or lost on <paramref name="shape"/>.</summary>
     void AttemptEnded(bool bCleared, int shape);
 
+    /// <summary>The result has saved the player's progress: the attempt that ended goes to the replays folder, best-effort.</summary>
+    void KeepFinished();
+
     /// <summary>The attempt was left unfinished (a restart, a rebuild): it counts for nothing and is not kept.</summary>
     void AttemptDropped();
 

@@ -26,6 +26,17 @@ public static class ReplayFile
     public const long MAX_BYTES = 16L * 1024 * 1024;
     const int MAX_VERSION_BYTES = 64;
 
+    /// <summary>The longest attempt a replay may hold: an hour of play (a real one is a minute or two).</summary>
+    public const float MAX_ATTEMPT_SECONDS = 3600f;
+    /// <summary>The physics steps a replay may use: the range the setting PHYSICS_STEP allows.</summary>
+    const float MIN_PHYSICS_STEP = 0.0025f, MAX_PHYSICS_STEP = 0.01667f;
+    /// <summary>The longest frame the engine plays (its maximum frame time), which bounds the physics steps of one frame.</summary>
+    const float MAX_FRAME_SECONDS = 1f / 3f;
+    /// <summary>Frames with no step come at most this many in a row (the recorder keeps no more of a pause).</summary>
+    const int MAX_STILL_FRAMES = 4;
+    /// <summary>Bounds of the recorded numbers: tilt input in pixels, places in world units, speeds, spins.</summary>
+    const float MAX_INPUT = 1e5f, MAX_PLACE = 1e5f, MAX_SPEED = 1e4f, MAX_SPIN = 1e4f;
+
     const int ZERO = 0, REPEAT = 1, WHOLE = 2, FLOAT = 3;
     const int MAX_RUN = 64;
 
@@ -111,7 +122,7 @@ public static class ReplayFile
     {
         byte[]? bytes;
         try { bytes = RegularFile.ReadAllBytes(path, MAX_BYTES); }
-        catch (RefusedFileException e) { throw new ReplayFileException($"The replay {e.Reason}."); }
+        catch (RefusedFileException e) { throw new ReplayFileException($"The replay {path} cannot be played: {e.Reason}."); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFileException($"The replay {path} cannot be read: {e.Message}"); }
         if (bytes == null) throw new ReplayFileException($"There is no replay file {path}.");
         return Decode(bytes, path);
@@ -130,13 +141,20 @@ public static class ReplayFile
         r.startShape = GetInt(body, ref at);
         r.playerId = GetInt(body, ref at);
         r.physicsStep = GetFloat(body, ref at);
+        if (!float.IsFinite(r.physicsStep)) throw new FormatException("its physics step is a number that is not finite.");
+        if (r.physicsStep < MIN_PHYSICS_STEP * 0.999f || r.physicsStep > MAX_PHYSICS_STEP * 1.001f)
+            throw new FormatException(string.Format(CultureInfo.InvariantCulture, "its physics step of {0} s is outside the {1} to {2} s the game plays.", r.physicsStep, MIN_PHYSICS_STEP, MAX_PHYSICS_STEP));
+        // What a real attempt can be: an hour of steps, and in one frame the steps of the longest frame.
+        int maxSteps = (int)MathF.Ceiling(MAX_ATTEMPT_SECONDS / r.physicsStep);
+        int maxStepsPerFrame = (int)MathF.Ceiling(MAX_FRAME_SECONDS / r.physicsStep) + 1;
         int taken = (int)GetUInt(body, ref at, StageBuilder.MAX_SHAPES_PER_LEVEL, "crystal count");
         for (int i = 0; i < taken; i++) r.takenCrystals.Add(GetInt(body, ref at));
         if (at >= body.Length) throw new FormatException("it ends before its outcome.");
         bool cleared = body[at++] == 1;
         r.outcome = new ReplayOutcome(cleared, GetInt(body, ref at), GetInt(body, ref at), GetInt(body, ref at));
-        r.framesSteps = GetFrames(body, ref at);
-        r.inputs = GetInputs(body, ref at);
+        if (r.outcome.steps < 0 || r.outcome.steps > maxSteps) throw new FormatException(LongerThanAnAttempt);
+        r.framesSteps = GetFrames(body, ref at, maxSteps, maxStepsPerFrame);
+        r.inputs = GetInputs(body, ref at, maxSteps);
         r.checkpoints = GetCheckpoints(body, ref at, r.inputs.Count);
         if (at != body.Length) throw new FormatException("its body has bytes after its input.");
         if (r.framesSteps.Sum(n => (long)n) != r.inputs.Count) throw new FormatException("its frames and its input steps do not agree.");
@@ -157,8 +175,8 @@ public static class ReplayFile
         int at = 0;
         try
         {
-            var frames = GetFrames(packed, ref at);
-            var inputs = GetInputs(packed, ref at);
+            var frames = GetFrames(packed, ref at, int.MaxValue, int.MaxValue);
+            var inputs = GetInputs(packed, ref at, int.MaxValue);
             return (frames, inputs, GetCheckpoints(packed, ref at, inputs.Count));
         }
         catch (FormatException e) { throw new InvalidOperationException("A packed recording does not read back: " + e.Message, e); }
@@ -181,16 +199,24 @@ public static class ReplayFile
         }
     }
 
-    static List<int> GetFrames(ReadOnlySpan<byte> b, ref int at)
+    static string LongerThanAnAttempt => string.Format(CultureInfo.InvariantCulture,
+        "it claims more play than an attempt can hold (at most {0:0} minutes).", MAX_ATTEMPT_SECONDS / 60);
+
+    /// <summary>The frames, never more than the steps allow: their steps add up to at most <paramref name="maxSteps"/>, and frames with none come a few at a time.</summary>
+    static List<int> GetFrames(ReadOnlySpan<byte> b, ref int at, int maxSteps, int maxStepsPerFrame)
     {
         int runs = (int)GetUInt(b, ref at, (uint)b.Length, "frame runs");
         var frames = new List<int>();
+        long steps = 0;
         for (int i = 0; i < runs; i++)
         {
-            int steps = (int)GetUInt(b, ref at, 1000, "steps in a frame");
-            int count = (int)GetUInt(b, ref at, (uint)MAX_BYTES, "frame run");
-            if (frames.Count + (long)count > MAX_BYTES) throw new FormatException("it lists more frames than a replay holds.");
-            for (int k = 0; k < count; k++) frames.Add(steps);
+            int perFrame = (int)GetUInt(b, ref at, (uint)Math.Min(maxStepsPerFrame, 1000), "steps in a frame");
+            int count = (int)GetUInt(b, ref at, int.MaxValue, "frame run");
+            if (perFrame == 0 && count > MAX_STILL_FRAMES && maxSteps != int.MaxValue)
+                throw new FormatException("it holds a longer pause than a recording keeps.");
+            steps += (long)perFrame * count;
+            if (steps > maxSteps || frames.Count + (long)count > MAX_BYTES) throw new FormatException(LongerThanAnAttempt);
+            for (int k = 0; k < count; k++) frames.Add(perFrame);
         }
         return frames;
     }
@@ -223,10 +249,12 @@ public static class ReplayFile
         }
     }
 
-    static List<Vector2> GetInputs(ReadOnlySpan<byte> b, ref int at)
+    static List<Vector2> GetInputs(ReadOnlySpan<byte> b, ref int at, int maxSteps)
     {
         int count = (int)GetUInt(b, ref at, (uint)MAX_BYTES * MAX_RUN, "input steps");
-        var inputs = new List<Vector2>(Math.Min(count, b.Length * MAX_RUN));
+        if (count > maxSteps) throw new FormatException(LongerThanAnAttempt);
+        // Grown as the runs are read, never sized by what the file claims.
+        var inputs = new List<Vector2>(Math.Min(count, 4096));
         var last = Vector2.Zero;
         while (inputs.Count < count)
         {
@@ -237,8 +265,8 @@ public static class ReplayFile
             {
                 ZERO => Vector2.Zero,
                 REPEAT => last,
-                WHOLE => new Vector2(GetInt(b, ref at), GetInt(b, ref at)),
-                _ => new Vector2(GetFloat(b, ref at), GetFloat(b, ref at)),
+                WHOLE => Bounded(new Vector2(GetInt(b, ref at), GetInt(b, ref at)), MAX_INPUT, "tilt input"),
+                _ => Bounded(new Vector2(GetFloat(b, ref at), GetFloat(b, ref at)), MAX_INPUT, "tilt input"),
             };
             if (kind != ZERO) last = v;
             if (inputs.Count + run > count) throw new FormatException("its input runs past its step count.");
@@ -278,11 +306,11 @@ public static class ReplayFile
             if (step > steps || i > 0 && step <= list[^1].step) throw new FormatException("its checkpoints are out of order.");
             if (at >= b.Length) throw new FormatException("it ends inside a checkpoint.");
             bool shape = b[at++] == 1;
-            var p = GetVector(b, ref at);
-            var v = GetVector(b, ref at);
-            var w = GetVector(b, ref at);
-            var sp = shape ? GetVector(b, ref at) : Vector3.Zero;
-            var sr = shape ? new Quaternion(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at)) : Quaternion.Identity;
+            var p = GetVector(b, ref at, MAX_PLACE);
+            var v = GetVector(b, ref at, MAX_SPEED);
+            var w = GetVector(b, ref at, MAX_SPIN);
+            var sp = shape ? GetVector(b, ref at, MAX_PLACE) : Vector3.Zero;
+            var sr = shape ? GetRotation(b, ref at) : Quaternion.Identity;
             list.Add(new ReplayCheckpoint(step, p, v, w, shape, sp, sr));
         }
         return list;
@@ -290,7 +318,35 @@ public static class ReplayFile
 
     static void PutVector(List<byte> o, Vector3 v) { PutFloat(o, v.X); PutFloat(o, v.Y); PutFloat(o, v.Z); }
 
-    static Vector3 GetVector(ReadOnlySpan<byte> b, ref int at) => new(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at));
+    static Vector3 GetVector(ReadOnlySpan<byte> b, ref int at, float max)
+    {
+        var v = new Vector3(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at));
+        Check(v.X, max, "checkpoint"); Check(v.Y, max, "checkpoint"); Check(v.Z, max, "checkpoint");
+        return v;
+    }
+
+    /// <summary>A rotation: four finite numbers of length one (within what rounding leaves).</summary>
+    static Quaternion GetRotation(ReadOnlySpan<byte> b, ref int at)
+    {
+        var q = new Quaternion(GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at), GetFloat(b, ref at));
+        Check(q.X, 2, "checkpoint"); Check(q.Y, 2, "checkpoint"); Check(q.Z, 2, "checkpoint"); Check(q.W, 2, "checkpoint");
+        if (MathF.Abs(q.LengthSquared() - 1) > 1e-3f) throw new FormatException("its checkpoint holds a rotation that is not one.");
+        return q;
+    }
+
+    static Vector2 Bounded(Vector2 v, float max, string what)
+    {
+        Check(v.X, max, what);
+        Check(v.Y, max, what);
+        return v;
+    }
+
+    /// <summary>Refuses what the physics cannot take: a number that is not finite, or one far past anything the game records.</summary>
+    static void Check(float f, float max, string what)
+    {
+        if (!float.IsFinite(f)) throw new FormatException($"its {what} holds a number that is not finite.");
+        if (MathF.Abs(f) > max) throw new FormatException(string.Format(CultureInfo.InvariantCulture, "its {0} holds the number {1}, beyond any the game records.", what, f));
+    }
 
     // Bit for bit, so that every value comes back exactly as it was recorded.
     static bool Same(Vector2 a, Vector2 b) =>

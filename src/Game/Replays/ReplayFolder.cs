@@ -22,26 +22,92 @@ public static class ReplayFolder
     public static string BestPath(int level) =>
         System.IO.Path.Combine(Path, BEST_PREFIX + level.ToString(CultureInfo.InvariantCulture) + ReplayFile.EXTENSION);
 
-    /// <summary>Keeps the attempt just played. A folder that cannot take it is logged; the game goes on without it.</summary>
+    /// <summary>The most the folder holds: the recent attempts and every level's best clear.</summary>
+    public const long MAX_BYTES = 32L * 1024 * 1024;
+
+    /// <summary>
+    /// Keeps the attempt just played, best-effort and after the save: room is made first (the oldest attempts go
+    /// before the new one is written), within <see cref="MAX_BYTES"/> and never into the free space the save may
+    /// need. A folder that cannot take it is reported once; the game goes on without it.
+    /// </summary>
     public static void Keep(Replay replay)
     {
         try
         {
             var dir = Path;
+            if (WhyNotAFolder(dir) is { } why) { ReportOnce($"The replays are not kept: {dir} {why}."); return; }
             Directory.CreateDirectory(dir);
             var bytes = ReplayFile.EncodeReused(replay);
             var recent = Recent(dir);
             long next = recent.Count > 0 ? recent[^1].number + 1 : 1;
+            // Delete before writing: on a full disk the space the old ones held is what the new one needs.
+            int keep = RECENT_KEPT - 1;
+            for (int i = 0; i < recent.Count - keep; i++) Delete(dir, recent[i].name);
+            if (recent.Count > keep) recent.RemoveRange(0, recent.Count - keep);
+            bool best = IsBetterThanBest(replay);
+            long need = bytes.Length * (best ? 2L : 1L);
+            while (!HasRoom(dir, need) && recent.Count > 0)
+            {
+                Delete(dir, recent[0].name);
+                recent.RemoveAt(0);
+            }
+            if (!HasRoom(dir, need)) { ReportOnce("The replays are not kept: the disk has too little free space left for them."); return; }
             var name = string.Format(CultureInfo.InvariantCulture, "{0}{1:D6}-level-{2}{3}", RECENT_PREFIX, next, replay.level, ReplayFile.EXTENSION);
-            File.WriteAllBytes(System.IO.Path.Combine(dir, name), bytes);
-            recent.Add((next, name));
-            for (int i = 0; i < recent.Count - RECENT_KEPT; i++) File.Delete(System.IO.Path.Combine(dir, recent[i].name));
-            if (IsBetterThanBest(replay)) File.WriteAllBytes(BestPath(replay.level), bytes);
+            // Never flushed to the disk at once: a replay is not worth the wait, and a crash leaves no torn file either way.
+            DataFile.Replace(System.IO.Path.Combine(dir, name), bytes, bFlush: false);
+            if (best) DataFile.Replace(BestPath(replay.level), bytes, bFlush: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The replay could not be kept: " + e.Message);
+            ReportOnce("The replay could not be kept: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Makes room for the save on a full disk: every recent attempt goes (the levels' best clears stay). True when
+    /// something was deleted.
+    /// </summary>
+    public static bool GiveUpRecent()
+    {
+        try
+        {
+            var dir = Path;
+            if (WhyNotAFolder(dir) != null || !Directory.Exists(dir)) return false;
+            var recent = Recent(dir);
+            foreach (var (_, name) in recent) Delete(dir, name);
+            return recent.Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Why the replays folder cannot hold the game's files ("is a link"), or null when it can (or is missing).</summary>
+    static string? WhyNotAFolder(string dir)
+    {
+        if (DataFile.IsLink(dir)) return "is a link, and the game writes only inside its data folder";
+        var kind = RegularFile.KindOf(dir);
+        return kind is EntryKind.None or EntryKind.Folder ? null : RegularFile.Describe(dir, kind, "a folder");
+    }
+
+    static bool HasRoom(string dir, long bytes) => DataBudget.HasRoomFor(dir, bytes) && FolderBytes(dir) + bytes <= MAX_BYTES;
+
+    static long FolderBytes(string dir)
+    {
+        long total = 0;
+        foreach (var f in new DirectoryInfo(dir).EnumerateFiles()) if (f.LinkTarget == null) total += f.Length;
+        return total;
+    }
+
+    static void Delete(string dir, string name) => File.Delete(System.IO.Path.Combine(dir, name));
+
+    sealed class Reported { public string? Last; }
+
+    /// <summary>A problem with the folder is logged when it first comes up, not at every attempt.</summary>
+    static void ReportOnce(string message)
+    {
+        var reported = Engine.Current.Service<Reported>();
+        if (reported.Last == message) return;
+        reported.Last = message;
+        Log.Error(message);
     }
 
     /// <summary>A clear from the first shape that took fewer steps than the level's best (or there is none, or it cannot be read).</summary>

@@ -30,9 +30,13 @@ public sealed class ReplayRecorder
 
     sealed class Spare { public Recording? Recording; }
 
+    readonly int m_MaxSteps;
+    bool m_bTooLong;
+
     public ReplayRecorder(Replay header)
     {
         m_Replay = header;
+        m_MaxSteps = (int)MathF.Min(int.MaxValue / 2f, MathF.Floor(ReplayFile.MAX_ATTEMPT_SECONDS / header.physicsStep));
         var spare = Engine.Current.Service<Spare>();
         m_Recording = spare.Recording ?? new Recording();
         spare.Recording = null;
@@ -45,6 +49,8 @@ public sealed class ReplayRecorder
     {
         var r = Lists;
         int step = r.Inputs.Count;
+        // Past the longest attempt a replay may hold, the recording stops: such an attempt is not kept.
+        if (step >= m_MaxSteps) { m_bTooLong = true; return; }
         if (step % CheckpointInterval(m_Replay.physicsStep) == 0 && ball != null && ball)
         {
             var body = ball.GetComponent<Rigidbody>();
@@ -63,6 +69,7 @@ public sealed class ReplayRecorder
     /// <summary>The frame's physics steps are done: the game's per-frame rules are about to look at them.</summary>
     public void EndFrame()
     {
+        if (m_bTooLong) return;
         // Frames that run no step (the pause panel stops the clock) change nothing after the first few: the stage's
         // rules take one transition a frame, and a still ball leaves them fewer than this to take. A long pause is
         // kept as a handful of frames, so the replay does not stand still through it.
@@ -72,9 +79,10 @@ public sealed class ReplayRecorder
         m_StepsThisFrame = 0;
     }
 
-    /// <summary>The attempt ended in the frame just closed; the replay is complete.</summary>
-    public Replay Finish(bool bCleared, int shape, int crystals)
+    /// <summary>The attempt ended in the frame just closed; the replay is complete (null when it ran longer than a replay holds).</summary>
+    public Replay? Finish(bool bCleared, int shape, int crystals)
     {
+        if (m_bTooLong) { Discard(); return null; }
         var r = Lists;
         int steps = r.Inputs.Count;
         m_Replay.outcome = new ReplayOutcome(bCleared, shape, crystals, steps);

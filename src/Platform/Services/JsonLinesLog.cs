@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Tiltfall.Platform;
 
 /// <summary>
-/// A log file in the data folder with one JSON object per line. Safe to append from any thread; a file
-/// that cannot be written is reported once and the line is dropped, never the game.
+/// A log file in the data folder with one JSON object per line, within the data folder's budget (rotated past 1 MiB).
+/// Safe to append from any thread; a file that cannot be written is reported once and the line is dropped, never the game.
 /// </summary>
 public sealed class JsonLinesLog
 {
@@ -41,12 +41,8 @@ public sealed class JsonLinesLog
             {
                 var path = FilePath;
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                // Opening a named pipe to write waits for a reader that may never come.
-                if (RegularFile.KindOf(path) is var entry && entry is not (EntryKind.None or EntryKind.File))
-                    throw new IOException(RegularFile.Describe(path, entry));
-                using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                buffer.Position = 0;
-                buffer.CopyTo(f);
+                // Never through a link, never into a pipe, never a torn line, never into the save's reserve of space.
+                DataBudget.AppendToLog(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -49,10 +49,15 @@ public static class AppSettings
                 sources[p.Name] = path;
             }
         }
-        catch (JsonException e) { throw new SettingsException($"The settings file {path} is not valid JSON: {e.Message}"); }
+        // Where, never what: the text around the fault may be a password.
+        catch (JsonException e) { throw new SettingsException($"The settings file {path} is not valid JSON at {Where(e)}."); }
         // A name with half of a surrogate pair cannot become text.
         catch (InvalidOperationException) { throw new SettingsException($"The settings file {path} holds a name that is not valid Unicode text."); }
     }
+
+    static string Where(JsonException e) => e.LineNumber is long line && e.BytePositionInLine is long column
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "line {0}, column {1}", line + 1, column + 1)
+        : "an unknown place";
 
     /// <summary>The file a setting came from, "(set for this run)" for one set by code, null when it is not set.</summary>
     public static string? SourceOf(string key)

@@ -23,6 +23,15 @@ public static class Log
         remove { var s = Engine.Current.LogState; lock (s) s.Listeners -= value; }
     }
 
+    /// <summary>
+    /// From now on every warning and error of the current engine is also appended to <paramref name="path"/> (a log
+    /// file in the data folder, within its budget), whether or not the output is switched off: a problem with the
+    /// player's progress is never lost with the console.
+    /// </summary>
+    public const string FILE_NAME = "tiltfall.log";
+
+    public static void KeepInFile(string path) => Engine.Current.LogState.FilePath = path;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -37,14 +46,35 @@ public static class Log
         }
         Action<LogLevel, string>? listeners;
         if (state == null) return;
+        if (level != LogLevel.Info && state.FilePath is { } file) WriteToFile(state, file, level, message);
         lock (state) listeners = state.Listeners;
         listeners?.Invoke(level, message);
+    }
+
+    static void WriteToFile(LogState state, string path, LogLevel level, string message)
+    {
+        var line = System.Text.Encoding.UTF8.GetBytes(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z' ", System.Globalization.CultureInfo.InvariantCulture)
+            + (level == LogLevel.Error ? "error: " : "warning: ") + message.ReplaceLineEndings(" ") + "\n");
+        lock (state.FileLock)
+        {
+            try { DataBudget.AppendToLog(path, line); state.bFileFailed = false; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Said once on the console; the file itself cannot say it.
+                if (state.bFileFailed) return;
+                state.bFileFailed = true;
+                if (state.bEnabled) lock (s_ConsoleLock) Console.Error.WriteLine($"warning: Could not write {Path.GetFileName(path)}: {e.Message}");
+            }
+        }
     }
 }
 
 /// <summary>One engine's log switch and listeners.</summary>
 internal sealed class LogState
 {
+    public string? FilePath;
+    public readonly object FileLock = new();
+    public bool bFileFailed;
     public volatile bool bEnabled = true;
     public Action<LogLevel, string>? Listeners;
 }
