@@ -16,6 +16,7 @@ internal static class AutoPlayCommand
         var bench = cl.BenchFrames ? new FrameBench() : null;
         if (cl.Endless) return RunColumn(cl, engine, watch);
         var levels = cl.Levels;
+        if (cl.Player != null) return RunPlayer(cl, engine, levels);
         if (cl.Jobs > 1 && cl.SliceCount == 1) return RunParent(cl, levels, watch);
 
         var mine = levels.Where((_, i) => i % cl.SliceCount == cl.SliceIndex).ToList();
@@ -68,6 +69,83 @@ internal static class AutoPlayCommand
             return StopSignals.ExitStatus;
         }
         return results.All(r => r.bCleared) ? 0 : 1;
+    }
+
+    /// <summary>"--player NAME": first tries of each level by a player model, a line a level and the model's summary.</summary>
+    static int RunPlayer(CommandLine cl, Engine engine, List<int> levels)
+    {
+        var model = cl.Player!;
+        var results = new List<PersonTrials.LevelTries>();
+        if (cl.Jobs > 1 && cl.SliceCount == 1)
+        {
+            var extra = new[] { "--player", model.name, "--seeds", cl.Seeds.ToString(CultureInfo.InvariantCulture) };
+            var lines = RunChildren(cl, levels, extra, line => PersonTrials.LevelTries.TryParse(line, out var r) ? r.level : (int?)null);
+            foreach (int l in levels)
+            {
+                if (lines.TryGetValue(l, out var line) && PersonTrials.LevelTries.TryParse(line, out var r)) { results.Add(r); Console.WriteLine(line); }
+                else Console.WriteLine($"level {l}: not played (a child process failed)");
+            }
+            Console.WriteLine(PersonTrials.Summary(model.name, results));
+            return results.Count == levels.Count ? 0 : 1;
+        }
+        var mine = levels.Where((_, i) => i % cl.SliceCount == cl.SliceIndex).ToList();
+        var dataDir = SaveFolder(cl);
+        try
+        {
+            var trials = new PersonTrials(dataDir, model, cl.LevelSet, engine);
+            foreach (int level in mine)
+            {
+                var r = trials.Play(level, cl.Seeds);
+                results.Add(r);
+                Console.WriteLine(r.Format());
+            }
+        }
+        finally
+        {
+            if (cl.DataDir == null)
+                try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (cl.SliceCount == 1) Console.WriteLine(PersonTrials.Summary(model.name, results));
+        return 0;
+    }
+
+    /// <summary>
+    /// Runs the range in child processes with the given extra options and gathers each level's line, as
+    /// <paramref name="levelOf"/> recognises them; anything else a child prints goes to standard error at the end.
+    /// </summary>
+    static Dictionary<int, string> RunChildren(CommandLine cl, List<int> levels, string[] extra, Func<string, int?> levelOf)
+    {
+        int jobs = Math.Min(cl.Jobs, levels.Count);
+        var lines = new Dictionary<int, string>();
+        var errors = new List<string>();
+        var gate = new object();
+        var children = new List<Process>();
+        for (int k = 0; k < jobs; k++)
+        {
+            var psi = SelfStartInfo();
+            foreach (var a in new[] { "--headless", "--autoplay", "--levels", cl.LevelList, "--slice", $"{k}/{jobs}" }.Concat(extra))
+                psi.ArgumentList.Add(a);
+            if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
+            if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }
+            var p = new Process { StartInfo = psi };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (gate)
+                {
+                    if (levelOf(e.Data) is int l) lines[l] = e.Data;
+                    else if (e.Data.Length > 0) errors.Add(e.Data);
+                }
+            };
+            p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) lock (gate) errors.Add(e.Data); };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            children.Add(p);
+        }
+        foreach (var p in children) { p.WaitForExit(); p.Dispose(); }
+        foreach (var e in errors) Console.Error.WriteLine(e);
+        return lines;
     }
 
     /// <summary>"--endless": the levels of --levels A-B as one column, a line per level got through, then the "endless:" line.</summary>

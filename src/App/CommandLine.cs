@@ -29,6 +29,10 @@ internal sealed class CommandLine
     public string? Replay, ReplayOut;
     /// <summary>--seek T: a replay starts T seconds in.</summary>
     public float? Seek;
+    /// <summary>--player NAME: with --headless --autoplay, first tries by a player model instead of the autopilot; --seeds N of them a level.</summary>
+    public PlayerModel? Player;
+    public int Seeds = 20;
+    public bool SeedsGiven;
 
     public const string USAGE = """
         Usage: Tiltfall [options]
@@ -65,6 +69,9 @@ internal sealed class CommandLine
           --seek T            with --replay: start T seconds into it (the seek plays the frames
                               before T unseen, so the end is the same as straight play's)
           --replay-out DIR    with --autoplay: write each attempt as a replay file into DIR
+          --player NAME       with --headless --autoplay: first tries by a player model (novice,
+                              casual or skilled) in place of the autopilot, a line a level
+          --seeds N           with --player: how many first tries a level (default 20)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -142,6 +149,14 @@ internal sealed class CommandLine
                     { error = "--seek needs a number of seconds, for example 12.5"; return null; }
                     o.Seek = seek;
                     break;
+                case "--player":
+                    o.Player = PlayerModel.Find(Next() ?? "");
+                    if (o.Player == null) { error = "--player needs one of: " + string.Join(", ", PlayerModel.All.Select(m => m.name)); return null; }
+                    break;
+                case "--seeds":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Seeds) || o.Seeds < 1 || o.Seeds > 10000) { error = "--seeds needs a whole number from 1 to 10000"; return null; }
+                    o.SeedsGiven = true;
+                    break;
                 case "--replay-out":
                     o.ReplayOut = Next(); if (string.IsNullOrEmpty(o.ReplayOut)) { error = "--replay-out needs a folder"; return null; }
                     break;
@@ -163,6 +178,9 @@ internal sealed class CommandLine
             if (o.Levels.Count != o.Levels[^1] - o.Levels[0] + 1) { error = "--endless needs --levels A-B, one unbroken range"; return null; }
         }
         if (o.Autoplay && !o.Headless && (o.LevelsGiven || o.Jobs > 1)) { error = "in the window, --autoplay plays from --level N; --levels and --jobs are for --headless"; return null; }
+        if ((o.Player != null || o.SeedsGiven) && !(o.Autoplay && o.Headless)) { error = "--player and --seeds go with --headless --autoplay"; return null; }
+        if (o.SeedsGiven && o.Player == null) { error = "--seeds goes with --player"; return null; }
+        if (o.Player != null && (o.Endless || o.ReplayOut != null)) { error = "--player plays single levels, without --endless or --replay-out"; return null; }
         if (o.ReplayOut != null && !o.Autoplay) { error = "--replay-out goes with --autoplay"; return null; }
         if (o.Seek != null && o.Replay == null) { error = "--seek goes with --replay"; return null; }
         if (o.Replay != null && (o.Autoplay || o.Demo != null)) { error = "--replay plays a file on its own, without --autoplay or --demo"; return null; }

@@ -196,28 +196,68 @@ public sealed class ShapeRoutePlanner
         }
     }
 
-    List<(int x, int z)>? Path((int x, int z) from, (int x, int z) to)
+    /// <summary>
+    /// The shortest way over cells from one cell to another that keeps to the cells <paramref name="usable"/> lets
+    /// it use (the ends excepted), or null: how a player who sees only part of a shape finds a way over it.
+    /// </summary>
+    public static List<(int x, int z)>? CellPath(ShapeMap map, (int x, int z) from, (int x, int z) to, Func<(int x, int z), bool> usable)
+        => new ShapeRoutePlanner(map).Path(from, to, usable);
+
+    /// <summary>The cells reachable from a cell over usable cells, each with the cell it was reached from.</summary>
+    public static Dictionary<(int x, int z), (int x, int z)> Reach(ShapeMap map, (int x, int z) from, Func<(int x, int z), bool> usable)
+        => new ShapeRoutePlanner(map).Search(from, (-1000, -1000), usable);
+
+    /// <summary>Whether the ball can roll on a cell at all.</summary>
+    public static bool IsRollable(char c) => Level(c, out _, 0, 1, false) || Level(c, out _, 1, 0, false);
+
+    List<(int x, int z)>? Path((int x, int z) from, (int x, int z) to, Func<(int x, int z), bool>? usable = null)
     {
-        var prev = new Dictionary<(int, int), (int, int)>();
-        var queue = new Queue<(int x, int z)>();
-        queue.Enqueue(from);
-        prev[from] = from;
-        while (queue.Count > 0)
-        {
-            var c = queue.Dequeue();
-            if (c == to) break;
-            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var n = (x: c.x + dx, z: c.z + dz);
-                if (prev.ContainsKey(n) || !CanMove(c.x, c.z, dx, dz, to)) continue;
-                prev[n] = c;
-                queue.Enqueue(n);
-            }
-        }
+        var prev = Search(from, to, usable);
         if (!prev.ContainsKey(to)) return null;
         var path = new List<(int, int)> { to };
         for (var c = to; c != from; c = prev[c]) path.Add(prev[c]);
         path.Reverse();
         return path;
+    }
+
+    Dictionary<(int x, int z), (int x, int z)> Search((int x, int z) from, (int x, int z) to, Func<(int x, int z), bool>? usable)
+    {
+        // Fewest cells; for a player's way (with usable cells given), one that keeps off edges the ball can fall over.
+        var prev = new Dictionary<(int, int), (int, int)>();
+        var cost = new Dictionary<(int, int), float> { [from] = 0 };
+        var queue = new PriorityQueue<(int x, int z), float>();
+        queue.Enqueue(from, 0);
+        prev[from] = from;
+        while (queue.TryDequeue(out var c, out float at))
+        {
+            if (c == to) break;
+            if (at > cost[c]) continue;
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = (x: c.x + dx, z: c.z + dz);
+                if (!CanMove(c.x, c.z, dx, dz, to)) continue;
+                if (usable != null && n != to && !usable(n)) continue;
+                float step = at + 1f + (usable == null || n == to ? 0f : EdgePenalty(n));
+                if (cost.TryGetValue(n, out float known) && known <= step) continue;
+                cost[n] = step;
+                prev[n] = c;
+                queue.Enqueue(n, step);
+            }
+        }
+        return prev;
+    }
+
+    /// <summary>How much a cell beside a drop (nothing, or a pit, without a rail) costs over a plain one.</summary>
+    float EdgePenalty((int x, int z) c)
+    {
+        float penalty = 0;
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                char n = At(c.x + dx, c.z + dz);
+                bool drop = n == '_' || (n == ' ' && !m_Map.Rails);
+                if (drop) penalty += dx == 0 || dz == 0 ? 0.6f : 0.3f;
+            }
+        return penalty;
     }
 }
