@@ -50,6 +50,9 @@ public sealed class AutoPlayer
     public string? ReplayOut;
     Replay? m_Recorded;
 
+    /// <summary>Called after every frame of play with the stage and the camera, for measures of what the player saw.</summary>
+    public Action<IStageSequencer, Camera>? AfterFrame;
+
     /// <summary>Seconds the ball may stay on one shape before the attempt counts as stuck.</summary>
     public float SecondsPerShape = 25f;
 
@@ -58,11 +61,12 @@ public sealed class AutoPlayer
     /// touches the player's own progress.
     /// </summary>
     /// <param name="engine">An engine whose settings are read already; a fresh one with default settings when null.</param>
-    public AutoPlayer(string dataDir, int levelSet = 0, Engine? engine = null)
+    public AutoPlayer(string dataDir, int levelSet = 0, Engine? engine = null, (int width, int height)? size = null)
     {
         engine ??= new Engine();
         engine.MakeCurrent();
-        m_Host = new HeadlessHost(new HostOptions { FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME }, engine);
+        var (width, height) = size ?? (640, 1136);
+        m_Host = new HeadlessHost(new HostOptions { Width = width, Height = height, FixedFrameTime = FRAME, FixedDeltaTime = GameSetup.FixedDeltaTime, StartScene = GameScene.NAME }, engine);
         Directory.CreateDirectory(dataDir);
         Device.PersistentDataPath = dataDir;
         Log.enabled = false;
@@ -163,6 +167,7 @@ public sealed class AutoPlayer
             var ball = content.playerControl!;
             pilot.Drive(stage, content.inputManager, ball.transform, ball.GetComponent<Rigidbody>()!);
             Step(ref seconds);
+            if (AfterFrame != null && Camera.main is { } camera) AfterFrame(stage, camera);
         }
         pilot.Release();
         // A crystal destroys itself when picked up; the stage lives on until the next reset.

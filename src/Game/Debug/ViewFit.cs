@@ -59,6 +59,24 @@ public static class ViewFit
         return Physics.Raycast(from, Vector3.Normalize(to), out var hit, to.Length()) && !hit.collider.CompareTag("Player");
     }
 
+    /// <summary>
+    /// The share of the screen where something solid stands nearer the camera than the ball: a grid of rays from the
+    /// camera through the screen, each counted when it meets a collider other than the ball's before the ball's distance.
+    /// </summary>
+    public static float NearerCover(Camera camera, Vector3 ball)
+    {
+        const int COLUMNS = 18, ROWS = 32;
+        float ballDistance = Vector3.Distance(camera.transform.position, ball);
+        int covered = 0;
+        for (int j = 0; j < ROWS; j++)
+            for (int i = 0; i < COLUMNS; i++)
+            {
+                var ray = camera.ScreenPointToRay(new Vector3((i + 0.5f) / COLUMNS * Screen.width, (j + 0.5f) / ROWS * Screen.height, 0));
+                if (Physics.Raycast(ray, out var hit, ballDistance) && !hit.collider.CompareTag("Player")) covered++;
+            }
+        return covered / (float)(COLUMNS * ROWS);
+    }
+
     static bool OnScreen(Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
