@@ -115,4 +115,44 @@ public class CameraTests
         var settled = ViewFit.Measure(Camera.main!, g.Stage.GetCurrentShape());
         Assert.True(settled.exitInView && settled.floorShare >= 0.95f, $"settled: floor {settled.floorShare:P0}, exit in view {settled.exitInView}");
     }
+
+    /// <summary>
+    /// The camera frames the platform, not the ball: in every frame of play of shapes that run wide or far (a long
+    /// one whose exit is at the end of a lower level, a ring round a hole), the exit stays in view with at least
+    /// 90 % of the floor; and each platform left behind is gone once the ball has dropped out of it, so that in a
+    /// drop nothing nearer than the ball covers half the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("Cascade 0 0\nOrbit 90 0\nIslands 45 0\n")]
+    [InlineData("Zigzag 180 0\nSpiral 270 0\nMoat 0 0\n")]
+    public void The_platform_stays_in_view_while_the_ball_rolls_and_drops(string shapes)
+    {
+        var g = GameHost.ForLevelText("view\n" + shapes, 450, 800);
+        g.PressStart();
+        float worstFloor = 1f, worstCover = 0f;
+        int exitOut = 0, dropFrames = 0, leftShown = 0;
+        bool cleared = g.PlayUntil(() =>
+        {
+            var camera = Camera.main!;
+            var stage = g.Stage;
+            if (stage.TransitionState == Stage.State.Idle)
+            {
+                var view = ViewFit.Measure(camera, stage.GetCurrentShape());
+                worstFloor = MathF.Min(worstFloor, view.floorShare);
+                if (!view.exitInView) exitOut++;
+            }
+            else if (stage.TransitionState == Stage.State.FallFromShape)
+            {
+                dropFrames++;
+                worstCover = MathF.Max(worstCover, ViewFit.NearerCover(camera, g.Ball.transform.position));
+                var left = stage.GetCurrentShape();
+                if (g.Ball.transform.position.Y < left.GetGoalPosition().Y - 2f && left.gameObject.activeSelf) leftShown++;
+            }
+            return g.Logic.State == GameLogicSeparated.GameState.Clear;
+        }, 150f);
+        Assert.True(cleared, "the autopilot did not clear the level");
+        Assert.True(worstFloor >= 0.9f && exitOut == 0, $"worst floor share {worstFloor:P0}, exit out of view in {exitOut} frames");
+        Assert.True(dropFrames > 0 && leftShown == 0, $"{leftShown} of {dropFrames} drop frames still show the platform left behind");
+        Assert.True(worstCover < 0.5f, $"nearer parts covered {worstCover:P0} of the screen in a drop");
+    }
 }

@@ -91,7 +91,7 @@ static class PlayView
     {
         public long platformFrames, good, exitOut, dropFrames, dropCovered;
         public float worstFloor = 2f, worstCover;
-        public string worstAt = "", worstCoverAt = "";
+        public string worstAt = "", worstCoverAt = "", exitOutAt = "";
     }
 
     public static int Run(string range, string who)
@@ -119,7 +119,8 @@ static class PlayView
                     var view = ViewFit.Measure(camera, shape);
                     t.platformFrames++;
                     if (view.floorShare >= 0.9f && view.exitInView) t.good++;
-                    if (!view.exitInView) t.exitOut++;
+                    if (!view.exitInView && t.exitOut++ == 0)
+                        t.exitOutAt = string.Format(CultureInfo.InvariantCulture, "first at level {0}, platform {1} {2}, {3:F1} s after landing", level, stage.GetCurrentIndex() + 1, shape.GetName(), onShape);
                     if (view.floorShare < t.worstFloor)
                     {
                         t.worstFloor = view.floorShare;
@@ -154,8 +155,9 @@ static class PlayView
         var worst = tallies.MinBy(t => t.worstFloor)!;
         var cover = tallies.MaxBy(t => t.worstCover)!;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0}, levels {1}-{2}, 450x800: {3} frames on a platform, {4:0.0} % with at least 90 % of the floor and the exit in view; exit out of view in {5}; worst {6:0.0} % of the floor ({7})",
-            who, from, to, frames, 100.0 * good / Math.Max(1, frames), tallies.Sum(t => t.exitOut), worst.worstFloor * 100, worst.worstAt));
+            "{0}, levels {1}-{2}, 450x800: {3} frames on a platform, {4:0.0} % with at least 90 % of the floor and the exit in view; exit out of view in {5} {8}; worst {6:0.0} % of the floor ({7})",
+            who, from, to, frames, 100.0 * good / Math.Max(1, frames), tallies.Sum(t => t.exitOut), worst.worstFloor * 100, worst.worstAt,
+            string.Join("; ", tallies.Where(t => t.exitOut > 0).Select(t => $"({t.exitOut}: {t.exitOutAt})"))));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} drop frames, {1} with nearer parts over half the screen; most covered {2:0.0} % ({3})",
             tallies.Sum(t => t.dropFrames), tallies.Sum(t => t.dropCovered), cover.worstCover * 100, cover.worstCoverAt));

@@ -20,7 +20,7 @@ public sealed class CameraControl : Behaviour
     public const float FRAME_PITCH = 55f;
     /// <summary>The framed platform keeps clear of the screen's edges by these shares of its size: the top one leaves
     /// the level gauge and the score over the sky, the bottom one the tilt dial.</summary>
-    public const float FRAME_MARGIN_SIDE = 0.04f, FRAME_MARGIN_TOP = 0.24f, FRAME_MARGIN_BOTTOM = 0.13f;
+    public const float FRAME_MARGIN_SIDE = 0.06f, FRAME_MARGIN_TOP = 0.24f, FRAME_MARGIN_BOTTOM = 0.13f;
     /// <summary>The framing never comes nearer than this, so that a small platform is not blown up.</summary>
     public const float FRAME_MIN_DISTANCE = 17f;
     /// <summary>Where the ball's centre rests over the landing point, above the shape's root.</summary>
@@ -48,8 +48,11 @@ public sealed class CameraControl : Behaviour
     /// <summary>The fixed offset <see cref="Setup"/> worked out for the screen's shape.</summary>
     public Vector3 Offset => m_Offset;
 
-    /// <summary>Camera position minus ball position that the camera follows: the current shape's framing, else <see cref="Offset"/>.</summary>
-    public Vector3 FollowOffset => Frames() ? FitOffset() : m_Offset;
+    /// <summary>Camera position minus ball position that the camera heads for now (see <see cref="FollowTarget"/>).</summary>
+    public Vector3 FollowOffset => m_Player ? FollowTarget() - m_Player!.transform.position : m_Offset;
+
+    /// <summary>The framing offset of the current shape from its landing point, else <see cref="Offset"/> from the ball.</summary>
+    Vector3 FrameOffset => Frames() ? FitOffset() : m_Offset;
 
     /// <summary>The stage whose current shape the camera frames; none keeps the fixed offset.</summary>
     public void SetStage(IStageSequencer? stage)
@@ -86,7 +89,19 @@ public sealed class CameraControl : Behaviour
     {
         if (!m_Player) return;
         if (Frames()) transform.rotation = FRAME_ROTATION;
-        transform.position = m_Player!.transform.position + FollowOffset;
+        transform.position = FollowTarget();
+    }
+
+    /// <summary>
+    /// Where the camera goes: while the ball is on a shape, the framing of that shape wherever the ball rolls on it
+    /// (anchored at the shape's landing point, which the tilt carries along), so that the whole platform and its exit
+    /// stay in view; in a drop, and without a stage, the ball's position plus the follow offset.
+    /// </summary>
+    Vector3 FollowTarget()
+    {
+        if (Frames() && m_Stage!.TransitionState == Stage.State.Idle)
+            return m_FramedShape!.transform.position + LANDING + FitOffset();
+        return m_Player!.transform.position + FrameOffset;
     }
 
     protected override void LateUpdate() => Trace();
@@ -95,7 +110,7 @@ public sealed class CameraControl : Behaviour
     {
         if (!m_Player || m_bOverview) return;
         if (Frames()) transform.rotation = FRAME_ROTATION;
-        var target = m_Player!.transform.position + FollowOffset;
+        var target = FollowTarget();
         // Written as here + (target − here)·t, which stands still once the camera has arrived: the library's
         // here·(1 − t) + target·t moves it by a rounding step now and then, and a camera that moves redraws the scene.
         var here = transform.position;

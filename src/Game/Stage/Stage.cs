@@ -13,6 +13,9 @@ public sealed class Stage : Behaviour, IStageSequencer
 
     public const float ENOUGH_FALLING_DISTANCE = -12f;
     public const float ENOUGH_CLOSE_DISTANCE = 0.5f;
+    /// <summary>How far below its exit the ball has dropped when the shape it left is put away: the camera comes down
+    /// after the ball, and the shape would otherwise fill the screen between them.</summary>
+    public const float LEAVE_BEHIND_DISTANCE = 0.5f;
     public const float DISTANCE_SUFFICIENT_TO_JUDGE_DEATH = -20f;
     const float MAX_FALL_SPEED = 40f;
 
@@ -144,6 +147,9 @@ public sealed class Stage : Behaviour, IStageSequencer
                     ChangeState(shape.IsGoalShape() ? State.Goal : State.FallFromShape);
                 break;
             case State.FallFromShape:
+                if (m_Player != null && shape.gameObject.activeSelf
+                    && m_Player.transform.position.Y <= m_FallFromShapeY - ENOUGH_FALLING_DISTANCE - LEAVE_BEHIND_DISTANCE)
+                    shape.Fadeout();
                 if (m_Player != null && m_Player.transform.position.Y <= m_FallFromShapeY && m_CurrentIndex + 1 < m_Shapes.Count)
                     ChangeState(State.FallToShape);
                 break;

@@ -196,6 +196,9 @@ public sealed class StageContinuous : Behaviour, IStageSequencer
                     ChangeState(currentShape.IsGoalShape() ? State.Goal : State.FallFromShape);
                 break;
             case State.FallFromShape:
+                if (m_Player != null && currentShape.gameObject.activeSelf
+                    && m_Player.transform.position.Y <= m_FallFromShapeY - ENOUGH_FALLING_DISTANCE - Stage.LEAVE_BEHIND_DISTANCE)
+                    currentShape.Fadeout();
                 if (nextShape != null && m_Player != null && m_Player.transform.position.Y <= m_FallFromShapeY)
                     ChangeState(State.FallToShape);
                 break;
