@@ -30,6 +30,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Only with --bench-frames: it keeps a record of every frame, which a long game must not pile up.</summary>
     readonly FrameBench? m_Bench;
     readonly List<bool> m_ButtonChanges = new();
+    readonly HousekeepingPolicy m_Housekeeping = new();
+    /// <summary>For the housekeeping after this frame: the start's work is done; the player did something.</summary>
+    bool m_bStartOver, m_bInputSeen;
+    Vector2 m_LastMouse;
 
     /// <summary>Screen captures asked for by game code; served after the frame's drawing is finished.</summary>
     internal readonly Queue<(string path, Action<bool>? done)> m_CaptureRequests = new();
@@ -139,15 +143,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>One step of a rehearsal, drawn before the frame's own picture, which then covers it.</summary>
     void RehearseStep()
     {
-        // A frame before the drawing and one after it, each with a compacting collection and nothing else (under
-        // the JIT one takes up to 10 ms): the start's work is done (the warm-up's world, the boot screen's shaders,
-        // sounds and glyphs), and what it left behind goes back before the rehearsal adds its own, or both would
-        // count at the start's peak; then the rehearsal's world, pictures and buffers go before the game starts.
+        // A frame before the drawing and one after it draw nothing ahead and end with the start's housekeeping:
+        // the start's work is done (the warm-up's world, the boot screen's shaders, sounds and glyphs), and what it
+        // left behind goes back before the rehearsal adds its own, or both would count at the start's peak; then the
+        // rehearsal's world, pictures and buffers go before the game starts.
         if (m_RehearsalStep < 0 || m_RehearsalStep >= STEPS)
         {
             if (m_RehearsalStep >= STEPS) m_Rehearsal = null;
             m_RehearsalStep++;
-            GiveBackFreedMemory();
+            m_bStartOver = true;
             return;
         }
         var world = m_Rehearsal!;
@@ -203,13 +207,6 @@ public sealed class WindowHost : IDisposable
         Engine.LoadSceneNow(name);
     }
 
-    /// <summary>A compacting collection, then the C heap's free pages handed back (2-5 ms together).</summary>
-    static void GiveBackFreedMemory()
-    {
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
-    }
-
     /// <summary>The wall time a drawn frame gives to unseen frames before the next is drawn: a long seek still shows.</summary>
     const double UNSEEN_FRAMES_BUDGET = 0.025;
 
@@ -220,53 +217,86 @@ public sealed class WindowHost : IDisposable
         while (!R.WindowShouldClose())
         {
             m_Bench?.BeginFrame();
-            Engine.MakeCurrent();
-            ApplyFullScreen();
-            Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
-            Application.SetFocused(R.IsWindowFocused());
-            PollInput();
-            int fps = Application.targetFrameRate;
-            float dt = Options.Uncapped ? 1f / 60f : R.GetFrameTime();
-            if (frame == 0) dt = 1f / 60f;
-            Engine.Tick(dt);
-            var audio = Engine.Service<AudioSystem>();
-            m_Audio.SetMasterVolume(audio.MasterVolume);
-            m_Audio.Sync(audio.Sources);
-
-            R.BeginDrawing();
-            if (m_Rehearsal != null) RehearseStep();
-            m_Targets.DrawTargets(Engine, m_Scene);
-            // A sky alone (the boot screen) has no edges to smooth: it goes without the pass, and the first frame
-            // does not wait for the pass's shaders.
-            m_Picture.Draw(Engine, m_Scene, m_bSmooth && m_Smoother.IsLoaded && m_Scene.HasContent(Engine) ? m_Smoother : null, R.GetScreenWidth(), R.GetScreenHeight());
-            m_Ui.Draw(Engine);
-            R.EndDrawing();
+            float seconds = frame == 0 || Options.Uncapped ? 1f / 60f : R.GetFrameTime();
+            ReadWindowAndInput();
+            Engine.Tick(seconds);
+            PlaySound();
+            DrawFrame();
             frame++;
-            if (frame == 1)
-            {
-                if (Options.BenchFrames) PrintSinceStart("first frame drawn");
-                // The sound device takes 10 ms or more to open: the first frame does not wait for it, its sounds start a frame later.
-                m_Audio.Open();
-                FirstFrameDrawn?.Invoke();
-            }
+            if (frame == 1) OnFirstFrameDrawn();
             bool last = Options.Frames > 0 && frame >= Options.Frames;
-            ServeCaptures(last ? Options.ScreenshotPath : null);
-            m_Targets.ServeReads();
-            Engine.EndFrame();
-            // Frames the game asked to run unseen (a replay seeking or playing fast), up to a share of a frame's time.
-            Engine.RunUnseenFrames(dt, UNSEEN_FRAMES_BUDGET);
-            var bench = Engine.Service<BenchState>();
-            if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
-            m_Bench?.EndFrame();
-            // Every ten seconds what the collector holds committed between collections goes back to the system (a
-            // compacting collection of the game's 10 MB heap takes 2-5 ms); every second, what the renderer freed
-            // meanwhile (a level's meshes, textures of sizes gone by) goes back too (0.1-0.5 ms).
-            if (frame % 600 == 0 || frame == 240) GiveBackFreedMemory();
-            else if (frame % 60 == 0) NativeHeap.Trim();
+            FinishFrame(seconds, last ? Options.ScreenshotPath : null);
+            KeepHouse(seconds);
             if (last || Application.quitRequested) break;
-            _ = fps;
         }
-        // The close button or the game's own quit: what must be kept is written while the engine still runs.
+        Quit();
+    }
+
+    /// <summary>The window's size, focus and full-screen state, and the player's input since the last frame, for the game's step.</summary>
+    void ReadWindowAndInput()
+    {
+        Engine.MakeCurrent();
+        ApplyFullScreen();
+        Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+        Application.SetFocused(R.IsWindowFocused());
+        PollInput();
+    }
+
+    /// <summary>The game's sounds as they stand after its step.</summary>
+    void PlaySound()
+    {
+        var audio = Engine.Service<AudioSystem>();
+        m_Audio.SetMasterVolume(audio.MasterVolume);
+        m_Audio.Sync(audio.Sources);
+    }
+
+    void DrawFrame()
+    {
+        R.BeginDrawing();
+        if (m_Rehearsal != null) RehearseStep();
+        m_Targets.DrawTargets(Engine, m_Scene);
+        // A sky alone (the boot screen) has no edges to smooth: it goes without the pass, and the first frame
+        // does not wait for the pass's shaders.
+        m_Picture.Draw(Engine, m_Scene, m_bSmooth && m_Smoother.IsLoaded && m_Scene.HasContent(Engine) ? m_Smoother : null, R.GetScreenWidth(), R.GetScreenHeight());
+        m_Ui.Draw(Engine);
+        R.EndDrawing();
+    }
+
+    void OnFirstFrameDrawn()
+    {
+        if (Options.BenchFrames) PrintSinceStart("first frame drawn");
+        // The sound device takes 10 ms or more to open: the first frame does not wait for it, its sounds start a frame later.
+        m_Audio.Open();
+        FirstFrameDrawn?.Invoke();
+    }
+
+    /// <summary>
+    /// Captures and reads of the finished picture, the end of the engine's frame, the frames the game asked to run
+    /// unseen (a replay seeking or playing fast, up to a share of a frame's time), the frame's measurement.
+    /// </summary>
+    void FinishFrame(float seconds, string? screenshotPath)
+    {
+        ServeCaptures(screenshotPath);
+        m_Targets.ServeReads();
+        Engine.EndFrame();
+        Engine.RunUnseenFrames(seconds, UNSEEN_FRAMES_BUDGET);
+        var bench = Engine.Service<BenchState>();
+        if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
+        m_Bench?.EndFrame();
+    }
+
+    /// <summary>Gives memory back when the policy says the moment has come.</summary>
+    void KeepHouse(float seconds)
+    {
+        var chore = m_Housekeeping.AfterFrame(Housekeeping.Take(), m_bStartOver, m_bInputSeen, R.IsWindowFocused(), seconds);
+        m_bStartOver = false;
+        if (chore == Chore.CollectAndTrim) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (chore != Chore.None) NativeHeap.Trim();
+    }
+
+    /// <summary>The close button or the game's own quit: what must be kept is written while the engine still runs.</summary>
+    void Quit()
+    {
         Engine.MakeCurrent();
         Application.NotifyQuitting();
         if (m_Bench != null)
@@ -340,8 +370,8 @@ public sealed class WindowHost : IDisposable
         (Raylib_cs.GamepadButton.LeftFaceLeft, GamepadButton.DPadLeft), (Raylib_cs.GamepadButton.LeftFaceRight, GamepadButton.DPadRight),
     };
 
-    /// <summary>The first gamepad plugged in, as the engine's one gamepad; its sticks read y up.</summary>
-    void PollGamepad()
+    /// <summary>The first gamepad plugged in, as the engine's one gamepad; its sticks read y up. True when it is being used (a button held, a stick off centre).</summary>
+    bool PollGamepad()
     {
         int pad = -1;
         for (int i = 0; i < 4 && pad < 0; i++) if (R.IsGamepadAvailable(i)) pad = i;
@@ -350,11 +380,19 @@ public sealed class WindowHost : IDisposable
         if (pad < 0)
         {
             foreach (var (_, b) in s_PadButtons) input.SetGamepadButton(b, false);
-            return;
+            return false;
         }
-        input.SetGamepadAxis(GamepadAxis.LeftX, R.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX));
-        input.SetGamepadAxis(GamepadAxis.LeftY, -R.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
-        foreach (var (rb, b) in s_PadButtons) input.SetGamepadButton(b, R.IsGamepadButtonDown(pad, rb));
+        float x = R.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX), y = -R.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY);
+        input.SetGamepadAxis(GamepadAxis.LeftX, x);
+        input.SetGamepadAxis(GamepadAxis.LeftY, y);
+        bool used = MathF.Abs(x) > 0.2f || MathF.Abs(y) > 0.2f;
+        foreach (var (rb, b) in s_PadButtons)
+        {
+            bool down = R.IsGamepadButtonDown(pad, rb);
+            input.SetGamepadButton(b, down);
+            used |= down;
+        }
+        return used;
     }
 
     /// <summary>Follows <see cref="Screen.fullScreen"/>: a borderless window over the whole monitor, so the monitor keeps its mode.</summary>
@@ -369,23 +407,30 @@ public sealed class WindowHost : IDisposable
         var m = R.GetMousePosition();
         // Screen pixels with the origin at the bottom-left, y up.
         var pos = new Vector2(m.X, R.GetScreenHeight() - m.Y);
+        bool held = R.IsMouseButtonDown(MouseButton.Left);
+        m_bInputSeen = m != m_LastMouse || held;
+        m_LastMouse = m;
         // Every press and release since the last poll, then the state now: a tap that came and went between two
         // polls still reaches the game as a press in one frame and a release in the next.
         MouseButtonEvents.Drain(m_ButtonChanges);
         if (!Engine.Input.pointerScripted)
         {
             foreach (var down in m_ButtonChanges) Engine.Input.SetPointer(down, pos);
-            Engine.Input.SetPointer(R.IsMouseButtonDown(MouseButton.Left), pos);
+            Engine.Input.SetPointer(held, pos);
         }
+        m_bInputSeen |= m_ButtonChanges.Count > 0;
         // A tap shorter than a frame is down and up again by now: the press queue still has it, so it counts as a
         // press in this frame (seen by GetKeyDown) even though the key is no longer held.
         KeyboardKey pressed;
         while ((pressed = (KeyboardKey)R.GetKeyPressed()) != KeyboardKey.Null)
+        {
+            m_bInputSeen = true;
             foreach (var (rk, k) in s_Keys) if (rk == pressed) Engine.Input.SetKey(k, true);
+        }
         foreach (var (rk, k) in s_Keys) Engine.Input.SetKey(k, R.IsKeyDown(rk));
-        PollGamepad();
+        m_bInputSeen |= PollGamepad();
         var wheel = R.GetMouseWheelMoveV();
-        if (wheel.X != 0 || wheel.Y != 0) Engine.Input.AddScroll(new Vector2(wheel.X, wheel.Y));
+        if (wheel.X != 0 || wheel.Y != 0) { m_bInputSeen = true; Engine.Input.AddScroll(new Vector2(wheel.X, wheel.Y)); }
         int ch;
         System.Text.StringBuilder? typed = null;
         while ((ch = R.GetCharPressed()) != 0) (typed ??= new()).Append(char.ConvertFromUtf32(ch));

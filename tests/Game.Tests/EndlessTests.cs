@@ -42,6 +42,7 @@ public class EndlessTests
         Assert.Equal(StageBuilder.GetMaterialType(5), column.GetMaterial());
 
         g.PressStart();
+        Housekeeping.Take();
         int mostShapes = 0, blendFrames = 0;
         var seen = new List<Color>();
         bool Watch()
@@ -53,6 +54,8 @@ public class EndlessTests
         Assert.True(g.PlayUntil(() => Watch() || column.GetCurrentLevel() == 6, 60), "the ball never reached level 6");
         Assert.Equal(6, column.GetCurrentLevel());
         Assert.Equal(0, column.GetCurrentIndex());
+        // The column built level 6 as the ball got there: the window's moment to give memory back.
+        Assert.Equal(HousekeepingMoment.LevelBuilt, Housekeeping.Take());
         var shape = column.GetCurrentShape();
         var patterns = Patterns(shape);
         Assert.NotEmpty(patterns);

@@ -517,6 +517,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.hud.ClearGetScoreTextAnimation();
         RenderSettings.fog = false;
         gameContent.starParticle?.gameObject.SetActive(false);
+        Housekeeping.LevelBuilt();
     }
 
     /// <summary>The endless column from shape <paramref name="beginningShapeIndex"/> of <paramref name="level"/>.</summary>

@@ -42,6 +42,7 @@ public sealed class GameMain : Behaviour
         {
             gameContent.hud.gameObject.SetActive(true);
             idle.Show();
+            Housekeeping.ScreenLeft();
         });
         idle.SetOnClickPrivacyPolicy(() =>
         {

@@ -176,6 +176,7 @@ public sealed class StageContinuous : Behaviour, IStageSequencer
         m_FallToShapeY = next.transform.position.Y + ENOUGH_CLOSE_DISTANCE;
         onShapeChanged(null);
         currentShape = next;
+        bool bNewLevel = nextShapeIndex.level != currentShapeIndex.level;
         currentShapeIndex = nextShapeIndex;
         currentStageInfo = StageBuilder.CachedStageInfo(currentShapeIndex.level);
         string previousType = m_MaterialType;
@@ -184,6 +185,7 @@ public sealed class StageContinuous : Behaviour, IStageSequencer
         if (m_MaterialType != previousType) PlayBackground(m_MaterialType);
         // A passed shape is never shown again: destroying it keeps a long run at two or three shapes.
         Destroy(passed.gameObject);
+        if (bNewLevel) Housekeeping.LevelBuilt();
     }
 
     protected override void Update()

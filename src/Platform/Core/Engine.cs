@@ -293,6 +293,7 @@ public sealed class Engine
         foreach (var root in RootObjects().ToList())
             if (!root.m_bDontDestroyOnLoad) DestroyOne(root);
         Compact();
+        Service<HousekeepingState>().Noted |= HousekeepingMoment.ScreenLeft;
         ActiveSceneName = name;
         builder();
     }

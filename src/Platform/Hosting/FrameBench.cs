@@ -5,7 +5,8 @@ namespace Tiltfall.Platform;
 
 /// <summary>
 /// What each frame costs, for --bench-frames: wall time, garbage allocated and processor time (all threads, so the
-/// software renderer's threads count), and the process's resident memory at the end. The first frames (loading,
+/// software renderer's threads count), and the process's memory at the end: its private, proportional and resident
+/// sets, and its page faults a second. The first frames (loading,
 /// first-call compilation) are left out of the steady figures but the slowest frame after the first is named, since
 /// that is the stall a player sees when the game takes over from the boot screen.
 /// </summary>
@@ -24,6 +25,14 @@ public sealed class FrameBench
     readonly Stopwatch m_Watch = new();
     readonly long m_Allocated0 = GC.GetTotalAllocatedBytes(precise: true);
     readonly double m_Cpu0 = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+    /// <summary>The page faults when the bench began and once the start is over, each with the time it was read.</summary>
+    readonly ProcessMemory m_Memory0 = ProcessMemory.Now();
+    readonly Stopwatch m_SinceStart = Stopwatch.StartNew();
+    ProcessMemory? m_SteadyMemory;
+    double m_SteadySeconds;
+
+    /// <summary>The frame from which page faults count as steady: ten seconds at 60 frames a second, the start's shaders compiled.</summary>
+    public const int STEADY_FROM_FRAME = 600;
 
     /// <summary>Where each part the game marked begins in the frame list, in order.</summary>
     readonly List<(string part, int start)> m_Parts = new() { ("start", 0) };
@@ -62,6 +71,7 @@ public sealed class FrameBench
         m_MainAllocated.Add(Share(main - m_MainSoFar));
         m_CpuMs.Add((float)(cpu - m_CpuSoFar));
         (m_AllocatedSoFar, m_MainSoFar, m_CpuSoFar) = (allocated, main, cpu);
+        if (m_FrameMs.Count == STEADY_FROM_FRAME) { m_SteadyMemory = ProcessMemory.Now(); m_SteadySeconds = m_SinceStart.Elapsed.TotalSeconds; }
     }
 
     static int Share(long bytes) => (int)Math.Clamp(bytes, 0, int.MaxValue);
@@ -109,6 +119,7 @@ public sealed class FrameBench
         yield return string.Format(inv, "cpu: {0:0.00} core-ms a frame, {1:0.00} cores; allocated {2:0.00} KB a frame ({4:0.00} on the frames' thread), {3:0.00} MB/s",
             cpuMs / n, wallMs > 0 ? cpuMs / wallMs : 0, bytes / 1024.0 / n, wallMs > 0 ? bytes / 1048576.0 / (wallMs / 1000) : 0, mainBytes / 1024.0 / n);
         yield return ResidentLine();
+        yield return FaultLine();
         if (m_Parts.Count < 2) yield break;
         // Each part the game marked: the frame it began in, then the settled frames after it (the first ones of the run left out).
         for (int i = 0; i < m_Parts.Count; i++)
@@ -136,34 +147,23 @@ public sealed class FrameBench
             wallSeconds, mb, wallSeconds > 0 ? mb / wallSeconds : 0, wallSeconds > 0 ? cpuMs / 1000 / wallSeconds : 0);
     }
 
-    /// <summary>Resident memory now and at its peak, and the managed heap (without a collection).</summary>
-    public static string ResidentLine()
+    /// <summary>Page faults a second over the whole run, and from <see cref="STEADY_FROM_FRAME"/> on when the run got that far.</summary>
+    string FaultLine()
     {
-        var (rss, peak) = Resident();
-        var gc = GC.GetGCMemoryInfo();
-        return string.Format(CultureInfo.InvariantCulture,
-            "memory: resident {0:0.0} MiB, peak {1:0.0} MiB; managed heap {2:0.0} MiB ({3:0.0} MiB committed), {4} collections",
-            rss / 1048576.0, peak / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0, GC.CollectionCount(0));
+        var now = ProcessMemory.Now();
+        double seconds = m_SinceStart.Elapsed.TotalSeconds;
+        var line = "faults: " + now.FaultRateText(m_Memory0, seconds) + " over the run";
+        if (m_SteadyMemory is ProcessMemory steady)
+            line += string.Format(CultureInfo.InvariantCulture, "; {0} from frame {1}", now.FaultRateText(steady, seconds - m_SteadySeconds), STEADY_FROM_FRAME);
+        return line;
     }
 
-    /// <summary>The process's resident set and its high-water mark in bytes (Linux; the working set elsewhere).</summary>
-    public static (long rss, long peak) Resident()
+    /// <summary>The private, proportional and resident sets now, the resident peak, and the managed heap (without a collection).</summary>
+    public static string ResidentLine()
     {
-        long rss = 0, peak = 0;
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
-                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kb(line);
-            }
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        if (rss == 0) rss = peak = Environment.WorkingSet;
-        return (rss, peak);
-
-        static long Kb(string line)
-            => long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+        var gc = GC.GetGCMemoryInfo();
+        return string.Format(CultureInfo.InvariantCulture,
+            "memory: {0}; managed heap {1:0.0} MiB ({2:0.0} MiB committed), {3} collections",
+            ProcessMemory.Now().SetsText(), GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0, GC.CollectionCount(0));
     }
 }
