@@ -1,0 +1,25 @@
+using Xunit;
+
+namespace Tiltfall.Tests;
+
+/// <summary>The executable in its window, as a user runs it.</summary>
+public class AppWindowTests
+{
+    internal static string TempDir() => Directory.CreateTempSubdirectory("tiltfall-test-").FullName;
+
+    [DisplayFact]
+    public void WindowDrawsTheSceneIntoAScreenshot()
+    {
+        var display = Display.Get(out _)!;
+        var png = Path.Combine(TempDir(), "shot.png");
+        var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--data-dir", TempDir() }, display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var image = PngImage.Load(png);
+        Assert.Equal((450, 800), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2) { var (cr, cg, cb, _) = image[x, y]; colours.Add((cr, cg, cb)); }
+        Assert.True(colours.Count > 50, "the screenshot is nearly one flat colour");
+    }
+
+}
