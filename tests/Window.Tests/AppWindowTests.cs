@@ -7,6 +7,14 @@ public class AppWindowTests
 {
     internal static string TempDir() => Directory.CreateTempSubdirectory("tiltfall-test-").FullName;
 
+    /// <summary>A file of the repository the tests were built from.</summary>
+    internal static string RepoFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tiltfall.sln"))) return Path.Combine(dir.FullName, name);
+        throw new FileNotFoundException("the tests are not inside the repository", name);
+    }
+
     [DisplayFact]
     public void WindowDrawsTheSceneIntoAScreenshot()
     {
