@@ -67,6 +67,9 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     /// <summary>Each attempt's recording, and the replay watched in place of the player.</summary>
     public IAttemptReplays Replays => m_Replays;
+    GhostRun m_Ghost = null!;
+    /// <summary>The best run (or the one RACE chose) raced in play: its splits and its ghost.</summary>
+    public GhostRun Ghost => m_Ghost;
     public int TempLevel => m_TempLevel;
     public int TempScore => tempScore;
     /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
@@ -77,6 +80,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         this.gameMain = gameMain;
         this.gameContent = gameContent;
         m_Replays = new AttemptReplays(gameMain, gameContent);
+        m_Ghost = GhostRun.Create(gameContent);
+        gameContent.defaultResultControl.SetOnClickRace(OnRaceClick);
         m_Level = level;
         var result = gameContent.resultControl;
         result.SetOnClickContinue(OnContinueClick);
@@ -109,6 +114,16 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (state != GameState.Result) return;
         m_Level = m_TempLevel + 1;
         ChangeState(ShouldDisplayInterstitial() ? GameState.Interstitial : GameState.Reset);
+    }
+
+    /// <summary>The result's race button: the level again at once, with the attempt just finished as the ghost.</summary>
+    public void OnRaceClick()
+    {
+        if (state != GameState.Result || m_Replays.LastReplay is not { startShape: 0 } replay || m_bEndless) return;
+        m_Ghost.RaceNext(replay);
+        m_Level = m_TempLevel;
+        ChangeState(ShouldDisplayInterstitial() ? GameState.Interstitial : GameState.Reset);
+        if (state == GameState.WaitingToStart && Sequencer != null) bStartClicked = true;
     }
 
     public void OnRetryClick()
@@ -205,6 +220,7 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void OnLand(int index, int num)
     {
+        m_Ghost.Landed(index);
         UserDataUtil.AddScore(1);
         HapticManager.Play(HapticManager.Type.Midium);
         gameContent.hud.Progress(UserDataUtil.GetScore());
@@ -314,6 +330,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         SoundManager.Instance?.PlayMusic();
         AnalyticsEvents.LevelStart(m_Level);
         m_PlayStartStep = Time.fixedStepCount;
+        m_Ghost.AttemptBegan(m_PlayStartStep);
         m_Replays.AttemptBegan(m_TempLevel, m_BeginningShapeIndex, m_bEndless);
     }
 
@@ -321,6 +338,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     {
         // Before the replay is kept: a record without the level's best takes it from the best replay there was.
         m_ClearTime = ClearTime();
+        m_Ghost.Hide();
         m_Replays.AttemptEnded(true, Sequencer!.GetCurrentIndex());
         HapticManager.Play(HapticManager.Type.Success);
         SoundManager.Effect(Sounds.Goal());
@@ -364,6 +382,7 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void EnterDead()
     {
+        m_Ghost.Hide();
         m_ClearTime = null;
         m_Replays.AttemptEnded(false, Sequencer!.GetCurrentIndex());
         var body = gameContent.playerControl?.GetComponent<Rigidbody>();
@@ -405,6 +424,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         int nextLevel = m_TempLevel + 1;
         bool bNext = UserDataUtil.GetCurrentLevel() >= nextLevel && nextLevel < 1000;
         gameContent.defaultResultControl.SetWatchable(m_Replays.LastReplay != null);
+        gameContent.defaultResultControl.SetRaceable(m_Replays.LastReplay is { startShape: 0 } && !m_bEndless);
         gameContent.resultControl.SetActive(true);
         gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
             UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
@@ -458,6 +478,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         gameContent.stageContinuous = null;
         // An attempt left unfinished (a restart from the pause panel) counts for nothing and is not kept.
         m_Replays.AttemptDropped();
+        m_Ghost.Hide();
         if (m_Level >= 1000) m_Level = Constant.MAX_LEVEL;
         m_TempLevel = m_Level;
         if (!bContinue)
@@ -494,6 +515,7 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (m_bEndless) gameContent.camaraControl.SetSkybox((Material?)null);
         else if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
         m_BeginningShapeIndex = beginningShapeIndex;
+        m_Ghost.Prepare(m_Level, beginningShapeIndex, m_bEndless);
         gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
         gameContent.camaraControl.SetStage(Sequencer);
         gameContent.camaraControl.Reset();
@@ -548,7 +570,11 @@ public sealed class GameLogicSeparated : GameLogicBase
     public override void Update()
     {
         // The frame's physics steps are done: the recording and the replay close the frame before any rule looks at it.
-        if (state == GameState.Playing) m_Replays.FrameStepped();
+        if (state == GameState.Playing)
+        {
+            m_Replays.FrameStepped();
+            m_Ghost.Played(Sequencer);
+        }
         if (state == GameState.Replay) m_Replays.WatchFrame();
         if (Input.GetKeyDown(KeyCode.Escape)) return;
         if (state is GameState.WaitingToStart or GameState.Result) SaveNotice.TellIfNeeded(gameContent);

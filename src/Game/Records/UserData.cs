@@ -56,6 +56,8 @@ public static partial class UserDataUtil
         public float masterVolume = -1f;
         /// <summary>The quickest clear of each level from its first shape, one entry a level; older records have none.</summary>
         public List<UserBestTime> bestTimes = new();
+        /// <summary>The ghost switch; older records have none (off).</summary>
+        public bool ghostOn = false;
 
         static List<UserLevelData> NewLegacyLevels()
         {

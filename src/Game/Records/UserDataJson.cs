@@ -96,7 +96,9 @@ public static partial class UserDataUtil
             .String("installVersion", d => d.installVersion, (d, v) => d.installVersion = v)
             .Float("masterVolume", d => d.masterVolume, (d, v) => d.masterVolume = v)
             .RecordList("bestTimes", BEST_TIME, d => d.bestTimes, (d, v) => d.bestTimes = v)
-            .OmittedWhen(d => d.bestTimes.Count == 0);
+            .OmittedWhen(d => d.bestTimes.Count == 0)
+            .Bool("ghostOn", d => d.ghostOn, (d, v) => d.ghostOn = v)
+            .OmittedWhen(d => !d.ghostOn);
 
         // Texts stay readable UTF-8; only quotes, backslashes and control characters are escaped.
         static readonly JsonWriterOptions WRITER = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };

@@ -17,7 +17,10 @@ public static class ReplayRunner
 
     /// <summary>Plays <paramref name="replay"/> on a fresh engine (from <paramref name="seek"/> seconds in, when given) and returns how it went.</summary>
     /// <exception cref="ReplayFileException">It cannot be played here (another version, a level that does not exist...).</exception>
-    public static ReplayWatch Play(Replay replay, string name, string dataDir, float? seek = null)
+    /// <param name="afterFrame">Called after each frame of the replay, in its world (the ghost reads the ball there).</param>
+    /// <param name="levelText">The level's text, for a level that is not a shipped one (a test's); the shipped one otherwise.</param>
+    public static ReplayWatch Play(Replay replay, string name, string dataDir, float? seek = null, Action<ReplayWatch>? afterFrame = null,
+        string? levelText = null)
     {
         var engine = new Engine();
         engine.MakeCurrent();
@@ -28,6 +31,7 @@ public static class ReplayRunner
         UserDataUtil.Load();
         ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = replay.levelSet.ToString(CultureInfo.InvariantCulture) });
         GameSetup.Register();
+        if (levelText != null) Resources.AddText(StageBuilder.LevelPath(replay.level), levelText);
         if (ReplayCheck.WhyNotPlayable(replay, name) is { } why) throw new ReplayFileException(why);
         GameMain.s_Level = replay.level;
         host.LoadScene(GameScene.NAME);
@@ -40,7 +44,11 @@ public static class ReplayRunner
         catch (StageBuildException e) { throw new ReplayFileException($"{name} is for level {replay.level}, which cannot be built here: {e.Message}"); }
         var watch = logic.Replays.Watching!;
         if (seek is float t) watch.Seek(t);
-        for (int frames = replay.framesSteps.Count + SPARE_FRAMES; frames > 0 && !watch.IsOver; frames--) host.Step();
+        for (int frames = replay.framesSteps.Count + SPARE_FRAMES; frames > 0 && !watch.IsOver; frames--)
+        {
+            host.Step();
+            afterFrame?.Invoke(watch);
+        }
         return watch;
     }
 }

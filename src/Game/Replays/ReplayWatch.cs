@@ -53,6 +53,10 @@ public sealed class ReplayWatch
     /// <summary>Whether the player has paused, stepped, seeked or changed the speed: then the end waits for them.</summary>
     public bool IsHandled { get; private set; }
     public int FramesPlayed => m_Tape.FramesPlayed;
+    /// <summary>Physics steps played since the replay's start.</summary>
+    public int StepsPlayed => m_Tape.StepsPlayed;
+    /// <summary>The stage the replay plays on (null once it has ended and been put away).</summary>
+    public Stage? Stage => m_Stage;
     /// <summary>Checkpoints since the replay's start at which the ball or platform had to be put back on the recorded path.</summary>
     public int Corrections => m_Tape.Corrections;
     public int FrameCount => m_StepsBefore.Length - 1;

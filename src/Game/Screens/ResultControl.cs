@@ -17,8 +17,9 @@ public sealed class ResultControl : Behaviour, IResultControl
     /// <summary>Where the next button sits under the screen; the autoplayers press it there.</summary>
     public const string NEXT_BUTTON_PATH = "SafeArea/Buttons/Next";
 
-    Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry, m_OnClickWatch;
+    Action? m_OnClickContinue, m_OnClickMap, m_OnClickNext, m_OnClickRetry, m_OnClickWatch, m_OnClickRace;
     GameObject m_WatchButton = null!;
+    GameObject m_RaceButton = null!;
     ContinuePanel m_ContinuePanel = null!;
     GameObject m_Ui = null!;
     GameObject m_Buttons = null!;
@@ -75,6 +76,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         var gauge = ProgressGauge.Build(ui.transform, new Vector2(0, -250));
         // Small, beside the crystals: the attempt just played, played again.
         var watch = Pill("Watch", ui.transform, new Vector2(168, 56), Top, new Vector2(196, -522), Plate, "WATCH", Ink, SpriteIcon.Play, 24);
+        // On the other side: the level again at once, racing the attempt just played.
+        var race = Pill("Race", ui.transform, new Vector2(168, 56), Top, new Vector2(-196, -522), Plate, "RACE", Ink, SpriteIcon.Retry, 24);
 
         var buttons = Stretch("Buttons", safe.transform);
         var next = Pill("Next", buttons.transform, new Vector2(440, 120), Bottom, new Vector2(0, 336), Go, "NEXT", Color.white, SpriteIcon.Play, 46);
@@ -95,6 +98,8 @@ public sealed class ResultControl : Behaviour, IResultControl
         result.m_NextButton = next.gameObject;
         result.m_WatchButton = watch.gameObject;
         watch.onClick.AddListener(result.OnWatchClick);
+        result.m_RaceButton = race.gameObject;
+        race.onClick.AddListener(result.OnRaceClick);
         result.m_ProgressGauge = gauge;
         result.m_ProgressText = progress;
         result.m_ScoreText = score;
@@ -158,6 +163,10 @@ public sealed class ResultControl : Behaviour, IResultControl
     public void SetOnClickNext(Action action) => m_OnClickNext = action;
     public void SetOnClickRetry(Action action) => m_OnClickRetry = action;
     public void SetOnClickWatch(Action action) => m_OnClickWatch = action;
+    public void SetOnClickRace(Action action) => m_OnClickRace = action;
+
+    /// <summary>Whether the race button shows: only when the attempt played the whole level, so it can be raced.</summary>
+    public void SetRaceable(bool bRaceable) => m_RaceButton.SetActive(bRaceable);
 
     /// <summary>Whether the watch button shows: only when the attempt has a replay to play.</summary>
     public void SetWatchable(bool bWatchable) => m_WatchButton.SetActive(bWatchable);
@@ -265,6 +274,7 @@ public sealed class ResultControl : Behaviour, IResultControl
     public void OnRetryClick() => m_OnClickRetry?.Invoke();
     public void OnMapClick() => m_OnClickMap?.Invoke();
     public void OnWatchClick() => m_OnClickWatch?.Invoke();
+    public void OnRaceClick() => m_OnClickRace?.Invoke();
     /// <summary>The background only stops presses from reaching the game behind.</summary>
     public void OnBgClick() { }
 }
