@@ -301,6 +301,9 @@ public sealed class BadInputTests : IDisposable
         { "{\"SALT_SWAPS\":[3,16,7]}", "The setting SALT_SWAPS in {file} holds 3 positions instead of four; it must be two pairs of byte positions within SALT, as [3, 16, 7, 12] or [[3, 16], [7, 12]]." },
         { "{\"SALT_SWAPS\":[[3,16],[7,\"x\"]]}", "The setting SALT_SWAPS in {file} holds something other than whole numbers or pairs of them; it must be two pairs of byte positions within SALT, as [3, 16, 7, 12] or [[3, 16], [7, 12]]." },
         { "{\"SALT\":\"salty-salt-salt\",\"SALT_SWAPS\":[[0,14],[2,5]]}", null },
+        // Numbers and pairs mixed are neither form.
+        { "{\"SALT_SWAPS\":[3,[16,7],12]}", "The setting SALT_SWAPS in {file} holds something other than whole numbers or pairs of them; it must be two pairs of byte positions within SALT, as [3, 16, 7, 12] or [[3, 16], [7, 12]]." },
+        { "{\"SALT_SWAPS\":[[3,16,7],[12]]}", "The setting SALT_SWAPS in {file} holds something other than whole numbers or pairs of them; it must be two pairs of byte positions within SALT, as [3, 16, 7, 12] or [[3, 16], [7, 12]]." },
         { "{\"PHYSICS_STEP\":0}", "The setting PHYSICS_STEP in {file} is 0; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
         { "{\"PHYSICS_STEP\":-0.01}", "The setting PHYSICS_STEP in {file} is -0.01; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
         { "{\"PHYSICS_STEP\":1e-9}", "The setting PHYSICS_STEP in {file} is 1e-9; it must be a number of seconds from 0.0025 (1/400 s) to 0.01667 (1/60 s)." },
@@ -341,6 +344,20 @@ public sealed class BadInputTests : IDisposable
         AppSettings.Load(program, data);
         if (message == null) GameSetup.CheckSettings();
         else Assert.Equal(message.Replace("{file}", file), Assert.Throws<SettingsException>(GameSetup.CheckSettings).Message);
+    }
+
+    [Theory]
+    [InlineData("{\"PASS\": fQm4TbVx9HsKd2NwRfE7a}", "fQm4TbVx9HsKd2NwRfE7a", "line 1, column 11")]
+    [InlineData("{\n  \"AD_LOAD_FAILS\": true,\n  \"SALT\": \"Gk8PzQe3TyWm5RaLc2Hv\"x\n}", "Gk8PzQe3TyWm5RaLc2Hv", "line 3, column 33")]
+    public void A_settings_file_that_is_not_json_is_named_with_the_place_of_the_fault_never_its_text(string json, string secret, string where)
+    {
+        new Engine().MakeCurrent();
+        var data = TempDir("data");
+        var file = Path.Combine(data, AppSettings.FILE_NAME);
+        File.WriteAllText(file, json);
+        var e = Assert.Throws<SettingsException>(() => AppSettings.Load(TempDir("program"), data));
+        Assert.Equal($"The settings file {file} is not valid JSON at {where}.", e.Message);
+        Assert.DoesNotContain(secret[..6], e.Message);
     }
 
     [Fact]

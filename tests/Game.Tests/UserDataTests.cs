@@ -141,6 +141,26 @@ public class UserDataTests
     }
 
     [Fact]
+    public void Counts_at_the_largest_number_a_crafted_file_can_hold_stay_there_instead_of_wrapping()
+    {
+        using var f = new RecordsFixture();
+        File.WriteAllText(f.SavePath, ReferenceCipher.Encrypt(
+            "{\"score\":2147483647,\"bestScore\":2147483647,\"playCount\":2147483647,\"lossesNum\":2147483647,\"crystalNum\":2147483647,\"consecutiveDays\":2147483647}"));
+        U.Load();
+        U.AddScore(1);
+        U.IncrementPlayCount();
+        U.IncrementLossesNum();
+        U.PrepareTempUserLevelData(5);
+        U.SetTempCrystal(0);
+        U.FixTempUserLevelData();
+        U.s_Now = () => 86400;
+        U.UpdateConsecutiveDays();
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (U.GetScore(), U.GetBestScore(), U.GetPlayCount(), U.GetLossesNum(), U.GetCrystalNum()));
+        Assert.True(U.GetConsecutiveDays() > 0);
+    }
+
+    [Fact]
     public void The_file_is_the_documented_cipher_over_ordered_compact_json_and_reads_hand_written_json()
     {
         using var f = new RecordsFixture();
