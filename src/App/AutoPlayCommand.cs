@@ -238,6 +238,7 @@ internal static class AutoPlayCommand
             if (cl.LevelSet != 0) { psi.ArgumentList.Add("--level-set"); psi.ArgumentList.Add(cl.LevelSet.ToString(CultureInfo.InvariantCulture)); }
             if (cl.DataDir != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(cl.DataDir); }
             if (cl.ReplayOut != null) { psi.ArgumentList.Add("--replay-out"); psi.ArgumentList.Add(cl.ReplayOut); }
+            if (cl.Ghost) psi.ArgumentList.Add("--ghost");
             var p = new Process { StartInfo = psi };
             p.OutputDataReceived += (_, e) =>
             {

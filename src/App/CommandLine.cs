@@ -6,6 +6,8 @@ namespace Tiltfall.App;
 internal sealed class CommandLine
 {
     public bool Help, Version, Headless, BenchFrames, Uncapped, Autoplay;
+    /// <summary>--ghost: the best run's ghost shows for this run, as the setting does.</summary>
+    public bool Ghost;
     /// <summary>Play the endless column: in the window from the player's level; with --headless --autoplay over --levels A-B.</summary>
     public bool Endless;
     /// <summary>The levels to autoplay, in order, as given by --levels (all levels by default).</summary>
@@ -72,6 +74,7 @@ internal sealed class CommandLine
           --player NAME       with --headless --autoplay: first tries by a player model (novice,
                               casual or skilled) in place of the autopilot, a line a level
           --seeds N           with --player: how many first tries a level (default 20)
+          --ghost             show the best run's ghost in play for this run, as the setting does
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -115,6 +118,7 @@ internal sealed class CommandLine
                     o.Level = lv;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--ghost": o.Ghost = true; break;
                 case "--endless": o.Endless = true; break;
                 case "--open":
                     o.Open = Next();

@@ -49,6 +49,7 @@ public static class Program
         var engine = new Engine();
         engine.MakeCurrent();
         Device.IsHeadless = cl.Headless;
+        GhostRun.bForcedOn = cl.Ghost;
         if (cl.DataDir != null) Device.PersistentDataPath = cl.DataDir;
         // Everything the game keeps is written there: a folder that cannot take a file stops start-up now, not mid-game.
         if (Device.WhyDataFolderUnusable() is { } why)

@@ -112,3 +112,57 @@ public class GhostTests
         g.Player.Until("the ghost shows", () => g.Logic.Ghost.Ball.activeInHierarchy, 2);
     }
 }
+
+public class GhostSettingTests
+{
+    [Fact]
+    public void The_settings_panels_ghost_switch_is_off_at_first_and_the_save_keeps_it_only_once_on()
+    {
+        var g = new GameHost();
+        var p = g.Player;
+        p.Press("SettingButton");
+        Assert.Equal("GHOST: OFF", p.TextOf("GhostButton/Text"));
+        p.Press("GhostButton");
+        Assert.Equal("GHOST: ON", p.TextOf("GhostButton/Text"));
+        Assert.True(GhostRun.IsOn);
+        UserDataUtil.Save();
+        var plain = ReferenceCipher.Decrypt(File.ReadAllText(Path.Combine(g.DataDir, UserDataUtil.SAVE_FILE_NAME)));
+        Assert.EndsWith(",\"ghostOn\":true}", plain);
+
+        var again = new GameHost(dataDir: g.DataDir);
+        again.Player.Press("SettingButton");
+        Assert.Equal("GHOST: ON", again.Player.TextOf("GhostButton/Text"));
+        again.Player.Press("GhostButton");
+        UserDataUtil.Save();
+        Assert.DoesNotContain("ghostOn", ReferenceCipher.Decrypt(File.ReadAllText(Path.Combine(g.DataDir, UserDataUtil.SAVE_FILE_NAME))));
+    }
+
+    [Fact]
+    public void The_autoplayer_with_the_ghost_on_plays_every_level_as_with_it_off()
+    {
+        // A first run leaves each level's best; a second races it, with the ghost on and off, on copies of that save.
+        var dir = AppTests.TempDir();
+        var first = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-150:50", "--data-dir", dir });
+        Assert.True(first.ExitCode == 0, first.Stdout + first.Stderr);
+        var on = Copy(dir);
+        var off = Copy(dir);
+        var withGhost = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-150:50", "--data-dir", on, "--ghost" });
+        var without = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-150:50", "--data-dir", off });
+        Assert.True(withGhost.ExitCode == 0, withGhost.Stdout + withGhost.Stderr);
+        static string Levels(string stdout) => string.Join("\n", stdout.Split('\n').Where(l => !l.StartsWith("autoplay:")));
+        Assert.Equal(Levels(without.Stdout), Levels(withGhost.Stdout));
+        Assert.Equal(3, Levels(without.Stdout).Trim().Split('\n').Length);
+    }
+
+    static string Copy(string dir)
+    {
+        var to = AppTests.TempDir();
+        foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(dir, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target, true);
+        }
+        return to;
+    }
+}

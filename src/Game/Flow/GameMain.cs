@@ -78,6 +78,12 @@ public sealed class GameMain : Behaviour
         idle.ReflectHapticIcon(UserDataUtil.IsHapticOn());
         idle.ReflectMusicIcon(UserDataUtil.IsBgmOn());
         idle.ReflectVolume(UserDataUtil.GetMasterVolume());
+        idle.SetOnClickGhost(() =>
+        {
+            UserDataUtil.SetGhostOn(!UserDataUtil.IsGhostOn());
+            idle.ReflectGhost(UserDataUtil.IsGhostOn());
+        });
+        idle.ReflectGhost(UserDataUtil.IsGhostOn());
 
         var logic = new GameLogicSeparated { bStartEndless = s_bEndless };
         s_bEndless = false;

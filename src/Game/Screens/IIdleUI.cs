@@ -24,4 +24,7 @@ public interface IIdleUI
     void ReflectVolume(float volume) { }
     /// <summary>The crystals owned, on title screens that show them.</summary>
     void ReflectCrystalNum(int num) { }
+    // A screen without the ghost switch leaves these alone.
+    void SetOnClickGhost(Action action) { }
+    void ReflectGhost(bool bOn) { }
 }

@@ -27,6 +27,10 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     Button m_SeButton = null!;
     Button m_MusicButton = null!;
     Slider m_VolumeSlider = null!;
+    Button m_GhostButton = null!;
+    Text m_GhostText = null!;
+    Action? m_OnClickGhost;
+    const string GHOST_ON = "GHOST: ON", GHOST_OFF = "GHOST: OFF";
     Sprite m_MusicOnImage = null!;
     Sprite m_MusicOffImage = null!;
     Action? m_OnClickMusic;
@@ -71,6 +75,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         var volume = VolumeSlider(panel.transform, new Vector2(300, -300));
         var music = RoundButton("MusicButton", panel.transform, 84, TopLeft, new Vector2(70, -400), Glass, SpriteIcon.MusicOn, Color.white);
         var haptic = RoundButton("HapticButton", panel.transform, 84, TopLeft, new Vector2(70, -500), Glass, SpriteIcon.VibrationOn, Color.white);
+        // Beside the music switch: the best run's ghost during play.
+        var ghost = Pill("GhostButton", panel.transform, new Vector2(230, 70), TopLeft, new Vector2(300, -400), Glass, GHOST_OFF, Color.white, null, 26);
         var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -600), Glass, SpriteIcon.Privacy, Color.white);
         // The footer: which build this is, for a player's report of a fault.
         Label("VersionText", panel.transform, new Vector2(560, 40), Bottom, new Vector2(0, 40), "Tiltfall " + Device.AppVersion, 24,
@@ -91,6 +97,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         idle.m_SeButton = se;
         idle.m_MusicButton = music;
         idle.m_VolumeSlider = volume;
+        idle.m_GhostButton = ghost;
+        idle.m_GhostText = ghost.transform.Find("Text")!.GetComponent<Text>()!;
         idle.m_MusicOnImage = Sprite.Icon(SpriteIcon.MusicOn);
         idle.m_MusicOffImage = Sprite.Icon(SpriteIcon.MusicOff);
         idle.m_HapticOnImage = Sprite.Icon(SpriteIcon.VibrationOn);
@@ -117,6 +125,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         m_SeButton.onClick.AddListener(() => m_OnClickSe?.Invoke());
         m_MusicButton.onClick.AddListener(() => m_OnClickMusic?.Invoke());
         m_VolumeSlider.onValueChanged = v => m_OnVolumeChanged?.Invoke(v);
+        m_GhostButton.onClick.AddListener(() => m_OnClickGhost?.Invoke());
         m_PlivacyPolicyButton.gameObject.SetActive(IsConsentApplicable?.Invoke() ?? false);
         m_NotificationText.text = Language.Get("guide");
     }
@@ -172,6 +181,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     public void ReflectMusicIcon(bool bEnabled) => SetIcon(m_MusicButton, bEnabled ? m_MusicOnImage : m_MusicOffImage);
 
     public void ReflectVolume(float volume) => m_VolumeSlider.value = volume;
+    public void SetOnClickGhost(Action action) => m_OnClickGhost = action;
+    public void ReflectGhost(bool bOn) => m_GhostText.text = bOn ? GHOST_ON : GHOST_OFF;
 
     public void ReflectCrystalNum(int num) => m_CrystalText.text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
