@@ -100,8 +100,19 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fonts that travel with the program, in "Fonts" beside it: the Windows build carries the same faces, since
+    /// Windows has neither these files nor fontconfig.
+    /// </summary>
+    static string? Beside(string knownPath)
+    {
+        var path = System.IO.Path.Combine(AppContext.BaseDirectory, "Fonts", System.IO.Path.GetFileName(knownPath));
+        return File.Exists(path) ? path : null;
+    }
+
     static (string, int)? FindFile(string pattern, string knownPath, bool latin)
     {
+        if (Beside(knownPath) is { } carried) return (carried, 0);
         if (File.Exists(knownPath)) return (knownPath, 0);
         var m = FcMatch(pattern);
         if (m != null && (!latin || System.IO.Path.GetFileName(m.Value.path).StartsWith("DejaVuSans", StringComparison.Ordinal))) return m;
@@ -116,6 +127,7 @@ internal sealed class FontLibrary : IDisposable
             "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
             "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
         };
+        foreach (var k in known) if (Beside(k) is { } carried) return (carried, 0);
         foreach (var k in known) if (File.Exists(k)) return (k, 0);
         // Ask fontconfig for a face that covers Korean, Japanese and Chinese alike.
         var m = FcMatch("sans-serif:lang=ko");
@@ -125,6 +137,8 @@ internal sealed class FontLibrary : IDisposable
 
     static (string path, int index)? FcMatch(string pattern)
     {
+        // Windows has no fontconfig; its build carries its fonts beside the program.
+        if (OperatingSystem.IsWindows()) return null;
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
