@@ -66,6 +66,7 @@ public sealed class WindowHost : IDisposable
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
         NativeHeap.Configure();
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
+        XDisplayProbe.Release();
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         if (Options.BenchFrames) PrintSinceStart("window open");
         WindowIcon.Set(Options.WindowIcons);
