@@ -362,6 +362,8 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
         (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F12, KeyCode.F12),
         (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        (KeyboardKey.Comma, KeyCode.Comma), (KeyboardKey.Period, KeyCode.Period), (KeyboardKey.One, KeyCode.Alpha1),
+        (KeyboardKey.Two, KeyCode.Alpha2), (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Four, KeyCode.Alpha4),
     };
 
     static readonly (Raylib_cs.GamepadButton raylib, GamepadButton button)[] s_PadButtons =

@@ -160,3 +160,62 @@ public class ReplaySeekTests
         Assert.Equal(0, watch.Corrections);
     }
 }
+
+public class WatchBarTests
+{
+    [Fact]
+    public void The_watch_bars_keys_buttons_and_time_line_work_the_replay_and_a_press_on_the_bar_does_not_end_it()
+    {
+        var g = GameHost.ForLevelText("bar\nSquare 0 1\nRound 0 0\nSquare 90 1\nRound 0 0\n");
+        var p = g.Player;
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        p.Until("the result settles", () => p.IsShown("Watch"), 3);
+        p.Press("WATCH");
+        var w = g.Logic.Replays.Watching!;
+        Assert.True(w.TotalSeconds > 6, "the run is too short for this test: " + w.TotalSeconds);
+        Assert.Matches(@"^0\.\d / \d+\.\d S$", p.TextOf("WatchBar/Time"));
+
+        g.Host.PressKey(KeyCode.Space);
+        Assert.True(w.IsPaused);
+        int at = w.FramesPlayed;
+        g.Host.RunFrames(5);
+        Assert.Equal(at, w.FramesPlayed);
+        g.Host.PressKey(KeyCode.Period);
+        g.Host.PressKey(KeyCode.Period);
+        g.Host.RunFrames(2);
+        Assert.Equal(at + 2, w.FramesPlayed);
+        g.Host.PressKey(KeyCode.Comma);
+        g.Host.RunFrames(2);
+        Assert.Equal(at + 1, w.FramesPlayed);
+
+        g.Host.PressKey(KeyCode.Right);
+        g.Host.RunFrames(2);
+        Assert.InRange(w.Seconds, w.SecondsAt(at + 1) + 4.9f, w.SecondsAt(at + 1) + 5.1f);
+        g.Host.PressKey(KeyCode.Left);
+        g.Host.RunFrames(2);
+        Assert.InRange(w.Seconds, w.SecondsAt(at + 1) - 0.1f, w.SecondsAt(at + 1) + 0.1f);
+        Assert.True(w.IsPaused, "a jump keeps the pause");
+
+        foreach (var (key, speed, caption) in new[] { (KeyCode.Alpha1, 0.25f, "Speed0"), (KeyCode.Alpha4, 2f, "Speed3"), (KeyCode.Alpha3, 1f, "Speed2") })
+        {
+            g.Host.PressKey(key);
+            Assert.Equal(speed, w.Speed);
+        }
+        p.Press("Speed1");
+        Assert.Equal(0.5f, w.Speed);
+
+        // The time line: a drag to its middle is half the run.
+        var line = p.Find("WatchBar/Line").GetComponent<RectTransform>()!.screenRect;
+        g.Host.Drag(new Vector2(line.x + 4, line.center.Y), line.center, 4);
+        g.Host.RunFrames(3);
+        Assert.InRange(w.Seconds, w.TotalSeconds / 2 - 0.1f, w.TotalSeconds / 2 + 0.1f);
+
+        p.Press("WatchBar/Pause");
+        Assert.False(w.IsPaused);
+        p.Tap("WatchBar");
+        Assert.Equal(State.Replay, g.Logic.State);
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(State.Result, g.Logic.State);
+    }
+}

@@ -103,15 +103,17 @@ public sealed class AttemptReplays : IAttemptReplays
         m_Watch = watch;
         m_OnWatchEnd = onEnd;
         m_Content.replayBanner.Show(replay.level);
+        m_Content.replayBanner.SetWatch(watch);
     }
 
     public void WatchFrame()
     {
         if (m_Watch is not { } watch) return;
+        var banner = m_Content.replayBanner;
         bool wasOver = watch.IsOver;
         watch.FrameUpdate();
+        if (!watch.IsOver) banner.HideEnd();
         if (wasOver || !watch.IsOver) return;
-        var banner = m_Content.replayBanner;
         if (watch.Mismatch != null) banner.ShowEnd("DOES NOT PLAY AS RECORDED");
         else banner.ShowEnd(ReplayWatch.EndText(watch.Played!.Value, watch.Replay.physicsStep));
         if (m_OnWatchEnd != null) m_OnWatchEnd(watch);
@@ -124,6 +126,7 @@ public sealed class AttemptReplays : IAttemptReplays
         if (m_Watch == null) return;
         m_Watch.End();
         m_Watch = null;
+        m_Content.replayBanner.SetWatch(null);
         m_OnWatchEnd = null;
         m_Content.replayBanner.Hide();
     }

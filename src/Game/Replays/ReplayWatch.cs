@@ -50,6 +50,8 @@ public sealed class ReplayWatch
     public bool IsPaused { get; private set; }
     /// <summary>A seek is running the recorded frames up to its time, unseen.</summary>
     public bool IsSeeking => m_SeekTarget >= 0;
+    /// <summary>The frame a seek is on its way to; null when none is.</summary>
+    public int? SeekTargetFrame => m_SeekTarget >= 0 ? m_SeekTarget : null;
     /// <summary>Whether the player has paused, stepped, seeked or changed the speed: then the end waits for them.</summary>
     public bool IsHandled { get; private set; }
     public int FramesPlayed => m_Tape.FramesPlayed;

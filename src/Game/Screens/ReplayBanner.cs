@@ -6,20 +6,20 @@ using static Tiltfall.UiKit;
 namespace Tiltfall;
 
 /// <summary>
-/// Says that a replay is playing ("REPLAY · LEVEL 12" under the score, and how to leave it at the foot), then how it
-/// ended. A press anywhere or the back key closes it, and with it the replay.
+/// Says that a replay is playing ("REPLAY · LEVEL 12" under the score), holds its controls at the foot of the screen
+/// (<see cref="WatchBar"/>), then says how it ended. A press anywhere else or the back key closes it, and with it the replay.
 /// </summary>
 public sealed class ReplayBanner : Behaviour, IBackKeyHandler
 {
     Text m_Title = null!;
-    GameObject m_Hint = null!;
+    WatchBar m_Bar = null!;
     GameObject m_End = null!;
     Text m_EndText = null!;
     Action? m_OnClose;
     Tween? m_CloseCall;
     bool m_bInit;
 
-    /// <summary>Builds the banner ("ReplayBanner", hidden once it wakes) over its whole parent: "SafeArea/Title", "SafeArea/Hint", "SafeArea/End/Text".</summary>
+    /// <summary>Builds the banner ("ReplayBanner", hidden once it wakes) over its whole parent: "SafeArea/Title", "SafeArea/WatchBar", "SafeArea/End/Text".</summary>
     public static ReplayBanner Build(Transform parent)
     {
         var rt = Stretch("ReplayBanner", parent);
@@ -36,18 +36,15 @@ public sealed class ReplayBanner : Behaviour, IBackKeyHandler
         Icon("Icon", title.transform, SpriteIcon.Play, 30, Color.white, new Vector2(-176, 0));
         var titleText = Label("Text", title.transform, new Vector2(360, 58), Centre, new Vector2(18, 0), "REPLAY", 30, Color.white, bold: true, shadow: false);
 
-        // On a soft dark pill, so that it reads over pale and dark skies alike.
-        var hint = Rect("Hint", safe.transform, new Vector2(440, 44), Bottom, new Vector2(0, 60));
-        Image("Back", hint.transform, hint.sizeDelta, Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(22));
-        Label("Text", hint.transform, hint.sizeDelta, Centre, Vector2.Zero, "TAP OR PRESS ESC TO RETURN", 22, Color.white, bold: true, shadow: false);
-
-        var end = Rect("End", safe.transform, new Vector2(560, 84), Bottom, new Vector2(0, 150));
+        // The controls at the foot of the screen (they say how to leave), the end above them.
+        var bar = WatchBar.Build(safe.transform);
+        var end = Rect("End", safe.transform, new Vector2(560, 84), Bottom, new Vector2(0, 390));
         Image("Back", end.transform, end.sizeDelta, Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(42));
         var endText = Label("Text", end.transform, end.sizeDelta, Centre, Vector2.Zero, "", 34, Color.white, bold: true);
 
         var banner = rt.gameObject.AddComponent<ReplayBanner>();
         banner.m_Title = titleText;
-        banner.m_Hint = hint.gameObject;
+        banner.m_Bar = bar;
         banner.m_End = end.gameObject;
         banner.m_EndText = endText;
         button.onClick.AddListener(banner.OnClick);
@@ -72,10 +69,15 @@ public sealed class ReplayBanner : Behaviour, IBackKeyHandler
         m_CloseCall?.Kill();
         m_CloseCall = null;
         m_Title.text = "REPLAY · LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-        m_Hint.SetActive(true);
         m_End.SetActive(false);
         gameObject.SetActive(true);
     }
+
+    /// <summary>The replay the controls work; null when none plays.</summary>
+    public void SetWatch(ReplayWatch? watch) => m_Bar.SetWatch(watch);
+
+    /// <summary>A seek back from the end plays the replay again: its end goes until it comes again.</summary>
+    public void HideEnd() => m_End.SetActive(false);
 
     /// <summary>The replay has ended: how, in a few words.</summary>
     public void ShowEnd(string text)

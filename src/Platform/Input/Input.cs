@@ -13,7 +13,7 @@ public struct Touch
     public Vector2 deltaPosition;
 }
 
-public enum KeyCode { None = 0, Escape, Return, Backspace, Space, Left, Right, Up, Down, Tab, F1, W, A, S, D, F11, F12, LeftAlt, RightAlt }
+public enum KeyCode { None = 0, Escape, Return, Backspace, Space, Left, Right, Up, Down, Tab, F1, W, A, S, D, F11, F12, LeftAlt, RightAlt, Comma, Period, Alpha1, Alpha2, Alpha3, Alpha4 }
 
 /// <summary>The sticks of a gamepad; each reads −1 … 1, x to the right and y up.</summary>
 public enum GamepadAxis { LeftX, LeftY }
