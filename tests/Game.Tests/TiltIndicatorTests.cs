@@ -21,11 +21,15 @@ public class TiltIndicatorTests
         Assert.True(dial.DotPosition.Length() < 0.1f, $"level, yet the dot is at {dial.DotPosition}");
 
         const float TRAVEL = (TiltIndicator.SIZE - TiltIndicator.DOT) / 2f;
-        // 450 px up the screen aims at 22.5°: the far side goes down, and the dot goes up by sin 22.5° / sin 45°.
-        g.Host.Drag(new Vector2(320, 300), new Vector2(320, 750), 30);
+        // 100 px up the screen aims at 5°, a steering tilt: the dot moves a third of its way out, not a ninth.
+        g.Host.Drag(new Vector2(320, 300), new Vector2(320, 400), 10);
+        g.Host.PointerUp(); g.Host.RunFrames(20);
+        Assert.True(dial.DotPosition.Y >= TRAVEL / 3f, $"a 5° tilt moved the dot only {dial.DotPosition.Y:0.0} of {TRAVEL}");
+        // 350 px more aims at 22.5°: the far side goes down, and the dot goes up by √(sin 22.5° / sin 45°).
+        g.Host.Drag(new Vector2(320, 300), new Vector2(320, 650), 30);
         g.Host.PointerUp(); g.Host.RunFrames(20);
         var up = dial.DotPosition;
-        Assert.Equal(TRAVEL * MathF.Sin(22.5f * Mathf.Deg2Rad) / MathF.Sin(45f * Mathf.Deg2Rad), up.Y, 0);
+        Assert.Equal(TRAVEL * MathF.Sqrt(MathF.Sin(22.5f * Mathf.Deg2Rad) / MathF.Sin(45f * Mathf.Deg2Rad)), up.Y, 0);
         Assert.Equal(0f, up.X, 0);
         g.Host.RunFrames(30);
         Assert.Equal(up, dial.DotPosition);

@@ -6,6 +6,8 @@ using Tiltfall.Platform;
 // for each level the first-try clear rate, the median time of a clear and the platform that stopped most tries (with
 // its template), and a PNG of clear rate against level.
 // Usage: Difficulty PLOT.png RUN.txt [RUN.txt ...]
+//        Difficulty --contrast: the play screen's contrast table over every colour pattern and sky
+if (args.Length == 1 && args[0] == "--contrast") return ContrastTable.Print();
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: Difficulty PLOT.png RUN.txt [RUN.txt ...]");
@@ -147,4 +149,30 @@ static class Plot
         ['t'] = new[] { 4, 7, 4, 4, 3 }, ['u'] = new[] { 0, 5, 5, 5, 7 }, ['v'] = new[] { 0, 5, 5, 5, 2 }, ['y'] = new[] { 0, 5, 7, 1, 7 },
         ['w'] = new[] { 0, 5, 5, 7, 7 }, ['h'] = new[] { 4, 7, 5, 5, 5 }, ['p'] = new[] { 0, 7, 5, 7, 4 }, ['m'] = new[] { 0, 7, 7, 5, 5 },
     };
+}
+
+static class ContrastTable
+{
+    /// <summary>For every pattern and sky, each part's lowest contrast ratio bare and with its edge; then the lowest of all.</summary>
+    public static int Print()
+    {
+        var rows = HudContrast.Rows().ToList();
+        var parts = rows.Select(r => r.part).Distinct().ToList();
+        Console.WriteLine("| pattern | " + string.Join(" | ", parts.Select(p => p + ": bare / edged")) + " |");
+        Console.WriteLine("|---|" + string.Concat(parts.Select(_ => "---|")));
+        foreach (var g in rows.GroupBy(r => r.material))
+            Console.WriteLine($"| {g.Key} | " + string.Join(" | ", parts.Select(p =>
+            {
+                var mine = g.Where(r => r.part == p).ToList();
+                return string.Format(CultureInfo.InvariantCulture, "{0:0.0} / {1:0.0}", mine.Min(r => r.bare), mine.Min(r => r.edged));
+            })) + " |");
+        foreach (var p in parts)
+        {
+            var bare = rows.Where(r => r.part == p).MinBy(r => r.bare);
+            var edged = rows.Where(r => r.part == p).MinBy(r => r.edged);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: lowest {1:0.00} bare ({2}, {3}), {4:0.00} with its edge ({5}, {6})",
+                p, bare.bare, bare.material, bare.background, edged.edged, edged.material, edged.background));
+        }
+        return 0;
+    }
 }

@@ -21,6 +21,8 @@ internal static class UiKit
     public static readonly Color Alert = new(1f, 0.3f, 0.36f);
     public static readonly Color Link = new(0.16f, 0.47f, 0.96f);
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.38f);
+    /// <summary>The dark edge round the play screen's white numbers: they read over the palest platform and sky.</summary>
+    public static readonly Color TextOutline = new(0.07f, 0.08f, 0.13f, 0.92f);
     /// <summary>Behind light text that lies over the scene.</summary>
     public static readonly Color CaptionBack = new(0.08f, 0.1f, 0.18f, 0.42f);
 
@@ -78,7 +80,7 @@ internal static class UiKit
     }
 
     public static Text Label(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position, string text, int fontSize, Color color,
-        bool bold = false, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter)
+        bool bold = false, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f)
     {
         var rt = Rect(name, parent, size, anchor, position);
         var t = rt.gameObject.AddComponent<Text>();
@@ -91,6 +93,11 @@ internal static class UiKit
         {
             t.shadowColor = TextShadow;
             t.shadowOffset = new Vector2(0, -Math.Max(2, fontSize / 16));
+        }
+        if (outline > 0)
+        {
+            t.outlineColor = TextOutline;
+            t.outlineWidth = outline;
         }
         return t;
     }

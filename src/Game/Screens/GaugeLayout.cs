@@ -11,14 +11,22 @@ internal static class GaugeLayout
     public static readonly Color BackBarColor = new(1, 1, 1, 0.32f);
     /// <summary>The next level's cap: dark and nearly opaque, so its white number reads over pale and dark skies alike.</summary>
     public static readonly Color NextCapColor = new(0.13f, 0.16f, 0.24f, 0.86f);
+    /// <summary>The two rings round each cap.</summary>
+    public static readonly Color CAP_EDGE_OUTER = new(0.07f, 0.08f, 0.13f, 0.9f), CAP_EDGE_INNER = Color.white;
 
     /// <summary>The level caps: a coloured disc with the level number, and a dark one with the next.</summary>
     public static (Image left, Image right, Text level, Text next) Caps(Transform gauge)
     {
+        // Each cap sits in a two-tone ring, dark outside and white inside, so that its edge stands out from any sky.
+        foreach (float x in new[] { CAP / 2, GAUGE_WIDTH - CAP / 2 })
+        {
+            Image("CapEdge", gauge, new Vector2(CAP + 10, CAP + 10), new Vector2(0, 0.5f), new Vector2(x, 0), CAP_EDGE_OUTER, Sprite.Circle);
+            Image("CapEdge", gauge, new Vector2(CAP + 4, CAP + 4), new Vector2(0, 0.5f), new Vector2(x, 0), CAP_EDGE_INNER, Sprite.Circle);
+        }
         var left = Image("LeftOctagon", gauge, new Vector2(CAP, CAP), new Vector2(0, 0.5f), new Vector2(CAP / 2, 0), Color.white, Sprite.Circle);
         var right = Image("RightOctagon", gauge, new Vector2(CAP, CAP), new Vector2(0, 0.5f), new Vector2(GAUGE_WIDTH - CAP / 2, 0), NextCapColor, Sprite.Circle);
-        var level = Label("Level", gauge, new Vector2(CAP, CAP), new Vector2(0, 0.5f), new Vector2(CAP / 2, 0), "", 28, Color.white, bold: true);
-        var next = Label("NextLevel", gauge, new Vector2(CAP, CAP), new Vector2(0, 0.5f), new Vector2(GAUGE_WIDTH - CAP / 2, 0), "", 28, Color.white, bold: true);
+        var level = Label("Level", gauge, new Vector2(CAP, CAP), new Vector2(0, 0.5f), new Vector2(CAP / 2, 0), "", 28, Color.white, bold: true, outline: 2f);
+        var next = Label("NextLevel", gauge, new Vector2(CAP, CAP), new Vector2(0, 0.5f), new Vector2(GAUGE_WIDTH - CAP / 2, 0), "", 28, Color.white, bold: true, outline: 2f);
         return (left, right, level, next);
     }
 
@@ -32,6 +40,7 @@ internal static class GaugeLayout
         bool ink = Contrast(Ink, seen) > Contrast(Color.white, seen);
         label.color = ink ? Ink : Color.white;
         label.shadowColor = ink ? Color.clear : TextShadow;
+        label.outlineColor = ink ? new Color(1, 1, 1, 0.9f) : TextOutline;
     }
 
     /// <summary>The contrast ratio of two opaque colours, from 1 (the same) to 21 (black on white).</summary>

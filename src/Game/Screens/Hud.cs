@@ -43,14 +43,14 @@ public sealed class Hud : Behaviour
 
         var reskin = ReskinProgressGauge.Build(safe.transform);
         var classic = ProgressGauge.Build(safe.transform, new Vector2(0, -86));
-        var score = Label("Score", safe.transform, new Vector2(420, 130), Top, new Vector2(0, -196), "0", 112, Color.white, bold: true);
+        var score = Label("Score", safe.transform, new Vector2(420, 130), Top, new Vector2(0, -196), "0", 112, Color.white, bold: true, outline: 4f);
         // In the endless column: how many shapes the ball has passed, under the level gauge.
-        var endless = Label("Endless", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -134), "", 26, Color.white, bold: true);
+        var endless = Label("Endless", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -134), "", 26, Color.white, bold: true, outline: 2f);
         endless.gameObject.SetActive(false);
-        var best = Label("BestScore", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -272), "", 28, Color.white);
+        var best = Label("BestScore", safe.transform, new Vector2(420, 40), Top, new Vector2(0, -272), "", 28, Color.white, outline: 2f);
         var crystal = Rect("Crystal", safe.transform, new Vector2(130, 56), TopRight, new Vector2(-84, -196));
         Icon("Icon", crystal.transform, SpriteIcon.Crystal, 44, new Color(0.55f, 0.9f, 1f), new Vector2(-34, 0));
-        var crystalText = Label("Text", crystal.transform, new Vector2(80, 56), Centre, new Vector2(26, 0), "0", 36, Color.white, bold: true, align: TextAnchor.MiddleLeft);
+        var crystalText = Label("Text", crystal.transform, new Vector2(80, 56), Centre, new Vector2(26, 0), "0", 36, Color.white, bold: true, align: TextAnchor.MiddleLeft, outline: 2f);
 
         var pop = Label("GetScoreText", rt.transform, new Vector2(220, 90), Centre, Vector2.Zero, "", 60, Gold, bold: true);
         pop.shadowColor = new Color(0, 0, 0, 0.45f);

@@ -433,6 +433,8 @@ internal sealed class UiRenderer
 
     // ---- text ----
 
+    static readonly (int dx, int dy)[] s_OutlineDirections = { (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1) };
+
     void DrawText(Text t, Rect r, Color col, float k, Vector2 s, float alpha)
     {
         if (t.text.Length == 0 && !t.m_bCaret) return;
@@ -446,6 +448,15 @@ internal sealed class UiRenderer
             var sc = t.shadowColor.WithAlpha(t.shadowColor.a * alpha * (t.color.a <= 0 ? 0 : 1));
             var off = new Vector2(MathF.Round(t.shadowOffset.X * k), MathF.Round(-t.shadowOffset.Y * k));
             DrawGlyphs(lay, left + off.X, top + off.Y, s, sc);
+        }
+        if (t.outlineColor.a > 0)
+        {
+            // The glyphs drawn in the edge's colour eight times round their place, then once over it.
+            var oc = t.outlineColor.WithAlpha(t.outlineColor.a * alpha * (t.color.a <= 0 ? 0 : 1));
+            float w = MathF.Max(1, MathF.Round(t.outlineWidth * k));
+            float d = MathF.Round(w * 0.7071f);
+            foreach (var (dx, dy) in s_OutlineDirections)
+                DrawGlyphs(lay, left + (dx != 0 && dy != 0 ? d * dx : w * dx), top + (dx != 0 && dy != 0 ? d * dy : w * dy), s, oc);
         }
         DrawGlyphs(lay, left, top, s, col);
         if (t.m_bCaret)

@@ -25,6 +25,10 @@ public sealed class Text : Graphic
     /// <summary>A soft drop shadow under the glyphs, offset in canvas units (none when alpha is 0).</summary>
     public Color shadowColor { get; set; } = Color.clear;
     public System.Numerics.Vector2 shadowOffset { get; set; } = new(0, -2);
+    /// <summary>An edge all round the glyphs, so that they read over any background (none when alpha is 0).</summary>
+    public Color outlineColor { get; set; } = Color.clear;
+    /// <summary>How far the edge reaches out from the glyphs, canvas units.</summary>
+    public float outlineWidth { get; set; } = 2f;
 
     /// <summary>Set by a focused text input: the renderer draws a caret after the last character.</summary>
     internal bool m_bCaret;
