@@ -17,6 +17,7 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
+        if (cl.Tool == CommandLine.SETTINGS_PAGE_TOOL) { Console.Write(SettingsTable.PageTable()); return 0; }
         if (cl.Version) { Console.WriteLine(VersionLine()); return 0; }
 
         // A fault outside the game's behaviours (they contain their own) is one sentence and status 1.

@@ -15,9 +15,6 @@ namespace Tiltfall.Platform.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    /// <summary>The setting that turns the smoothing of the scene's edges on (the default) or off.</summary>
-    public const string SETTING_ANTIALIAS = "ANTIALIAS";
-
     public Engine Engine { get; }
     public HostOptions Options { get; }
     readonly SceneRenderer m_Scene = new();
@@ -62,7 +59,7 @@ public sealed class WindowHost : IDisposable
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: on the software renderer it doubles the drawing's processor time and delays the window;
         // the scene's edges are smoothed by a pass over the finished picture instead (EdgeSmoother).
-        m_bSmooth = AppSettings.GetBool(SETTING_ANTIALIAS, true);
+        m_bSmooth = WindowSettings.ANTIALIAS.Value;
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
         NativeHeap.Configure();
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));

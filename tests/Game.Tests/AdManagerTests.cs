@@ -52,7 +52,7 @@ public class AdManagerTests
         AdManager.Initialize();
         Assert.Matches(new Regex("^[A-Za-z0-9_]{86}$"), sdk.SdkKey);
         Assert.Matches(new Regex("^[0-9a-f]{16}$"), AdManager.ADUNIT_ID_REWARD);
-        AppSettings.Set(AdManager.SETTING_ADUNIT_ID_REWARD, "00000000000000aa");
+        AppSettings.Set(SettingsTable.AD_UNIT_ID_REWARD.Key, "00000000000000aa");
         AdManager.LoadFirstOnly();
         Assert.Equal(new[] { "key", "init", "load 00000000000000aa" }, sdk.Calls);
     }
@@ -203,13 +203,13 @@ public class AdManagerTests
     {
         using var w = new ServiceWorld();
         w.StartCloud();
-        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, true);
+        AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, true);
         AdManager.Initialize();
         w.Host.RunFrames(2);
         AdManager.LoadFirstOnly();
         w.Host.RunSeconds(7);
         Assert.False(Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD));
-        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, false);
+        AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, false);
         Assert.True(w.Host.RunUntil(() => Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD), 3.0f + LocalRewardedVideoClient.LOAD_SECONDS + 0.1f));
     }
 }

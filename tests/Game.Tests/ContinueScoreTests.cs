@@ -14,7 +14,7 @@ public sealed class ContinueScoreTests
     {
         var g = GameHost.ForLevelText(LOSABLE);
         ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
-        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, true);
+        AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, true);
         var p = g.Player;
         AdManager.Initialize();
         p.Until("the video service is up", () => AdManager.Instance!.IsInitialized(), 2);
@@ -36,7 +36,7 @@ public sealed class ContinueScoreTests
         Assert.Equal(1, g.Logic.TempScore);
 
         // A video arrives; the second continue plays it and gives back the point from before the fall.
-        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, false);
+        AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, false);
         AdManager.Instance!.LoadRewardedAd();
         p.Until("the video is loaded", () => Services.Ads.IsRewardedAdReady(AdManager.ADUNIT_ID_REWARD), 1);
         p.Press("ContinueButton");

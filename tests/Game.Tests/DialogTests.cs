@@ -80,13 +80,13 @@ public class DialogTests
     }
 
     [Theory]
-    [InlineData(null, AppLinks.DEFAULT_PRIVACY_POLICY_URL)]
+    [InlineData(null, "https://www.example.com/tiltfall/privacy-policy")]
     [InlineData("https://tiltfall.test/privacy", "https://tiltfall.test/privacy")]
     [InlineData("file:///etc/passwd", null)]
     public void Privacy_link_opens_the_address_from_the_settings_over_http_only(string? setting, string? opened)
     {
         using var s = new ScreensHost();
-        if (setting != null) AppSettings.Set(AppLinks.PRIVACY_POLICY_URL, setting);
+        if (setting != null) AppSettings.Set(SettingsTable.PRIVACY_POLICY_URL.Key, setting);
         var dialog = MakeConsent(s);
         dialog.Show(null);
         s.Host.Step();
@@ -117,7 +117,7 @@ public class DialogTests
         p.Press("Star" + (idx + 1));
         for (int i = 0; i < 5; i++) Assert.Equal(i <= idx ? ReviewDialog.YELLOW : ReviewDialog.GREY, stars[i].color);
         p.Press("SUBMIT");
-        Assert.Equal(new[] { AppLinks.DEFAULT_STORE_URL }, ScreensHost.OpenedUrls());
+        Assert.Equal(new[] { SettingsTable.STORE_URL.Default }, ScreensHost.OpenedUrls());
         Assert.False(p.IsShown("ReviewDialog"));
 
         // A second request starts grey again; not now closes without the store.

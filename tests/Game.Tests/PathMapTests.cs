@@ -252,7 +252,7 @@ public class PathMapTests
     [Fact]
     public void The_map_setting_chooses_the_path_map_for_the_levels_button()
     {
-        var g = GameHost.ForLevelText("two\nSquare 0 0\nSquare 90 0\n", beforeStart: () => AppSettings.Set(MapVariant.KEY, MapVariant.PATH));
+        var g = GameHost.ForLevelText("two\nSquare 0 0\nSquare 90 0\n", beforeStart: () => AppSettings.Set(SettingsTable.MAP_VARIANT.Key, SettingsTable.MAP_PATH));
         g.Player.Press("LEVELS");
         Assert.Equal(Map3Scene.NAME, SceneManager.ActiveSceneName);
         g.Host.Step();

@@ -61,7 +61,7 @@ public class SkinFlowTests
     [InlineData("tabbed", "UI/ShopB")]
     public void SHOP_VARIANT_picks_the_shop_the_title_opens_and_closing_it_brings_the_title_back(string variant, string screen)
     {
-        var g = new GameHost(beforeScene: () => AppSettings.Set(GameContent.SHOP_VARIANT_KEY, variant));
+        var g = new GameHost(beforeScene: () => AppSettings.Set(SettingsTable.SHOP_VARIANT.Key, variant));
         var p = g.Player;
         p.Press("SKINS");
         g.Host.Step();

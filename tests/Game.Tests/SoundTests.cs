@@ -324,7 +324,7 @@ public sealed class SoundTests
     [InlineData(0.4f, 0.4f)]
     public void ThePlayersStartingVolumeIsTheSetting(float? setting, float volume)
     {
-        var g = new GameHost(1, beforeScene: () => { if (setting != null) AppSettings.Set(SettingsCheck.MASTER_VOLUME_KEY, setting); });
+        var g = new GameHost(1, beforeScene: () => { if (setting != null) AppSettings.Set(SettingsTable.MASTER_VOLUME.Key, setting); });
         Assert.Equal(volume, UserDataUtil.GetMasterVolume(), 3);
         Assert.Equal(volume, AudioListener.volume, 3);
         _ = g;

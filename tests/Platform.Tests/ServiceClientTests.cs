@@ -147,7 +147,7 @@ public class ServiceClientTests : IDisposable
     [InlineData("maybe", ConsentDialogState.DoesNotApply, true)]
     public void TheSdkInitialisesOnTheNextFrameWithTheConsentStateOfTheSettings(string? setting, ConsentDialogState expected, bool warned)
     {
-        if (setting != null) AppSettings.Set(LocalRewardedVideoClient.SETTING_CONSENT_STATE, setting);
+        if (setting != null) AppSettings.Set(LocalRewardedVideoClient.CONSENT_STATE.Key, setting);
         var host = new HeadlessHost(engine: Engine.Current);
         var sdk = new LocalRewardedVideoClient();
         var seen = new List<ConsentDialogState>();
@@ -156,7 +156,7 @@ public class ServiceClientTests : IDisposable
         Assert.Empty(seen);
         host.RunFrames(3);
         Assert.Equal(new[] { expected }, seen);
-        lock (m_LogLines) Assert.Equal(warned, m_LogLines.Any(l => l.Contains(LocalRewardedVideoClient.SETTING_CONSENT_STATE)));
+        lock (m_LogLines) Assert.Equal(warned, m_LogLines.Any(l => l.Contains(LocalRewardedVideoClient.CONSENT_STATE.Key)));
     }
 
     const string UNIT = "0123456789abcdef";
@@ -252,7 +252,7 @@ public class ServiceClientTests : IDisposable
     [Fact]
     public void TheLoadFailsSettingMakesEveryLoadFail()
     {
-        AppSettings.Set(LocalRewardedVideoClient.SETTING_LOAD_FAILS, true);
+        AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, true);
         var (host, sdk, events) = ReadySdk();
         sdk.LoadRewardedAd(UNIT);
         host.RunSeconds(1);

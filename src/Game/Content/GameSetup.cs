@@ -14,7 +14,7 @@ public static class GameSetup
     /// The physics step. The tilt follows the finger with a gain of 180 × step per step, so at 1/180 s it lands
     /// on the desired tilt in one step; longer steps overshoot and wobble.
     /// </summary>
-    public static float FixedDeltaTime => AppSettings.GetFloat(SettingsCheck.PHYSICS_STEP_KEY, 1f / 180f);
+    public static float FixedDeltaTime => SettingsTable.PHYSICS_STEP.Value;
 
     /// <summary>
     /// Checks every setting's kind and range before anything starts, and derives the save file's key from them; a

@@ -70,10 +70,6 @@ public sealed class GameContent : Behaviour
         this.starParticle = starParticle;
     }
 
-    /// <summary>The setting that picks the shop the title screen opens, and its values.</summary>
-    public const string SHOP_VARIANT_KEY = "SHOP_VARIANT";
-    public const string SHOP_RESKIN = "reskin", SHOP_GRID = "grid", SHOP_TABBED = "tabbed";
-
     /// <summary>
     /// Chooses the screen variants: the default title and result screens, and the shop SHOP_VARIANT names (the
     /// reskinned one unless it says otherwise); the shops not chosen are switched off.
@@ -84,10 +80,10 @@ public sealed class GameContent : Behaviour
         reskinIdleUI.Hide();
         resultControl = defaultResultControl;
         reskinResult.SetActive(false);
-        switch (AppSettings.GetString(SHOP_VARIANT_KEY, SHOP_RESKIN).Trim().ToLowerInvariant())
+        switch (SettingsTable.SHOP_VARIANT.Value)
         {
-            case SHOP_GRID: shop = defaultShop; break;
-            case SHOP_TABBED: shop = m_Screens.TabbedShop; break;
+            case SettingsTable.SHOP_GRID: shop = defaultShop; break;
+            case SettingsTable.SHOP_TABBED: shop = m_Screens.TabbedShop; break;
             default: shop = reskinShop; break;
         }
         if (!ReferenceEquals(shop, reskinShop)) reskinShop.SetActive(false);

@@ -19,13 +19,6 @@ public sealed class SaveCipherException : Exception
 /// </summary>
 internal static class SaveCipher
 {
-    public const string PASS_KEY = "PASS";
-    public const string SALT_KEY = "SALT";
-    public const string SALT_SWAPS_KEY = "SALT_SWAPS";
-    public const string DEFAULT_PASS = "Qm4TbVx9HsKd2NwRfE7a";
-    public const string DEFAULT_SALT = "Gk8PzQe3TyWm5RaLc2Hv";
-    /// <summary>Two (i, j) position pairs into the salt bytes, flat: the first pair is swapped first.</summary>
-    public static readonly int[] DEFAULT_SALT_SWAPS = { 3, 16, 7, 12 };
     const int ITERATIONS = 829;
     const int KEY_BYTES = 32;
     const int IV_BYTES = 16;
@@ -57,43 +50,13 @@ internal static class SaveCipher
     public static void EnsureReady()
     {
         if (s_Key != null) return;
-        var pass = AppSettings.GetString(PASS_KEY, DEFAULT_PASS);
-        var salt = PermutedSalt(AppSettings.GetString(SALT_KEY, DEFAULT_SALT), ReadSwaps());
+        var pass = SettingsTable.PASS.Value;
+        var salt = PermutedSalt(SettingsTable.SALT.Value, SettingsTable.SALT_SWAPS.Value);
         // One derived stream of 48 bytes: the key is its first 32 bytes, the IV the 16 after them.
         var stream = Pbkdf2.DeriveSha1(Encoding.UTF8.GetBytes(pass), salt, ITERATIONS, KEY_BYTES + IV_BYTES);
         s_Key = stream[..KEY_BYTES];
         s_IV = stream[KEY_BYTES..];
         Array.Clear(stream);
-    }
-
-    /// <summary>SALT_SWAPS as flat positions; the setting may be written flat, [3,16,7,12], or as pairs, [[3,16],[7,12]].</summary>
-    static int[] ReadSwaps() =>
-        AppSettings.TryGetValue(SALT_SWAPS_KEY, out var value) ? PositionsOf(value) ?? System.Array.Empty<int>() : DEFAULT_SALT_SWAPS;
-
-    /// <summary>
-    /// The positions a SALT_SWAPS value holds, flat; null when it is neither a list of whole numbers nor a list of
-    /// pairs of them (a list that mixes the two, such as [3, [16, 7], 12], is neither).
-    /// </summary>
-    internal static int[]? PositionsOf(JsonElement value)
-    {
-        if (value.ValueKind != JsonValueKind.Array) return null;
-        var positions = new List<int>();
-        var items = value.EnumerateArray().ToList();
-        bool bPairs = items.Count > 0 && items[0].ValueKind == JsonValueKind.Array;
-        foreach (var item in items)
-        {
-            if (!bPairs) { if (!Whole(item, positions)) return null; continue; }
-            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2) return null;
-            foreach (var n in item.EnumerateArray()) if (!Whole(n, positions)) return null;
-        }
-        return positions.ToArray();
-    }
-
-    static bool Whole(JsonElement e, List<int> into)
-    {
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) return false;
-        into.Add(i);
-        return true;
     }
 
     /// <summary>Why these positions cannot permute a salt of <paramref name="saltBytes"/> bytes, or null when they can.</summary>
@@ -103,7 +66,7 @@ internal static class SaveCipher
         if (swaps.Length != 4) return $"it holds {swaps.Length} position{(swaps.Length == 1 ? "" : "s")} instead of four";
         for (int i = 0; i < 4; i++)
             if (swaps[i] < 0 || swaps[i] >= saltBytes)
-                return $"its {ORDINALS[i]} position is outside {SALT_KEY}, which has {saltBytes} bytes";
+                return $"its {ORDINALS[i]} position is outside {SettingsTable.SALT.Key}, which has {saltBytes} bytes";
         return null;
     }
 
@@ -115,7 +78,7 @@ internal static class SaveCipher
         if (problem != null)
         {
             // Which position is wrong, never the values themselves: they are part of the key.
-            var message = $"The setting {SALT_SWAPS_KEY} is wrong: {problem}. It must hold two pairs of byte positions within {SALT_KEY}; the save file is left alone.";
+            var message = $"The setting {SettingsTable.SALT_SWAPS.Key} is wrong: {problem}. It must hold two pairs of byte positions within {SettingsTable.SALT.Key}; the save file is left alone.";
             Log.Error(message);
             throw new SaveCipherException(message);
         }

@@ -392,7 +392,7 @@ public static partial class UserDataUtil
     public static float GetMasterVolume()
     {
         float v = userData.masterVolume;
-        if (float.IsNaN(v) || v < 0f) v = AppSettings.GetFloat(SettingsCheck.MASTER_VOLUME_KEY, 1f);
+        if (float.IsNaN(v) || v < 0f) v = SettingsTable.MASTER_VOLUME.Value;
         return Math.Clamp(float.IsNaN(v) ? 1f : v, 0f, 1f);
     }
 

@@ -12,9 +12,9 @@ public static class ReplayCheck
         var inv = CultureInfo.InvariantCulture;
         if (r.gameVersion != Device.AppVersion)
             return $"{name} was recorded by version {r.gameVersion} of the game and this is version {Device.AppVersion}; its play could differ, so it is not played.";
-        if (!(r.physicsStep >= SettingsCheck.MIN_PHYSICS_STEP && r.physicsStep <= SettingsCheck.MAX_PHYSICS_STEP))
+        if (!(r.physicsStep >= SettingsTable.PHYSICS_STEP.Min && r.physicsStep <= SettingsTable.PHYSICS_STEP.Max))
             return string.Format(inv, "{0} was recorded with a physics step of {1} s, outside what the game allows ({2} to {3} s).",
-                name, r.physicsStep, SettingsCheck.MIN_PHYSICS_STEP, SettingsCheck.MAX_PHYSICS_STEP);
+                name, r.physicsStep, SettingsTable.PHYSICS_STEP.Min, SettingsTable.PHYSICS_STEP.Max);
         if (r.level < Constant.MIN_LEVEL || r.level > Constant.MAX_LEVEL)
             return string.Format(inv, "{0} is for level {1}, and the levels run from {2} to {3}.", name, r.level, Constant.MIN_LEVEL, Constant.MAX_LEVEL);
         int shapes;

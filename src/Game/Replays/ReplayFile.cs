@@ -29,7 +29,7 @@ public static class ReplayFile
     /// <summary>The longest attempt a replay may hold: an hour of play (a real one is a minute or two).</summary>
     public const float MAX_ATTEMPT_SECONDS = 3600f;
     /// <summary>The physics steps a replay may use: the range the setting PHYSICS_STEP allows.</summary>
-    const float MIN_PHYSICS_STEP = 0.0025f, MAX_PHYSICS_STEP = 0.01667f;
+    static readonly float MIN_PHYSICS_STEP = (float)SettingsTable.PHYSICS_STEP.Min, MAX_PHYSICS_STEP = (float)SettingsTable.PHYSICS_STEP.Max;
     /// <summary>The longest frame the engine plays (its maximum frame time), which bounds the physics steps of one frame.</summary>
     const float MAX_FRAME_SECONDS = 1f / 3f;
     /// <summary>Frames with no step come at most this many in a row (the recorder keeps no more of a pause).</summary>

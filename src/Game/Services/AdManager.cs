@@ -8,10 +8,6 @@ namespace Tiltfall;
 /// </summary>
 public sealed class AdManager
 {
-    public const string SETTING_SDK_KEY = "AD_SDK_KEY";
-    public const string SETTING_ADUNIT_ID_REWARD = "AD_UNIT_ID_REWARD";
-    const string DEFAULT_SDK_KEY = "9O0N8FXtITDltjpljR31ivJwjxgVqSXcbGGZmwkIC1bxv_qKBzXWUJSjrPBTXXYGvkN1h8iq5GU2OZ3IO8LGmq";
-    const string DEFAULT_ADUNIT_ID_REWARD = "8cb8a3ca7032d525";
     /// <summary>Seconds of real time before a failed load is tried again.</summary>
     public const float RELOAD_DELAY_SEC = 3.0f;
 
@@ -19,8 +15,8 @@ public sealed class AdManager
     public static AdManager? Instance { get => s_Instance.Value; private set => s_Instance.Value = value; }
 
     /// <summary>The rewarded-video ad unit (a setting; never written to the log).</summary>
-    public static string ADUNIT_ID_REWARD => AppSettings.GetString(SETTING_ADUNIT_ID_REWARD, DEFAULT_ADUNIT_ID_REWARD);
-    static string SdkKey => AppSettings.GetString(SETTING_SDK_KEY, DEFAULT_SDK_KEY);
+    public static string ADUNIT_ID_REWARD => SettingsTable.AD_UNIT_ID_REWARD.Value;
+    static string SdkKey => SettingsTable.AD_SDK_KEY.Value;
 
     public bool m_bInitialized;
     public ConsentDialogState m_ConsentDialogState;

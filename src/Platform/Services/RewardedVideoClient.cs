@@ -43,8 +43,9 @@ public interface IRewardedVideoClient
 /// </summary>
 public sealed class LocalRewardedVideoClient : IRewardedVideoClient
 {
-    public const string SETTING_CONSENT_STATE = "AD_CONSENT_STATE";
-    public const string SETTING_LOAD_FAILS = "AD_LOAD_FAILS";
+    public static readonly ChoiceSetting CONSENT_STATE = new("AD_CONSENT_STATE", "does_not_apply", new[] { "unknown", "applies", "does_not_apply" },
+        "whether the consent dialog is shown (read in any case)", bAnyCase: true);
+    public static readonly SwitchSetting LOAD_FAILS = new("AD_LOAD_FAILS", false, "make every video load fail (to see the 3 s retry)");
     public const float LOAD_SECONDS = 0.5f;
     /// <summary>The error code of a load that found no video to serve.</summary>
     public const int ERROR_NO_FILL = 204;
@@ -90,14 +91,14 @@ public sealed class LocalRewardedVideoClient : IRewardedVideoClient
 
     static ConsentDialogState ReadConsentState()
     {
-        var text = AppSettings.GetString(SETTING_CONSENT_STATE, "does_not_apply").Trim().ToLowerInvariant();
+        var text = CONSENT_STATE.Written;
         switch (text)
         {
             case "unknown": return ConsentDialogState.Unknown;
             case "applies": return ConsentDialogState.Applies;
             case "does_not_apply": return ConsentDialogState.DoesNotApply;
             default:
-                Log.Warning($"The setting {SETTING_CONSENT_STATE} is \"{text}\"; expected unknown, applies or does_not_apply. Using does_not_apply.");
+                Log.Warning($"The setting {CONSENT_STATE.Key} is \"{text}\"; expected unknown, applies or does_not_apply. Using does_not_apply.");
                 return ConsentDialogState.DoesNotApply;
         }
     }
@@ -113,7 +114,7 @@ public sealed class LocalRewardedVideoClient : IRewardedVideoClient
             "SDK key: " + (HasSdkKey ? "set, of the right shape" : "missing or malformed"),
             "Initialised: " + (m_bInitStarted ? "yes" : "no") + ", consent state " + ReadConsentState(),
             "User consent: " + (HasUserConsent is bool b ? (b ? "given" : "refused") : "not asked"),
-            "Loads fail (AD_LOAD_FAILS): " + (AppSettings.GetBool(SETTING_LOAD_FAILS, false) ? "yes" : "no"),
+            "Loads fail (AD_LOAD_FAILS): " + (LOAD_FAILS.Value ? "yes" : "no"),
             "Rewarded ready: " + Units(m_Ready),
             "Rewarded loading: " + Units(m_Loading),
             "Playing: " + (m_Playing != null ? "a video" : "nothing"),
@@ -129,7 +130,7 @@ public sealed class LocalRewardedVideoClient : IRewardedVideoClient
         Tweens.DelayedCall(LOAD_SECONDS, () =>
         {
             m_Loading.Remove(adUnitId);
-            if (AppSettings.GetBool(SETTING_LOAD_FAILS, false))
+            if (LOAD_FAILS.Value)
             {
                 LoadFailed?.Invoke(adUnitId, ERROR_NO_FILL);
                 return;

@@ -14,7 +14,7 @@ public sealed class SettingsTarget : FuzzTarget
     public override InputKind Kind => InputKind.Settings;
     public override Mutator.Format Format => new(TextForm.Json);
 
-    /// <summary>Every key the README lists, at its default, written the way a user would.</summary>
+    /// <summary>The cipher's, the physics' and the ad client's settings at their defaults, written the way a user would.</summary>
     const string ORIGINAL = """
         {
           // every setting at its default
