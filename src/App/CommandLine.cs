@@ -26,6 +26,8 @@ internal sealed class CommandLine
     public string? Tool;
     /// <summary>The tool that prints the table of docs/settings.md from the settings the game declares.</summary>
     public const string SETTINGS_PAGE_TOOL = "settings-page";
+    /// <summary>The tool that prints the table of environment switches for docs/testing.md.</summary>
+    public const string SWITCHES_PAGE_TOOL = "switches-page";
     /// <summary>--open NAME: the screen the game starts with open (a row of <see cref="StartScreens"/>).</summary>
     public string? Open;
     public int? Level;
@@ -64,8 +66,8 @@ internal sealed class CommandLine
           --tool NAME         run a developer tool and quit: ball-thumbnails draws the shop's ball
                               pictures into DATA/Resources/UI/Ball (--data-dir assets remakes the
                               shipped ones), environment-thumbnails those of UI/Environment,
-                              icon the game's icon into DATA/Resources/Icon, settings-page prints
-                              the table of every setting for docs/settings.md
+                              icon the game's icon into DATA/Resources/Icon, settings-page and
+                              switches-page print the tables of docs/settings.md and docs/testing.md
           --endless           play the endless column (every level one after another) from the
                               player's level or --level N; with --headless --autoplay, --levels A-B
                               as one column
@@ -114,8 +116,8 @@ internal sealed class CommandLine
                     break;
                 case "--tool":
                     o.Tool = Next();
-                    if (o.Tool == null || !(ThumbnailScenes.TOOLS.ContainsKey(o.Tool) || o.Tool == SETTINGS_PAGE_TOOL))
-                    { error = "--tool needs one of: " + string.Join(", ", ThumbnailScenes.TOOLS.Keys.Append(SETTINGS_PAGE_TOOL)); return null; }
+                    if (o.Tool == null || !(ThumbnailScenes.TOOLS.ContainsKey(o.Tool) || o.Tool is SETTINGS_PAGE_TOOL or SWITCHES_PAGE_TOOL))
+                    { error = "--tool needs one of: " + string.Join(", ", ThumbnailScenes.TOOLS.Keys.Append(SETTINGS_PAGE_TOOL).Append(SWITCHES_PAGE_TOOL)); return null; }
                     break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv <= 0) { error = "--level needs a positive whole number"; return null; }

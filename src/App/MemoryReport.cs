@@ -10,7 +10,6 @@ namespace Tiltfall.App;
 /// </summary>
 internal sealed class MemoryReport
 {
-    public const string VARIABLE = "TILTFALL_MEMORY";
     readonly HashSet<int> m_At;
 
     MemoryReport(IEnumerable<int> at) => m_At = new HashSet<int>(at);
@@ -18,11 +17,11 @@ internal sealed class MemoryReport
     /// <summary>The report the environment asks for, or null; a list that cannot be read is said once.</summary>
     public static MemoryReport? FromEnvironment()
     {
-        var text = Environment.GetEnvironmentVariable(VARIABLE);
-        if (string.IsNullOrEmpty(text)) return null;
+        var text = EnvironmentSwitches.MEMORY.Value;
+        if (text == null) return null;
         var at = CommandLine.ParseLevels(text);
         if (at != null) return new MemoryReport(at);
-        Console.Error.WriteLine($"Tiltfall: {VARIABLE} needs counts of levels played like \"1,100,250,500,999\"; no memory report.");
+        Console.Error.WriteLine($"Tiltfall: {EnvironmentSwitches.MEMORY.Name} needs counts of levels played like \"1,100,250,500,999\"; no memory report.");
         return null;
     }
 

@@ -18,6 +18,7 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Tool == CommandLine.SETTINGS_PAGE_TOOL) { Console.Write(SettingsTable.PageTable()); return 0; }
+        if (cl.Tool == CommandLine.SWITCHES_PAGE_TOOL) { Console.Write(EnvironmentSwitches.PageTable()); return 0; }
         if (cl.Version) { Console.WriteLine(VersionLine()); return 0; }
 
         // A fault outside the game's behaviours (they contain their own) is one sentence and status 1.
@@ -35,7 +36,7 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine($"Tiltfall: stopped by an unexpected fault: {e.GetType().Name}: {e.Message}");
-            if (Environment.GetEnvironmentVariable("TILTFALL_TRACE") == "1") Console.Error.WriteLine(e);
+            if (EnvironmentSwitches.TRACE.IsOn) Console.Error.WriteLine(e);
             return 1;
         }
     }
@@ -128,7 +129,7 @@ public static class Program
             BenchFrames = cl.BenchFrames,
             Uncapped = cl.Uncapped,
             FixedDeltaTime = GameSetup.FixedDeltaTime,
-            SoundLogPath = Environment.GetEnvironmentVariable("TILTFALL_SOUND_LOG") is { Length: > 0 } soundLog ? soundLog : null,
+            SoundLogPath = EnvironmentSwitches.SOUND_LOG.Value,
             WindowIcons = IconPicture.WINDOW_SIZES.Select(size => Path.Combine(Resources.Root, "Icon", IconPicture.FileName(size))).ToList(),
         };
         return cl.Headless ? RunHeadless(cl, options, engine) : RunWindow(cl, options, engine);

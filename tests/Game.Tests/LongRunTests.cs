@@ -70,7 +70,7 @@ public class LongRunTests
     public void TheMemoryReportWritesOneLineAtEachCountAskedForAndLeavesTheLevelLinesAlone()
     {
         var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-3", "--data-dir", AppTests.TempDir() },
-            environment: new Dictionary<string, string> { ["TILTFALL_MEMORY"] = "1,3" });
+            environment: new Dictionary<string, string> { [EnvironmentSwitches.MEMORY.Name] = "1,3" });
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         var memory = run.Stderr.Split('\n').Where(l => l.StartsWith("memory after", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, memory.Count);

@@ -1,3 +1,4 @@
+using Tiltfall.Platform;
 using Xunit;
 
 namespace Tiltfall.Tests;
@@ -37,7 +38,7 @@ public class KeptSceneWindowTests
         File.WriteAllText(Path.Combine(data, "settings.json"), smooth ? "{\"ANTIALIAS\": true}" : "{\"ANTIALIAS\": false}");
         var png = Path.Combine(data, "title.png");
         // Uncapped frames are a fixed sixtieth of a second: every run reaches the same frame of the title.
-        var env = new Dictionary<string, string> { ["TILTFALL_REDRAW_ALL"] = redrawAll ? "1" : "0" };
+        var env = new Dictionary<string, string> { [EnvironmentSwitches.REDRAW_ALL.Name] = redrawAll ? "1" : "0" };
         var run = AppRunner.Run(new[] { "--frames", frames.ToString(), "--uncapped", "--screenshot", png, "--data-dir", data }, display, environment: env);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         return PngImage.Load(png);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tiltfall.Platform;
 using Xunit;
 
 namespace Tiltfall.Tests;
@@ -44,11 +45,11 @@ public sealed class SoundWindowTests
         var log = Path.Combine(dir, "sound.jsonl");
         sink.StartRecording();
         var r = AppRunner.Run(new[] { "--autoplay", "--level", level.ToString(), "--frames", frames.ToString(), "--data-dir", dir }, display, 180_000,
-            new Dictionary<string, string> { ["PULSE_SERVER"] = sink.Server, ["TILTFALL_SOUND_LOG"] = log });
+            new Dictionary<string, string> { ["PULSE_SERVER"] = sink.Server, [EnvironmentSwitches.SOUND_LOG.Name] = log });
         var recording = sink.StopRecording();
         // TILTFALL_SOUND_KEEP=PREFIX keeps what was heard and played, to look at or plot: PREFIX-on.raw (the recording,
         // 16-bit stereo at 44.1 kHz), PREFIX-on.jsonl (the game's sound log) and PREFIX-on.jsonl.f32 (its mix).
-        if (Environment.GetEnvironmentVariable("TILTFALL_SOUND_KEEP") is { Length: > 0 } keep)
+        if (EnvironmentSwitches.SOUND_KEEP.Value is { } keep)
         {
             var name = keep + (seOn ? "-on" : "-off");
             File.Copy(log, name + ".jsonl", true);

@@ -43,7 +43,7 @@ public sealed class AutoPilot
     /// <summary>Distance from the exit's centre at which the pilot stops running and settles the ball.</summary>
     public float SettleRadius = 0.45f;
 
-    public static bool Trace = Environment.GetEnvironmentVariable("TILTFALL_TRACE") == "1";
+    public static bool Trace = EnvironmentSwitches.TRACE.IsOn;
     /// <summary>About how long the tilt takes to follow a new aim (it turns at most 3° a frame).</summary>
     const float PREDICT = 0.15f;
     const float ROLL_ACCEL_PER_SIN = 9.81f * 5f / 7f;

@@ -20,7 +20,7 @@ public sealed class WindowAutoPlay : Behaviour
 
     /// <summary>With TILTFALL_RESULT_SHOTS=DIR, every result screen is written to DIR as a PNG once it has settled,
     /// so a long watched run can be looked through afterwards.</summary>
-    readonly string? m_ShotDir = Environment.GetEnvironmentVariable("TILTFALL_RESULT_SHOTS");
+    readonly string? m_ShotDir = EnvironmentSwitches.RESULT_SHOTS.Value;
     int m_Shots;
     bool m_bShot;
     /// <summary>In the endless column the same folder also gets one shot halfway through each sky blend.</summary>

@@ -15,7 +15,7 @@ public static class ReplayFolder
     const string RECENT_PREFIX = "attempt-", BEST_PREFIX = "best-level-";
 
     /// <summary>Off with TILTFALL_REPLAYS=off, to measure what recording costs; nothing is recorded then.</summary>
-    public static readonly bool bRecording = Environment.GetEnvironmentVariable("TILTFALL_REPLAYS") != "off";
+    public static readonly bool bRecording = EnvironmentSwitches.REPLAYS.Value != "off";
 
     public static string Path => System.IO.Path.Combine(Device.PersistentDataPath, FOLDER);
 

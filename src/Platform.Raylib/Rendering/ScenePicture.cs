@@ -12,7 +12,7 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 internal sealed class ScenePicture
 {
     /// <summary>For measuring and for checking the kept picture against a whole redraw: every frame drawn in full.</summary>
-    static readonly bool s_bRedrawAll = Environment.GetEnvironmentVariable("TILTFALL_REDRAW_ALL") == "1";
+    static readonly bool s_bRedrawAll = EnvironmentSwitches.REDRAW_ALL.IsOn;
 
     readonly SceneChanges m_Changes = new();
     RenderTexture2D m_Picture, m_Smoothed;

@@ -40,7 +40,7 @@ internal sealed class SpriteCache : IDisposable
     long m_Bytes;
 
     /// <summary>For checking the shared pages against textures of their own: every sprite gets one.</summary>
-    static readonly bool s_bOwnTextures = Environment.GetEnvironmentVariable("TILTFALL_OWN_TEXTURES") == "1";
+    static readonly bool s_bOwnTextures = EnvironmentSwitches.OWN_TEXTURES.IsOn;
 
     readonly Dictionary<(Sprite, int, int, int), Entry> m_Textures = new();
     readonly SpriteAtlas m_Atlas = new();

@@ -27,7 +27,7 @@ internal sealed class UiRenderer
     readonly List<double> m_DrawMs = new();
     readonly List<double> m_SubmitMs = new();
     readonly Stopwatch m_Watch = new();
-    readonly bool m_bStats = Environment.GetEnvironmentVariable("TILTFALL_UI_STATS") == "1";
+    readonly bool m_bStats = EnvironmentSwitches.UI_STATS.IsOn;
     uint m_White;
     SpriteCache.Picture m_WhitePicture;
     /// <summary>The picture the vertices being drawn take their texture coordinates in.</summary>

@@ -1,9 +1,10 @@
+using Tiltfall.Platform;
 using Xunit;
 
 namespace Tiltfall.Tests;
 
-/// <summary>The settings page in docs/ against the table the game reads its settings from.</summary>
-public class SettingsPageTests
+/// <summary>The reference pages in docs/ against the tables the program reads its settings and switches from.</summary>
+public class ReferencePageTests
 {
     [Fact]
     public void The_settings_page_holds_the_table_the_game_declares()
@@ -17,5 +18,16 @@ public class SettingsPageTests
         var rows = page.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)).ToList();
         Assert.Equal(SettingsTable.ALL.Count, rows.Count);
         Assert.Equal(SettingsTable.ALL.Count, SettingsTable.ALL.Select(s => s.Key).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_testing_page_holds_the_table_of_environment_switches()
+    {
+        var page = File.ReadAllText(AppTests.RepoFile(Path.Combine("docs", "testing.md"))).Replace("\r\n", "\n");
+        var table = EnvironmentSwitches.PageTable();
+        Assert.True(page.Contains(table, StringComparison.Ordinal),
+            "docs/testing.md does not hold the table of EnvironmentSwitches; print it with `dotnet run --project src/App -- --tool switches-page` "
+            + "and put it in place of the page's table. The table now:\n" + table);
+        Assert.Equal(EnvironmentSwitches.ALL.Count, page.Split('\n').Count(l => l.StartsWith("| `TILTFALL_", StringComparison.Ordinal)));
     }
 }
