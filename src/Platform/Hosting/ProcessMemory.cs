@@ -7,7 +7,7 @@ namespace Tiltfall.Platform;
 /// clean plus private dirty), the proportional set (PSS, each shared page divided among the processes that map it)
 /// and the resident set (RSS, every page mapped, shared or not), with the resident set's high-water mark; and the
 /// page faults so far, minor (the page was in memory already) and major (it had to be read from a file). Linux only:
-/// elsewhere every figure is 0.
+/// elsewhere the resident set and its peak are the working set and its peak, and the other figures are 0.
 /// </summary>
 public readonly record struct ProcessMemory(long Uss, long Pss, long Rss, long PeakRss, long MinorFaults, long MajorFaults)
 {
@@ -15,6 +15,11 @@ public readonly record struct ProcessMemory(long Uss, long Pss, long Rss, long P
     public static ProcessMemory Now()
     {
         long uss = 0, pss = 0, rss = 0, peak = 0, minor = 0, major = 0;
+        if (!OperatingSystem.IsLinux())
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return new ProcessMemory(0, 0, self.WorkingSet64, Math.Max(self.PeakWorkingSet64, self.WorkingSet64), 0, 0);
+        }
         try
         {
             // One summary of every mapping: cheaper than walking /proc/self/smaps, and the same sums.

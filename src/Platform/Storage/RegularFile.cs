@@ -135,6 +135,7 @@ public static class RegularFile
     // A fact of the machine, the same for every engine.
     static readonly Lazy<bool> s_bStatx = new(() =>
     {
+        if (!OperatingSystem.IsLinux()) return false;
         try { return statx(AT_FDCWD, "/", 0, STATX_TYPE, new byte[STATX_BYTES]) == 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     });
