@@ -78,9 +78,9 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         // Beside the music switch: the best run's ghost during play.
         var ghost = Pill("GhostButton", panel.transform, new Vector2(230, 70), TopLeft, new Vector2(300, -400), Glass, GHOST_OFF, Color.white, null, 26);
         var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -600), Glass, SpriteIcon.Privacy, Color.white);
-        // The footer: which build this is, for a player's report of a fault.
-        Label("VersionText", panel.transform, new Vector2(560, 40), Bottom, new Vector2(0, 40), "Tiltfall " + Device.AppVersion, 24,
-            new Color(1f, 1f, 1f, 0.8f));
+        // The footer: which build this is, for a player's report of a fault; on a dark back, as the skies are light or dark.
+        Image("VersionBack", panel.transform, new Vector2(240, 48), Bottom, new Vector2(0, 40), CaptionBack, Sprite.RoundedRect(24));
+        Label("VersionText", panel.transform, new Vector2(240, 48), Bottom, new Vector2(0, 40), "Tiltfall " + Device.AppVersion, 24, Color.white);
         panel.gameObject.SetActive(false);
 
         var idle = rt.gameObject.AddComponent<IdleUI>();
