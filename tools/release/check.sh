@@ -34,6 +34,18 @@ cleanup() {
   rm -rf "$scratch"
 }
 trap cleanup EXIT
+# A window run that could not reach the X server at its very start (on a loaded machine the window library now and
+# then fails to open the display) is tried again, up to three times; any other failure counts at once.
+window_run() {
+  local log=$1; shift
+  local attempt
+  for attempt in 1 2 3; do
+    "$@" >"$log" 2>&1 && return 0
+    grep -q 'Failed to open display' "$log" || return 1
+    echo "check: the window could not open the display (attempt $attempt); again"
+  done
+  return 1
+}
 for f in "$deb" "$tarball" "$zipfile"; do step "$(basename "$f"): $(stat -c %s "$f") bytes"; done
 
 # ---- The Windows build under Wine runs beside the package's checks.
@@ -55,8 +67,8 @@ wine_checks() {
   step "wine: headless 1500 frames, the save in %APPDATA%\\Tiltfall"
   wine "$exe" --headless --autoplay --levels 1-999:111 --jobs 3 >"$scratch/wine-auto.log" 2>&1 || fail "wine: the autoplayer lost a level"
   step "wine: $(tr -d '\r' < "$scratch/wine-auto.log" | tail -n 1)"
-  wine "$exe" --frames 300 --bench-frames --screenshot "$(winepath -w "$scratch/wine-title.png")" --data-dir "$(winepath -w "$scratch/wine-data")" \
-    >"$scratch/wine-window.log" 2>&1 || fail "wine: the window run failed: $(tail -n 3 "$scratch/wine-window.log")"
+  window_run "$scratch/wine-window.log" wine "$exe" --frames 300 --bench-frames --screenshot "$(winepath -w "$scratch/wine-title.png")" \
+    --data-dir "$(winepath -w "$scratch/wine-data")" || fail "wine: the window run failed: $(tail -n 3 "$scratch/wine-window.log")"
   # Faults the game prints at start (lines starting "Tiltfall:"), other than having no sound device here.
   grep '^Tiltfall:' "$scratch/wine-window.log" | grep -v 'no sound device' | tr -d '\r' | while read -r line; do echo "check: FAULT: wine: $line"; done
   step "wine: $(tr -d '\r' < "$scratch/wine-window.log" | grep -E '^first frame drawn')"
@@ -87,8 +99,8 @@ as_player tiltfall --headless --frames 400 >"$scratch/deb-headless.log" 2>&1 || 
 [ -f "$home/.local/share/tiltfall/persistent_user_data" ] && [ "$(stat -c %U "$home/.local/share/tiltfall/persistent_user_data")" = "$player" ] \
   || fail "no save of the player's own in $home/.local/share/tiltfall"
 step "installed: headless 400 frames as $player, the save in $home/.local/share/tiltfall"
-as_player tiltfall --frames 300 --bench-frames --screenshot "$home/title.png" --data-dir "$home/title-data" \
-  >"$scratch/deb-window.log" 2>&1 || fail "the installed game's window run failed: $(tail -n 3 "$scratch/deb-window.log")"
+window_run "$scratch/deb-window.log" as_player tiltfall --frames 300 --bench-frames --screenshot "$home/title.png" --data-dir "$home/title-data" \
+  || fail "the installed game's window run failed: $(tail -n 3 "$scratch/deb-window.log")"
 cp "$home/title.png" "$scratch/linux-title.png" 2>/dev/null
 while read -r line; do fail "installed: $line"; done < <(grep '^Tiltfall:' "$scratch/deb-window.log" | grep -v 'no sound device')
 step "installed: $(grep -E '^first frame drawn' "$scratch/deb-window.log")"

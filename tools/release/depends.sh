@@ -17,15 +17,21 @@ names=$( { objdump -p "$exe" "$build/libraylib.so" | awk '/NEEDED/ {print $2}';
 # What a window run loads, read from its memory map while it runs.
 data=$(mktemp -d /tmp/tiltfall-depends.XXXXXX)
 trap 'rm -rf "$data"' EXIT
-"$exe" --frames 240 --data-dir "$data/game" >/dev/null 2>&1 &
-pid=$!
+# A window run that fails at its very start (on a loaded machine the X server now and then refuses a connection) is
+# tried again, up to three times.
 loaded="$data/loaded"
-: > "$loaded"
-while kill -0 "$pid" 2>/dev/null; do
-  awk '$6 ~ /\.so/ {print $6}' "/proc/$pid/maps" 2>/dev/null >> "$loaded" || true
-  sleep 0.1
+for attempt in 1 2 3; do
+  : > "$loaded"
+  "$exe" --frames 240 --data-dir "$data/game-$attempt" >"$data/run.log" 2>&1 &
+  pid=$!
+  while kill -0 "$pid" 2>/dev/null; do
+    awk '$6 ~ /\.so/ {print $6}' "/proc/$pid/maps" 2>/dev/null >> "$loaded" || true
+    sleep 0.1
+  done
+  wait "$pid" && break
+  echo "depends: the window run failed (attempt $attempt): $(head -n 2 "$data/run.log" | tr '\n' ' ')" >&2
+  [ "$attempt" = 3 ] && exit 1
 done
-wait "$pid" || { echo "depends: the window run failed" >&2; exit 1; }
 sort -u -o "$loaded" "$loaded"
 
 # The package that owns a library, by any of its names (with merged /usr, dpkg may know it by either).
