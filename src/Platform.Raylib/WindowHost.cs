@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable
         m_Scene.Init();
         if (m_bSmooth) m_Smoother.Load();
         m_Ui.Init();
+        TextCoverage.SetDrawable(m_Ui.CanDraw);
         if (Options.SoundLogPath != null) { m_Audio.Mixer.Log = new(); m_Audio.Tap = new(); }
     }
 

@@ -68,6 +68,30 @@ public class InputManagerTests
         Assert.NotEqual(Vector3.Zero, rig.Shape.position);
     }
 
+    [Theory]
+    // the player's sensitivity and inverted up/down: the pitch of a 100-pixel drag up, and of the up key held 0.25 s
+    [InlineData(0.5f, false, 5f, 15f)]
+    [InlineData(0f, false, 2.5f, 15f)]
+    [InlineData(1f, false, 10f, 15f)]
+    [InlineData(0.5f, true, -5f, -15f)]
+    public void The_players_sensitivity_scales_a_drag_only_and_inverting_turns_up_and_down_round(float sensitivity, bool bInvert, float dragPitch, float keyPitch)
+    {
+        var rig = new Rig();
+        UserDataUtil.SetMouseSensitivity(sensitivity);
+        UserDataUtil.SetTiltInvertY(bInvert);
+        rig.Swipe(new Vector2(300, 300), Repeat(new Vector2(3, 10), 10));
+        Assert.Equal(dragPitch, rig.Pitch, 1);
+        Assert.Equal(-30 * DEG_PER_PX * InputManager.DragScale(sensitivity), rig.Roll, 1);
+
+        var keys = new Rig();
+        UserDataUtil.SetMouseSensitivity(sensitivity);
+        UserDataUtil.SetTiltInvertY(bInvert);
+        keys.Host.KeyDown(KeyCode.Up);
+        keys.Host.RunFrames(15);
+        keys.Host.KeyUp(KeyCode.Up);
+        Assert.Equal(keyPitch, keys.Pitch, 0);
+    }
+
     [Fact]
     public void RightwardSwipeRollsNegativelyAndStopsAt45()
     {

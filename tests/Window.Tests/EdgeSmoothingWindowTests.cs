@@ -45,7 +45,7 @@ public class EdgeSmoothingWindowTests
     {
         var data = Path.Combine(root, name);
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), smooth ? "{\"ANTIALIAS\": true}" : "{\"ANTIALIAS\": false}");
+        File.WriteAllText(Path.Combine(data, "settings.json"), smooth ? "{\"ANTIALIAS\": true, \"HOW_TO_PLAY\": false}" : "{\"ANTIALIAS\": false, \"HOW_TO_PLAY\": false}");
         var png = Path.Combine(data, "title.png");
         // Uncapped frames are a fixed sixtieth of a second: both runs reach the same frame of the title.
         var run = AppRunner.Run(new[] { "--frames", "300", "--uncapped", "--screenshot", png, "--data-dir", data }, display);

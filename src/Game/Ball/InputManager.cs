@@ -52,8 +52,13 @@ public sealed class InputManager : Behaviour
     public void UpdateSwipe()
     {
         // The keys and the gamepad move a second finger; both fingers add up, so a step turns the shape once.
-        var delta = TiltDevices.Movement(Time.fixedDeltaTime, m_LastValue, m_Sensitivity * Time.fixedDeltaTime);
-        if (Input.touchCount > 0) delta += FingerMovement(Input.GetTouch(0));
+        bool bInvert = UserDataUtil.IsTiltInvertY();
+        var delta = TiltDevices.Movement(Time.fixedDeltaTime, m_LastValue, m_Sensitivity * Time.fixedDeltaTime, bInvert);
+        if (Input.touchCount > 0)
+        {
+            var drag = FingerMovement(Input.GetTouch(0)) * DragScale(UserDataUtil.GetMouseSensitivity());
+            delta += bInvert ? new Vector2(drag.X, -drag.Y) : drag;
+        }
         // A replay's input takes the devices' place; the finger is still followed, so it does not jump afterwards.
         if (tape != null) delta = tape.Step(A, B);
         recorder?.Step(delta, A, B);
@@ -67,6 +72,12 @@ public sealed class InputManager : Behaviour
         float roll = Mathf.Clamp(Mathf.Wrap(-90f * m_LastValue.X), -MAX_TILT, MAX_TILT);
         TurnTowards(pitch, roll, dt);
     }
+
+    /// <summary>
+    /// How far a drag travels for the player's sensitivity (0 … 1): half as far at 0, the game's own rate at 0.5, twice
+    /// as far at 1. The keys and the stick keep their own rate.
+    /// </summary>
+    public static float DragScale(float sensitivity) => MathF.Pow(2f, 2f * Math.Clamp(sensitivity, 0f, 1f) - 1f);
 
     /// <summary>
     /// The swipe held to the range that the ±45° limit can use: travel past the limit is not stored, so a drag

@@ -24,9 +24,11 @@ public static class TiltDevices
     /// </summary>
     /// <param name="swipe">The accumulated swipe value so far.</param>
     /// <param name="gain">How much the swipe value grows per pixel in one step (sensitivity × step length).</param>
-    public static Vector2 Movement(float dt, Vector3 swipe, float gain)
+    /// <param name="bInvertY">The player's inverted up/down: up moves the finger down.</param>
+    public static Vector2 Movement(float dt, Vector3 swipe, float gain, bool bInvertY = false)
     {
         var dir = KeyboardTilt.Direction() + GamepadTilt.Direction();
+        if (bInvertY) dir.Y = -dir.Y;
         var d = new Vector2(Math.Clamp(dir.X, -1f, 1f), Math.Clamp(dir.Y, -1f, 1f)) * (SPEED * dt);
         return new Vector2(Hold(d.X, swipe.X, gain), Hold(d.Y, swipe.Z, gain));
     }

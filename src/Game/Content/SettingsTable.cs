@@ -65,12 +65,16 @@ public static class SettingsTable
     public static readonly ChoiceSetting MAP_VARIANT = new("MAP_VARIANT", MAP_GRID, new[] { MAP_GRID, MAP_PATH },
         "the level map that LEVELS and the result's map button open: the grid map or the path map");
 
+    public static readonly SwitchSetting HOW_TO_PLAY = new("HOW_TO_PLAY", true,
+        "show the card of the controls on the title screen until the player's first game (the settings panel's HOW TO PLAY "
+        + "shows it any time); false leaves the title as it is, for pictures of it");
+
     /// <summary>Every setting, in the order the start-up check takes them and the page lists them.</summary>
     public static readonly IReadOnlyList<Setting> ALL = new Setting[]
     {
         PASS, SALT, SALT_SWAPS, PHYSICS_STEP, AD_SDK_KEY, AD_UNIT_ID_REWARD,
         LocalRewardedVideoClient.CONSENT_STATE, LocalRewardedVideoClient.LOAD_FAILS,
-        PRIVACY_POLICY_URL, STORE_URL, SHOP_VARIANT, MASTER_VOLUME, MAP_VARIANT, WindowSettings.ANTIALIAS,
+        PRIVACY_POLICY_URL, STORE_URL, SHOP_VARIANT, MASTER_VOLUME, MAP_VARIANT, WindowSettings.ANTIALIAS, HOW_TO_PLAY,
     };
 
     /// <summary>The table of docs/settings.md: a line for every setting, in the order of <see cref="ALL"/>.</summary>

@@ -58,6 +58,8 @@ public static partial class UserDataUtil
         public List<UserBestTime> bestTimes = new();
         /// <summary>The ghost switch; older records have none (off).</summary>
         public bool ghostOn = false;
+        /// <summary>Up the screen tilts the near side down instead of the far side (the player's choice).</summary>
+        public bool tiltInvertY = false;
 
         static List<UserLevelData> NewLegacyLevels()
         {

@@ -98,7 +98,9 @@ public static partial class UserDataUtil
             .RecordList("bestTimes", BEST_TIME, d => d.bestTimes, (d, v) => d.bestTimes = v)
             .OmittedWhen(d => d.bestTimes.Count == 0)
             .Bool("ghostOn", d => d.ghostOn, (d, v) => d.ghostOn = v)
-            .OmittedWhen(d => !d.ghostOn);
+            .OmittedWhen(d => !d.ghostOn)
+            .Bool("tiltInvertY", d => d.tiltInvertY, (d, v) => d.tiltInvertY = v)
+            .OmittedWhen(d => !d.tiltInvertY);
 
         // Texts stay readable UTF-8; only quotes, backslashes and control characters are escaped.
         static readonly JsonWriterOptions WRITER = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };

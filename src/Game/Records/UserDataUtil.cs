@@ -397,6 +397,19 @@ public static partial class UserDataUtil
     }
 
     public static void SetMasterVolume(float v) => userData.masterVolume = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+    /// <summary>How far a drag tilts, 0 … 1 (0.5 is the game's own rate); a stored value out of range is held in it.</summary>
+    public static float GetMouseSensitivity()
+    {
+        float v = userData.mouse_sensitivity;
+        return float.IsNaN(v) ? 0.5f : Math.Clamp(v, 0f, 1f);
+    }
+
+    public static void SetMouseSensitivity(float v) => userData.mouse_sensitivity = float.IsNaN(v) ? 0.5f : Math.Clamp(v, 0f, 1f);
+    public static bool IsTiltInvertY() => userData.tiltInvertY;
+    public static void SetTiltInvertY(bool b) => userData.tiltInvertY = b;
+    /// <summary>The language the player chose: a language's name, or <see cref="Language.SYSTEM"/> (also for none stored).</summary>
+    public static string GetLanguage() => string.IsNullOrEmpty(userData.language) ? Language.SYSTEM : userData.language;
+    public static void SetLanguage(string name) => userData.language = name;
     public static bool IsHapticOn() => userData.hapticOn;
     public static void SetHapticOn(bool b) => userData.hapticOn = b;
     public static bool GetGDPRConsented() => userData.gdprConsented;

@@ -41,6 +41,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     Sprite m_SeOffImage = null!;
     Text m_NotificationText = null!;
     Text m_CrystalText = null!;
+    PlayerOptions m_Options = null!;
+    HowToPlayCard m_HowToPlay = null!;
     Action? m_OnClickPrivacyPolicy, m_OnClickShop, m_OnClickMap, m_OnClickHaptic, m_OnClickSe, m_OnClickEndless;
     bool m_bInit;
 
@@ -70,6 +72,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         var endless = Pill("EndlessButton", main.transform, new Vector2(236, 56), Bottom, new Vector2(0, 34), Glass, ENDLESS_CAPTION, Color.white,
             SpriteIcon.Play, 26);
 
+        var howTo = HowToPlayCard.Build(main.transform);
+
         var panel = Stretch("SettingPanel", safe.transform);
         var se = RoundButton("SeButton", panel.transform, 84, TopLeft, new Vector2(70, -300), Glass, SpriteIcon.SoundOn, Color.white);
         var volume = VolumeSlider(panel.transform, new Vector2(300, -300));
@@ -78,6 +82,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         // Beside the music switch: the best run's ghost during play.
         var ghost = Pill("GhostButton", panel.transform, new Vector2(230, 70), TopLeft, new Vector2(300, -400), Glass, GHOST_OFF, Color.white, null, 26);
         var privacy = RoundButton("PrivacyPolicyButton", panel.transform, 84, TopLeft, new Vector2(70, -600), Glass, SpriteIcon.Privacy, Color.white);
+        var options = PlayerOptions.Build(panel.transform, -700);
         // The footer: which build this is, for a player's report of a fault; on a dark back, as the skies are light or dark.
         Image("VersionBack", panel.transform, new Vector2(240, 48), Bottom, new Vector2(0, 40), CaptionBack, Sprite.RoundedRect(24));
         Label("VersionText", panel.transform, new Vector2(240, 48), Bottom, new Vector2(0, 40), "Tiltfall " + Device.AppVersion, 24, Color.white);
@@ -106,6 +111,8 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         idle.m_SeOnImage = Sprite.Icon(SpriteIcon.SoundOn);
         idle.m_SeOffImage = Sprite.Icon(SpriteIcon.SoundOff);
         idle.m_NotificationText = guide;
+        idle.m_Options = options;
+        idle.m_HowToPlay = howTo;
         idle.m_CrystalText = crystalText;
         return idle;
     }
@@ -127,7 +134,12 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         m_VolumeSlider.onValueChanged = v => m_OnVolumeChanged?.Invoke(v);
         m_GhostButton.onClick.AddListener(() => m_OnClickGhost?.Invoke());
         m_PlivacyPolicyButton.gameObject.SetActive(IsConsentApplicable?.Invoke() ?? false);
-        m_NotificationText.text = Language.Get("guide");
+        LocalisedText.Bind(m_NotificationText, "guide");
+        m_Options.SetOnClickHowToPlay(() =>
+        {
+            if (m_SettingPanel.activeSelf) OnSettingClick();
+            m_HowToPlay.Show();
+        });
     }
 
     void OnSettingClick()
@@ -139,6 +151,11 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     /// <summary>The back key closes the settings panel; on the main panel it is the scene's to use.</summary>
     public bool OnBackKey()
     {
+        if (m_HowToPlay.IsShown)
+        {
+            m_HowToPlay.Close();
+            return true;
+        }
         if (!m_SettingPanel.activeSelf) return false;
         OnSettingClick();
         return true;
@@ -152,6 +169,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         ReflectCrystalNum(UserDataUtil.GetCrystalNum());
         m_MainPanel.SetActive(true);
         m_SettingPanel.SetActive(false);
+        m_HowToPlay.ReflectFirstStart();
         gameObject.SetActive(true);
     }
 
@@ -176,7 +194,17 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
 
     public void ReflectHapticIcon(bool bEnabled) => SetIcon(m_HapticButton, bEnabled ? m_HapticOnImage : m_HapticOffImage);
 
-    public void ReflectSEIcon(bool bEnabled) => SetIcon(m_SeButton, bEnabled ? m_SeOnImage : m_SeOffImage);
+    public void ReflectSEIcon(bool bEnabled)
+    {
+        SetIcon(m_SeButton, bEnabled ? m_SeOnImage : m_SeOffImage);
+        // With the sound off the volume does nothing, and looks it.
+        m_VolumeSlider.interactable = bEnabled;
+        var group = m_VolumeSlider.GetComponent<CanvasGroup>() ?? m_VolumeSlider.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = bEnabled ? 1f : DISABLED_ALPHA;
+    }
+
+    /// <summary>How faint a control is drawn while it does nothing.</summary>
+    public const float DISABLED_ALPHA = 0.35f;
 
     public void ReflectMusicIcon(bool bEnabled) => SetIcon(m_MusicButton, bEnabled ? m_MusicOnImage : m_MusicOffImage);
 

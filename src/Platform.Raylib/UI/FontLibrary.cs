@@ -163,6 +163,13 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The font file an atlas of this face is made from (the one <see cref="Get"/> uses); null for raylib's own font.</summary>
     public FontFile? FileFor(Face face) => m_bFallback ? null : FileAt((int)face) ?? m_Files[(int)Face.Latin];
 
+    /// <summary>Whether some face here draws <paramref name="cp"/>: CJK needs the CJK face; raylib's own font has ASCII only.</summary>
+    public bool CanDraw(int cp)
+    {
+        if (IsCjk(cp)) return HasCjk;
+        return m_Files[0] != null || HasCjk || cp < 128;
+    }
+
     public Face FaceFor(int cp, bool bold)
     {
         if (HasCjk && (IsCjk(cp) || m_Files[0] == null)) return Face.Cjk;

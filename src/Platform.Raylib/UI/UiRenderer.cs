@@ -41,6 +41,9 @@ internal sealed class UiRenderer
 
     public UiRenderer() { m_Layout = new TextLayout(m_Fonts); }
 
+    /// <summary>Whether the fonts found here draw the code point.</summary>
+    public bool CanDraw(int cp) => m_Fonts.CanDraw(cp);
+
     public void Init()
     {
         m_Fonts.Init();

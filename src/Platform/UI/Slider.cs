@@ -13,6 +13,8 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
     public Image? fillImage { get; set; }
     public RectTransform? handleRect { get; set; }
     public Action<float>? onValueChanged { get; set; }
+    /// <summary>A slider that is not interactable ignores presses and drags (its look is its owner's to dim).</summary>
+    public bool interactable { get; set; } = true;
 
     /// <summary>The value shown; setting it moves the fill and handle without calling <see cref="onValueChanged"/>.</summary>
     public float value
@@ -31,6 +33,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
 
     void SetFromScreen(Vector2 screen)
     {
+        if (!interactable) return;
         var rt = GetComponent<RectTransform>();
         if (rt == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, out var local)) return;
         var r = rt.rect;
