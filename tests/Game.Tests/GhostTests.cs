@@ -92,7 +92,7 @@ public class GhostTests
         Attempt(g, idleFrames: 60, eachFrame: () =>
         {
             Watch();
-            bMarked |= p.IsShown("GhostMarker") && p.TextOf("GhostMarker") == "GHOST AHEAD \u25bc";
+            bMarked |= p.IsShown("GhostMarker/Text") && p.TextOf("GhostMarker/Text") == "GHOST AHEAD \u25bc";
         });
         Assert.Equal(GhostRun.BEHIND, colour);
         Assert.Matches("^\\+(0\\.9|1\\.0|1\\.1) s$", split);

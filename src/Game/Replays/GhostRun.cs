@@ -29,6 +29,7 @@ public sealed class GhostRun : Behaviour
     GameObject m_Ball = null!;
     Text m_Split = null!;
     Text m_Marker = null!;
+    GameObject m_MarkerBox = null!;
     float m_SplitLeft;
     GhostTrack? m_Track;
     Task<GhostTrack?>? m_Computing;
@@ -47,7 +48,7 @@ public sealed class GhostRun : Behaviour
     public bool IsComputing => m_Computing != null;
     public GameObject Ball => m_Ball;
 
-    /// <summary>Builds the ghost ("Ghost", a ball with no collider) and its texts under the HUD: "SafeArea/Split", "SafeArea/GhostMarker".</summary>
+    /// <summary>Builds the ghost ("Ghost", a ball with no collider) and its texts under the HUD: "SafeArea/Split", "SafeArea/GhostMarker/Text".</summary>
     public static GhostRun Create(GameContent content)
     {
         var go = new GameObject("GhostRun");
@@ -57,15 +58,19 @@ public sealed class GhostRun : Behaviour
         ball.transform.SetParent(go.transform, false);
         ball.AddComponent<MeshFilter>().sharedMesh = Primitives.Sphere(Templates.BALL_RADIUS, 24, 16);
         var r = ball.AddComponent<MeshRenderer>();
-        r.material = new Material("Ghost", ShadingKind.Flat) { color = new Color(0.78f, 0.9f, 1f, 0.42f) };
+        r.material = new Material("Ghost", ShadingKind.Flat) { color = new Color(0.25f, 0.5f, 1f, 0.5f) };
         r.castShadows = false;
         ball.SetActive(false);
         run.m_Ball = ball;
         var safe = content.hud.transform.Find("SafeArea") ?? content.hud.transform;
         run.m_Split = Label("Split", safe, new Vector2(300, 50), Top, new Vector2(0, -300), "", 40, AHEAD, bold: true);
         run.m_Split.gameObject.SetActive(false);
-        run.m_Marker = Label("GhostMarker", safe, new Vector2(400, 40), Bottom, new Vector2(0, 250), "", 26, new Color(0.85f, 0.93f, 1f), bold: true);
-        run.m_Marker.gameObject.SetActive(false);
+        // On a soft dark pill, so that it reads over pale and dark skies alike.
+        var marker = Rect("GhostMarker", safe, new Vector2(280, 46), Bottom, new Vector2(0, 250));
+        Image("Back", marker.transform, marker.sizeDelta, Centre, Vector2.Zero, CaptionBack, Sprite.RoundedRect(23));
+        run.m_Marker = Label("Text", marker.transform, marker.sizeDelta, Centre, Vector2.Zero, "", 26, Color.white, bold: true, shadow: false);
+        run.m_MarkerBox = marker.gameObject;
+        marker.gameObject.SetActive(false);
         return run;
     }
 
@@ -166,7 +171,7 @@ public sealed class GhostRun : Behaviour
         {
             m_Ball.transform.position = s.GetCurrentShape().transform.TransformPoint(a.local);
             if (!m_Ball.activeSelf) m_Ball.SetActive(true);
-            m_Marker.gameObject.SetActive(false);
+            m_MarkerBox.SetActive(false);
             return;
         }
         HideBall();
@@ -174,7 +179,7 @@ public sealed class GhostRun : Behaviour
         bool bAhead = at is { } b ? b.shape > shape : steps > track.TotalSteps && track.Replay.outcome.bCleared;
         bool bBehind = at is { } c && c.shape < shape;
         m_Marker.text = bAhead ? "GHOST AHEAD \u25bc" : bBehind ? "GHOST BEHIND" : "";
-        m_Marker.gameObject.SetActive(bAhead || bBehind);
+        m_MarkerBox.SetActive(bAhead || bBehind);
     }
 
     /// <summary>The attempt is over (or the level is built again): nothing of the ghost shows.</summary>
@@ -182,7 +187,7 @@ public sealed class GhostRun : Behaviour
     {
         m_bRacing = false;
         HideBall();
-        m_Marker.gameObject.SetActive(false);
+        m_MarkerBox.SetActive(false);
         m_Split.gameObject.SetActive(false);
     }
 
