@@ -21,6 +21,7 @@ public class LoaderFuzzTests
         new object[] { InputKind.LevelText, 300 },
         new object[] { InputKind.CrystalTable, 200 },
         new object[] { InputKind.Language, 300 },
+        new object[] { InputKind.Replay, 400 },
     };
 
     [Theory]

@@ -29,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
         case "--help":
             Console.WriteLine("""
                 usage: Fuzz [--seed N] [--cases N per kind (100000)] [--seconds S for the whole run] [--threads N]
-                            [--case-limit S (2)] [--max-stuck N (8)] [--faults N distinct faults shown per kind (20)] [--kind Save,SaveCipher,Settings,RemoteConfig,LevelText,CrystalTable,Language]
+                            [--case-limit S (2)] [--max-stuck N (8)] [--faults N distinct faults shown per kind (20)] [--kind Save,SaveCipher,Settings,RemoteConfig,LevelText,CrystalTable,Language,Replay]
                        Fuzz --kind K --case SEED [--keep DIR]    replay one case (and keep its folder in DIR)
                 """);
             return 0;

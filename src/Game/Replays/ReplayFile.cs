@@ -28,8 +28,6 @@ public static class ReplayFile
 
     /// <summary>The longest attempt a replay may hold: an hour of play (a real one is a minute or two).</summary>
     public const float MAX_ATTEMPT_SECONDS = 3600f;
-    /// <summary>The physics steps a replay may use: the range the setting PHYSICS_STEP allows.</summary>
-    static readonly float MIN_PHYSICS_STEP = (float)SettingsTable.PHYSICS_STEP.Min, MAX_PHYSICS_STEP = (float)SettingsTable.PHYSICS_STEP.Max;
     /// <summary>The longest frame the engine plays (its maximum frame time), which bounds the physics steps of one frame.</summary>
     const float MAX_FRAME_SECONDS = 1f / 3f;
     /// <summary>Frames with no step come at most this many in a row (the recorder keeps no more of a pause).</summary>
@@ -142,11 +140,11 @@ public static class ReplayFile
         r.playerId = GetInt(body, ref at);
         r.physicsStep = GetFloat(body, ref at);
         if (!float.IsFinite(r.physicsStep)) throw new FormatException("its physics step is a number that is not finite.");
-        if (r.physicsStep < MIN_PHYSICS_STEP * 0.999f || r.physicsStep > MAX_PHYSICS_STEP * 1.001f)
-            throw new FormatException(string.Format(CultureInfo.InvariantCulture, "its physics step of {0} s is outside the {1} to {2} s the game plays.", r.physicsStep, MIN_PHYSICS_STEP, MAX_PHYSICS_STEP));
-        // What a real attempt can be: an hour of steps, and in one frame the steps of the longest frame.
-        int maxSteps = (int)MathF.Ceiling(MAX_ATTEMPT_SECONDS / r.physicsStep);
-        int maxStepsPerFrame = (int)MathF.Ceiling(MAX_FRAME_SECONDS / r.physicsStep) + 1;
+        // What a real attempt can be: an hour of steps, and in one frame the steps of the longest frame. (Whether the
+        // step is one the game plays is the playing's question; a shorter one here only bounds the claim more.)
+        float step = MathF.Max(r.physicsStep, (float)SettingsTable.PHYSICS_STEP.Min);
+        int maxSteps = (int)MathF.Ceiling(MAX_ATTEMPT_SECONDS / step);
+        int maxStepsPerFrame = (int)MathF.Ceiling(MAX_FRAME_SECONDS / step) + 1;
         int taken = (int)GetUInt(body, ref at, StageBuilder.MAX_SHAPES_PER_LEVEL, "crystal count");
         for (int i = 0; i < taken; i++) r.takenCrystals.Add(GetInt(body, ref at));
         if (at >= body.Length) throw new FormatException("it ends before its outcome.");

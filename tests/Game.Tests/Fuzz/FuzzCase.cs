@@ -12,6 +12,8 @@ public enum InputKind
     LevelText,
     CrystalTable,
     Language,
+    /// <summary>A replay file with its body mutated and its length and checksum made right again, so the body's reader is what is attacked.</summary>
+    Replay,
 }
 
 /// <summary>How one case ended.</summary>

@@ -93,7 +93,7 @@ public static class FuzzRunner
     static readonly Dictionary<InputKind, FuzzTarget> TARGETS = new FuzzTarget[]
     {
         new SaveTarget(bCipher: false), new SaveTarget(bCipher: true), new SettingsTarget(), new RemoteConfigTarget(),
-        new LevelTextTarget(), new CrystalTableTarget(), new LanguageTarget(),
+        new LevelTextTarget(), new CrystalTableTarget(), new LanguageTarget(), new ReplayTarget(),
     }.ToDictionary(t => t.Kind);
 
     public static FuzzTarget TargetFor(InputKind kind) => TARGETS[kind];
@@ -130,7 +130,7 @@ public static class FuzzRunner
         }
         else
         {
-            var (bytes, description) = Mutator.Mutate(original, target.Format, rng);
+            var (bytes, description) = target.Mutate(original, rng);
             folder.FileBytes = target.Encode(bytes);
             File.WriteAllBytes(folder.FilePath, folder.FileBytes);
             mutation = description;

@@ -41,6 +41,9 @@ public abstract class FuzzTarget
     /// <summary>An original chosen by the case's random state: its path in the case folder and its bytes as mutated.</summary>
     public abstract (string relativePath, byte[] bytes) Original(Random rng);
 
+    /// <summary>One case's mutation of the original: the format's mutations, unless the kind has some of its own.</summary>
+    public virtual (byte[] bytes, string description) Mutate(byte[] original, Random rng) => Mutator.Mutate(original, Format, rng);
+
     /// <summary>The mutated bytes as they are written to disk.</summary>
     public virtual byte[] Encode(byte[] mutated) => mutated;
 

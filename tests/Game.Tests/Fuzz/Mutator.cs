@@ -12,6 +12,8 @@ public enum TextForm
     Lines,
     /// <summary>One line of Base64 text.</summary>
     Base64,
+    /// <summary>Bytes of small whole numbers (LEB128) and 32-bit floats, as a replay's body.</summary>
+    Binary,
 }
 
 /// <summary>
@@ -30,6 +32,7 @@ public static class Mutator
     static readonly string[] JSON_MUTATIONS = { "truncate", "bit-flip", "random-bytes", "huge-number", "odd-unicode", "wrong-type", "deep-nesting" };
     static readonly string[] LINE_MUTATIONS = { "truncate", "bit-flip", "random-bytes", "huge-number", "odd-unicode", "fields", "lines" };
     static readonly string[] BASE64_MUTATIONS = { "truncate", "bit-flip", "random-bytes", "cipher-blocks", "base64-noise" };
+    static readonly string[] BINARY_MUTATIONS = { "truncate", "bit-flip", "random-bytes", "huge-count", "poison-float" };
 
     /// <summary>One to three mutations in a row, mostly one.</summary>
     public static (byte[] bytes, string description) Mutate(byte[] original, Format format, Random rng)
@@ -39,7 +42,7 @@ public static class Mutator
         var parts = new List<string>();
         for (int i = 0; i < count; i++)
         {
-            var names = format.Form switch { TextForm.Json => JSON_MUTATIONS, TextForm.Lines => LINE_MUTATIONS, _ => BASE64_MUTATIONS };
+            var names = format.Form switch { TextForm.Json => JSON_MUTATIONS, TextForm.Lines => LINE_MUTATIONS, TextForm.Binary => BINARY_MUTATIONS, _ => BASE64_MUTATIONS };
             var name = names[rng.Next(names.Length)];
             var (next, detail) = Apply(name, bytes, format, rng);
             if (next.Length > MAX_BYTES) next = next[..MAX_BYTES];
@@ -62,6 +65,8 @@ public static class Mutator
         "lines" => Lines(b, rng),
         "cipher-blocks" => CipherBlocks(b, rng),
         "base64-noise" => Base64Noise(b, rng),
+        "huge-count" => HugeCount(b, rng),
+        "poison-float" => PoisonFloat(b, rng),
         _ => throw new ArgumentException("no mutation " + name),
     };
 
@@ -105,6 +110,35 @@ public static class Mutator
             return (c, $"random-bytes overwrite {end - pos} at {pos}");
         }
         return (Splice(b, pos, pos, noise), $"random-bytes insert {len} at {pos}");
+    }
+
+    // ---- Binary ----
+
+    /// <summary>A whole number at some byte becomes a huge one (a LEB128 of five bytes): a count, a length, a step.</summary>
+    static (byte[], string) HugeCount(byte[] b, Random rng)
+    {
+        int pos = rng.Next(b.Length + 1);
+        // The end of the number that starts there (its bytes with the top bit set, then one without).
+        int end = pos;
+        while (end < b.Length && (b[end] & 0x80) != 0) end++;
+        if (end < b.Length) end++;
+        uint value = rng.Next(3) switch { 0 => uint.MaxValue, 1 => (uint)rng.Next(1 << 20, int.MaxValue), _ => 1u << rng.Next(16, 32) };
+        var leb = new List<byte>();
+        for (uint v = value; ; v >>= 7) { if (v < 0x80) { leb.Add((byte)v); break; } leb.Add((byte)(v | 0x80)); }
+        return (Splice(b, pos, end, leb.ToArray()), $"huge-count {value} at {pos}");
+    }
+
+    static readonly float[] POISON = { float.NaN, float.PositiveInfinity, float.NegativeInfinity, 3.4e38f, -3.4e38f, 1e30f, float.Epsilon, -0f };
+
+    /// <summary>Four bytes somewhere become a float no physics can take, or one at the edge of what floats hold.</summary>
+    static (byte[], string) PoisonFloat(byte[] b, Random rng)
+    {
+        if (b.Length < 4) return (b, "poison-float (too short)");
+        var c = (byte[])b.Clone();
+        int pos = rng.Next(c.Length - 3);
+        float f = POISON[rng.Next(POISON.Length)];
+        BitConverter.TryWriteBytes(c.AsSpan(pos, 4), f);
+        return (c, $"poison-float {f} at {pos}");
     }
 
     // ---- JSON ----
