@@ -116,8 +116,16 @@ public static class Program
 
         // One game per data folder, for the whole run; its problems go to a log file there as well as the console.
         // The engine's demos and the tools keep no progress, so they need neither.
-        using var folderLock = cl.Demo == null && cl.Tool == null ? TakeDataFolder(Device.PersistentDataPath) : null;
-        if (folderLock == null && cl.Demo == null && cl.Tool == null) return 1;
+        string? whyNot = null;
+        using var folderLock = cl.Demo == null && cl.Tool == null ? TakeDataFolder(Device.PersistentDataPath, out whyNot) : null;
+        if (folderLock == null && cl.Demo == null && cl.Tool == null)
+        {
+            // The window says it too, in a box, before it closes; the status is 1 all the same.
+            if (cl.Headless || WindowHost.WhyNoDisplay() != null) return 1;
+            NoticeScene.Register(whyNot!);
+            RunWindow(cl, new HostOptions { StartScene = NoticeScene.NAME, FixedDeltaTime = GameSetup.FixedDeltaTime }, engine);
+            return 1;
+        }
         if (folderLock != null) Log.KeepInFile(Path.Combine(Device.PersistentDataPath, Log.FILE_NAME));
         StopSignals.Listen(engine);
 
@@ -139,13 +147,18 @@ public static class Program
     /// The data folder's lock, or null when another copy of the game holds it or it cannot be made (said here in one
     /// sentence).
     /// </summary>
-    internal static DataFolderLock? TakeDataFolder(string dir)
+    internal static DataFolderLock? TakeDataFolder(string dir) => TakeDataFolder(dir, out _);
+
+    /// <summary>As <see cref="TakeDataFolder(string)"/>, with the sentence it printed (without the program's name).</summary>
+    internal static DataFolderLock? TakeDataFolder(string dir, out string? sentence)
     {
+        sentence = null;
         var held = DataFolderLock.TryTake(dir, out var why, out bool bHeld);
         if (held != null) return held;
-        Console.Error.WriteLine(bHeld
-            ? $"Tiltfall: The game is already running with the data folder {dir}; close it first, or choose another folder with --data-dir."
-            : $"Tiltfall: The data folder {dir} cannot be locked for this run: {why}.");
+        sentence = bHeld
+            ? $"The game is already running with the data folder {dir}; close it first, or choose another folder with --data-dir."
+            : $"The data folder {dir} cannot be locked for this run: {why}.";
+        Console.Error.WriteLine("Tiltfall: " + sentence);
         return null;
     }
 

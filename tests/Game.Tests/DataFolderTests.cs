@@ -212,4 +212,24 @@ public class DataFolderTests
         g.Player.Wait(1);
         Assert.False(g.Player.Shows(text));
     }
+
+    [Fact]
+    public void The_windows_notice_says_its_sentence_in_a_box_and_closes_the_game_on_ok()
+    {
+        var engine = new Engine();
+        engine.MakeCurrent();
+        GameSetup.Register();
+        var text = "The game is already running with the data folder /x; close it first, or choose another folder with --data-dir.";
+        NoticeScene.Register(text);
+        var host = new HeadlessHost(new HostOptions { StartScene = NoticeScene.NAME }, engine);
+        host.LoadScene(NoticeScene.NAME);
+        host.Step();
+        var player = new Player(host);
+        Assert.True(player.Shows(text));
+        host.Step();
+        Assert.False(host.QuitRequested);
+        player.Press("CloseButton");
+        host.Step();
+        Assert.True(host.QuitRequested);
+    }
 }

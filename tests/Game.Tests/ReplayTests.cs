@@ -58,6 +58,35 @@ public class ReplayTests
         return watch;
     }
 
+    /// <summary>A part of the physics that throws from some step on, as the physics does on a number it cannot take.</summary>
+    sealed class BrokenPhysics : IFixedStepSystem
+    {
+        public bool bBroken;
+        public void FixedStep(float dt) { if (bBroken) throw new ArgumentOutOfRangeException("position", float.NaN, "Actual value was NaN."); }
+    }
+
+    [Fact]
+    public void A_physics_fault_while_a_replay_plays_ends_the_replay_with_a_message_and_the_game_goes_on()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        var broken = new BrokenPhysics();
+        g.Host.Engine.AddFixedSystem(broken);
+        var lost = new Attempt(g);
+        Assert.True(g.PlayUntil(() => g.Stage.GetCurrentIndex() == 1 && g.Stage.TransitionState == Stage.State.Idle, 60));
+        TiltOffTheSide(g, lost);
+        Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Result, 5));
+
+        Assert.True(g.Logic.Watch(g.Logic.Replays.LastReplay!, null));
+        var watch = g.Logic.Replays.Watching!;
+        g.Host.RunFrames(30);
+        broken.bBroken = true;
+        Assert.True(g.Host.RunUntil(() => watch.IsOver, 5), "the replay played on");
+        Assert.Equal("the physics could not play it on (its recorded numbers are out of the physics' range).", watch.Mismatch);
+        broken.bBroken = false;
+        // The banner says so and goes; the game is back where the replay was started.
+        Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Result, 10), "the game did not come back: " + g.Logic.State);
+    }
+
     [Fact]
     public void Cleared_lost_and_continued_attempts_replay_to_the_same_end_at_the_same_time()
     {

@@ -86,6 +86,7 @@ public sealed class ReplayWatch
     public ReplayOutcome? Played { get; private set; }
     /// <summary>Why the replay did not play as it was recorded; null when it did (or still plays).</summary>
     public string? Mismatch { get; private set; }
+    int m_FaultsAtStart;
     public bool IsOver => Played != null || Mismatch != null;
 
     /// <summary>Builds the replay's level and sets the ball rolling; the next frame is the first recorded one.</summary>
@@ -137,6 +138,7 @@ public sealed class ReplayWatch
         content.inputManager.tape = m_Tape;
         content.inputManager.isPaused = false;
         m_StartFrame = Time.frameCount;
+        m_FaultsAtStart = Engine.Current.SystemFaults;
         m_Crystals = 0;
         m_Score = 0;
         Played = null;
@@ -172,6 +174,14 @@ public sealed class ReplayWatch
             return;
         }
         m_Tape.EndFrame();
+        if (Engine.Current.SystemFaults != m_FaultsAtStart)
+        {
+            // The physics could not take what the replay gave it: the replay ends here, the game goes on.
+            Mismatch = "the physics could not play it on (its recorded numbers are out of the physics' range).";
+            EndSeek();
+            StopInput();
+            return;
+        }
         ReplayOutcome? end = null;
         if (m_Stage.DetectedTouchingGoal()) end = new ReplayOutcome(true, m_Stage.GetCurrentIndex(), m_Crystals, m_Tape.StepsPlayed);
         else if (m_Stage.IsDead()) end = new ReplayOutcome(false, m_Stage.GetCurrentIndex(), m_Crystals, m_Tape.StepsPlayed);

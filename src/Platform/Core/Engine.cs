@@ -44,6 +44,9 @@ public sealed class Engine
     // What a step walks: copies made when a system is added (rarely), so one added mid-step waits for the next step
     // and the step itself copies nothing.
     IFixedStepSystem[] m_FixedWalk = Array.Empty<IFixedStepSystem>();
+
+    /// <summary>Fixed steps of a system (the physics) that failed so far in this engine.</summary>
+    public int SystemFaults { get; private set; }
     IFrameSystem[] m_FrameWalk = Array.Empty<IFrameSystem>();
     readonly Dictionary<Type, object> m_Services = new();
     internal readonly MainThreadQueue Queue = new();
@@ -344,7 +347,17 @@ public sealed class Engine
         Input.BeginFixedStep();
         Lifecycle.RunStarts();
         Lifecycle.Run(Lifecycle.Hooks.Fixed);
-        foreach (var s in m_FixedWalk) s.FixedStep(time.fixedDeltaTime);
+        foreach (var s in m_FixedWalk)
+        {
+            // A system that cannot step (the physics handed a number it cannot take) ends that step only, as a
+            // behaviour's fault does; what depends on it hears of it through the count.
+            try { s.FixedStep(time.fixedDeltaTime); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Faults.Report(s.GetType().Name, "a fixed step", e);
+                SystemFaults++;
+            }
+        }
         Input.EndFixedStep();
         time.EndFixedStep();
     }

@@ -83,7 +83,8 @@ public sealed class ReplayTarget : FuzzTarget
 
     public override byte[] Encode(byte[] mutated) => Wrap(mutated);
 
-    public override byte[] Oversize() => Wrap(new byte[(int)ReplayFile.MAX_BYTES + 1]);
+    /// <summary>Refused by its size alone, before a byte of it is read: its bytes do not matter.</summary>
+    public override byte[] Oversize() => new byte[(int)ReplayFile.MAX_BYTES + HEADER_BYTES + CHECK_BYTES + 1];
 
     public override (Outcome outcome, string detail) Load(CaseFolder folder)
     {
