@@ -13,6 +13,7 @@ if [ "${1:-}" = "--remove" ]; then
     size=$(basename "$(dirname "$(dirname "$f")")")
     rm -f "$icons/$size/apps/tiltfall.png"
   done
+  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" || true
   echo "Tiltfall's menu entry is removed."
   exit 0
 fi
