@@ -27,7 +27,7 @@ public class BackAndPauseTests
                 g.Content.messageDialog.Show("Saved!");
                 return (() => p.IsShown("MessageDialog"), () => p.IsShown("IdleUI"));
             case "review dialog":
-                g.Content.m_ReviewDialog.Show();
+                g.Player.Find<ReviewDialog>("ReviewDialog").Show();
                 return (() => p.IsShown("ReviewDialog"), () => p.IsShown("IdleUI"));
             case "consent dialog":
                 // Opened again from the title's settings, consent already given: backing out keeps the answer.
@@ -70,7 +70,7 @@ public class BackAndPauseTests
         var g = GameHost.ForLevelText(TWO_SHAPES);
         var p = g.Player;
         p.Press("SettingButton");
-        g.Content.m_ReviewDialog.Show();
+        g.Player.Find<ReviewDialog>("ReviewDialog").Show();
         g.Content.messageDialog.Show("Saved!");
         g.Host.Step();
         Back(g);
@@ -90,7 +90,7 @@ public class BackAndPauseTests
     public void A_consent_dialog_that_asks_for_the_first_time_stays_until_consent_is_given()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
-        var dialog = GameObject.Instantiate(g.Content.m_GDPRConsentDialogPrefab).GetComponent<GDPRConsentDialog>()!;
+        var dialog = GameObject.Instantiate(Resources.Load<GameObject>(GDPRConsentDialog.TEMPLATE_PATH)!).GetComponent<GDPRConsentDialog>()!;
         var results = new List<bool>();
         dialog.Show(results.Add);
         g.Host.Step();

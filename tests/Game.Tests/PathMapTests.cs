@@ -17,7 +17,14 @@ public class PathMapTests
         public float CameraX => Camera.main!.transform.position.X;
         public List<Map3Path> Paths => Host.Engine.FindAll<Map3Path>(includeInactive: true);
         public int[] Shown => Paths.Where(p => p.gameObject.activeSelf).Select(p => p.GetNo()).Order().ToArray();
-        public Map3Flag Flag(int level) => Host.Engine.FindAll<Map3Flag>().Single(f => f.m_Data.level == level);
+        /// <summary>The flag of <paramref name="level"/>, found by its name as the map shows it.</summary>
+        public Map3Flag Flag(int level) => Player.Find<Map3Flag>(Map3Flag.NameOf(level));
+        /// <summary>How a flag is dressed, as a player reads it: "complete" (grass and the gold flower), "clear" (grass and the pink one) or "none".</summary>
+        public static string Dress(Map3Flag f) => !Wears(f, "Grass") ? "none" : Wears(f, "GoldFlower") ? "complete" : Wears(f, "PinkFlower") ? "clear" : "grass only";
+        /// <summary>The level to play next wears the halo.</summary>
+        public static bool IsCurrent(Map3Flag f) => Wears(f, "Halo");
+        public static int LevelOf(Map3Flag f) => int.Parse(f.name["Flag".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        static bool Wears(Map3Flag f, string part) => f.transform.Find(part)!.gameObject.activeSelf;
         public Vector2 ScreenOf(Map3Flag f) { var s = Camera.main!.WorldToScreenPoint(f.transform.position + new Vector3(0, 1.2f, 0)); return new Vector2(s.X, s.Y); }
     }
 
@@ -39,7 +46,7 @@ public class PathMapTests
         foreach (var t in labels)
         {
             var flag = m.Flag(int.Parse(t.text, System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(flag.m_Data.bCurrent || Vector3.Distance(flag.transform.position, eye) <= Map3.LABEL_DISTANCE + 3, $"far flag {t.text} numbered");
+            Assert.True(PathHost.IsCurrent(flag) || Vector3.Distance(flag.transform.position, eye) <= Map3.LABEL_DISTANCE + 3, $"far flag {t.text} numbered");
         }
     }
 
@@ -65,7 +72,7 @@ public class PathMapTests
         Assert.True(near.Count > 20, $"only {near.Count} flags near");
         foreach (var flag in near)
         {
-            Assert.True(labels.TryGetValue(flag.m_Data.level, out var r), $"flag {flag.m_Data.level} has no number");
+            Assert.True(labels.TryGetValue(PathHost.LevelOf(flag), out var r), $"flag {flag.name} has no number");
             // The number stands on its own flag: its foot on the flag's top, the pole under it, not at its very edge.
             var foot = Camera.main!.WorldToScreenPoint(Map3.LabelFoot(flag));
             Assert.InRange(r.y - foot.Y, -2f, 2f);
@@ -111,20 +118,19 @@ public class PathMapTests
             UserDataUtil.SetUserLevelData(new UserDataUtil.UserLevelDataV3 { level = 1, gotCrystals = { 0, 1 } });
             UserDataUtil.SetUserLevelData(new UserDataUtil.UserLevelDataV3 { level = 2, gotCrystals = { 1 } });
         });
-        Assert.Equal(FlagType.Complete, m.Flag(1).m_Data.type);
-        Assert.Equal(FlagType.Clear, m.Flag(2).m_Data.type);
+        Assert.Equal("complete", PathHost.Dress(m.Flag(1)));
+        Assert.Equal("clear", PathHost.Dress(m.Flag(2)));
         // Level 3 places a crystal that was not found; level 4 places none, so it is complete once cleared.
-        Assert.Equal(FlagType.Clear, m.Flag(3).m_Data.type);
-        Assert.Equal(FlagType.Complete, m.Flag(4).m_Data.type);
-        Assert.All(Enumerable.Range(1, 32), l => Assert.NotEqual(FlagType.None, m.Flag(l).m_Data.type));
-        Assert.Equal((FlagType.None, true), (m.Flag(33).m_Data.type, m.Flag(33).m_Data.bCurrent));
-        Assert.Single(m.Host.Engine.FindAll<Map3Flag>(), f => f.m_Data.bCurrent);
+        Assert.Equal("clear", PathHost.Dress(m.Flag(3)));
+        Assert.Equal("complete", PathHost.Dress(m.Flag(4)));
+        Assert.All(Enumerable.Range(1, 32), l => Assert.NotEqual("none", PathHost.Dress(m.Flag(l))));
+        Assert.Equal(("none", true), (PathHost.Dress(m.Flag(33)), PathHost.IsCurrent(m.Flag(33))));
+        Assert.Single(m.Host.Engine.FindAll<Map3Flag>(), PathHost.IsCurrent);
 
         var end = new PathHost(999);
-        var counts = end.Paths.ToDictionary(p => p.GetNo(), p => p.m_Flags.Count);
-        Assert.Equal(7, counts[32]);
-        Assert.Equal(0, counts[33]);
-        Assert.Equal(Enumerable.Range(993, 7), end.Paths.Single(p => p.GetNo() == 32).m_Flags.Select(f => f.m_Data.level));
+        var flags = end.Paths.ToDictionary(p => p.GetNo(), p => p.GetComponentsInChildren<Map3Flag>().Select(PathHost.LevelOf).ToList());
+        Assert.Empty(flags[33]);
+        Assert.Equal(Enumerable.Range(993, 7), flags[32]);
     }
 
     [Theory]
@@ -140,23 +146,43 @@ public class PathMapTests
         bool grass, bool pink, bool gold, bool ground, bool halo, bool d1, bool d1Lit, bool d2, bool d2Lit)
     {
         var m = new PathHost(1);
-        var flag = GameObject.Instantiate(Resources.Load<GameObject>(Map3Scene.FLAG_PREFAB)!).GetComponent<Map3Flag>()!;
-        flag.Setup(new Map3Flag.Data(5, type, got, max, current), _ => { });
-        Assert.Equal(new[] { grass, pink, gold, ground, halo, d1, d2 },
-            new[] { flag.m_Grass, flag.m_PinkFlower, flag.m_GoldFlower, flag.m_Ground, flag.m_Halo, flag.m_Diamond1.gameObject, flag.m_Diamond2.gameObject }
-                .Select(g => g.activeSelf));
-        if (d1) Assert.Equal(d1Lit ? flag.m_DiamondEnableColor : flag.m_DiamondDisableColor, flag.m_Diamond1.material!.color);
-        if (d2) Assert.Equal(d2Lit ? flag.m_DiamondEnableColor : flag.m_DiamondDisableColor, flag.m_Diamond2.material!.color);
-        var cloth = type != FlagType.None ? flag.m_ClearColor : current ? flag.m_CurrentColor : flag.m_NoneColor;
-        Assert.Equal(cloth, flag.m_ButtonImage.material!.color);
+        var flag = Dressed(type, current, max, got);
+        string[] PARTS = { "Grass", "PinkFlower", "GoldFlower", "Ground", "Halo", "Diamond1", "Diamond2" };
+        Assert.Equal(new[] { grass, pink, gold, ground, halo, d1, d2 }, PARTS.Select(n => flag.transform.Find(n)!.gameObject.activeSelf));
+        // A diamond is lit as on a flag with every crystal, or dim as on one with none.
+        var lit = ColourOf(Dressed(FlagType.Complete, false, 2, 2), "Diamond1");
+        var dim = ColourOf(Dressed(FlagType.Clear, false, 2, 0), "Diamond1");
+        Assert.NotEqual(lit, dim);
+        if (d1) Assert.Equal(d1Lit ? lit : dim, ColourOf(flag, "Diamond1"));
+        if (d2) Assert.Equal(d2Lit ? lit : dim, ColourOf(flag, "Diamond2"));
+        // The cloth: one colour for every reached level, one for the level to play, one for the others.
+        var cleared = ColourOf(Dressed(FlagType.Clear, false, 0, 0), "Cloth");
+        var toPlay = ColourOf(Dressed(FlagType.None, true, 0, 0), "Cloth");
+        var locked = ColourOf(Dressed(FlagType.None, false, 0, 0), "Cloth");
+        Assert.Equal(3, new[] { cleared, toPlay, locked }.Distinct().Count());
+        Assert.Equal(type != FlagType.None ? cleared : current ? toPlay : locked, ColourOf(flag, "Cloth"));
         // What is drawn is the merged body: the colours of exactly the shown lit parts, and none of their own draws.
-        var shownColours = flag.m_BodyParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
-        Assert.Equal(shownColours, flag.m_Body.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
-        var shownUnlit = flag.m_UnlitParts.Where(r => r.gameObject.activeSelf).Select(r => r.material!.color).ToHashSet();
-        Assert.Equal(shownUnlit, flag.m_UnlitBody.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet());
-        Assert.All(flag.m_BodyParts.Concat(flag.m_UnlitParts), r => Assert.False(r.enabled));
+        string[] LIT = { "Ground", "Grass", "Pole", "Cloth", "PinkFlower" }, UNLIT = { "GoldFlower", "Diamond1", "Diamond2" };
+        Assert.Equal(ShownColours(flag, LIT), MeshColours(flag, "Body"));
+        Assert.Equal(ShownColours(flag, UNLIT), MeshColours(flag, "UnlitBody"));
+        Assert.All(LIT.Concat(UNLIT), n => Assert.False(flag.transform.Find(n)!.GetComponent<MeshRenderer>()!.enabled, n + " draws on its own"));
         Assert.Throws<ArgumentOutOfRangeException>(() => flag.Setup(new Map3Flag.Data(5, (FlagType)7, 0, 0, false), _ => { }));
     }
+
+    static Map3Flag Dressed(FlagType type, bool current, int max, int got)
+    {
+        var flag = GameObject.Instantiate(Resources.Load<GameObject>(Map3Scene.FLAG_PREFAB)!).GetComponent<Map3Flag>()!;
+        flag.Setup(new Map3Flag.Data(5, type, got, max, current), _ => { });
+        return flag;
+    }
+
+    static Color ColourOf(Map3Flag flag, string part) => flag.transform.Find(part)!.GetComponent<MeshRenderer>()!.material!.color;
+
+    static HashSet<Color> ShownColours(Map3Flag flag, string[] parts) =>
+        parts.Where(n => flag.transform.Find(n)!.gameObject.activeSelf).Select(n => ColourOf(flag, n)).ToHashSet();
+
+    static HashSet<Color> MeshColours(Map3Flag flag, string part) =>
+        flag.transform.Find(part)!.GetComponent<MeshFilter>()!.sharedMesh!.colors.ToHashSet();
 
     [Fact]
     public void A_piece_refuses_more_than_32_flags_and_keeps_what_it_had()
@@ -167,7 +193,7 @@ public class PathMapTests
         piece.Setup(7, tooMany, _ => { });
         Assert.Contains("over max flag num", m.Errors);
         Assert.Equal(2, piece.GetNo());
-        Assert.Equal(Enumerable.Range(33, 32), piece.m_Flags.Select(f => f.m_Data.level));
+        Assert.Equal(Enumerable.Range(33, 32), piece.GetComponentsInChildren<Map3Flag>().Select(PathHost.LevelOf));
     }
 
     [Fact]
@@ -246,7 +272,7 @@ public class PathMapTests
         Assert.Equal(0, m.Map.GetMaxCrystalNum(1));
         Assert.Equal(before + 1, m.Errors.Count);
         // With no crystals placed, a cleared level counts as complete.
-        Assert.Equal(FlagType.Complete, m.Flag(1).m_Data.type);
+        Assert.Equal("complete", PathHost.Dress(m.Flag(1)));
     }
 
     [Fact]

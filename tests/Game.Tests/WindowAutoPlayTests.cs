@@ -21,11 +21,11 @@ public class WindowAutoPlayTests
         for (int frame = 0; frame < 60 * 60 && !onEleven; frame++)
         {
             g.Host.Step();
-            reviewShown |= g.Content.m_ReviewDialog!.gameObject.activeSelf;
+            reviewShown |= g.Player.IsShown("ReviewDialog");
             onEleven = g.Logic.State == GameLogicSeparated.GameState.Playing && g.Logic.TempLevel == 11;
         }
         Assert.True(reviewShown, "the review request never showed");
-        Assert.True(onEleven, $"level 11 is not being played (state {g.Logic.State}, level {g.Logic.TempLevel}, review shown: {g.Content.m_ReviewDialog!.gameObject.activeSelf})");
-        Assert.False(g.Content.m_ReviewDialog.gameObject.activeSelf);
+        Assert.True(onEleven, $"level 11 is not being played (state {g.Logic.State}, level {g.Logic.TempLevel}, review shown: {g.Player.IsShown("ReviewDialog")})");
+        Assert.False(g.Player.IsShown("ReviewDialog"));
     }
 }

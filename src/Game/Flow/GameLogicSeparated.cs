@@ -22,15 +22,15 @@ public sealed class GameLogicSeparated : GameLogicBase
     const float RESULT_EFFECT_DELAY = 0.5f;
     const int REVIEW_LEVEL = 11;
 
-    GameState state = GameState.None;
-    GameMain gameMain = null!;
-    GameContent gameContent = null!;
+    GameState m_State = GameState.None;
+    GameMain m_Main = null!;
+    GameContent m_Content = null!;
     int m_Level;
     int m_TempLevel;
-    bool bStartClicked;
-    bool bCleared;
-    float waitTime;
-    int tempScore;
+    bool m_bStartClicked;
+    bool m_bCleared;
+    float m_WaitTime;
+    int m_TempScore;
     /// <summary>The running score when the level was built from its first shape; a restart from the pause panel gives it back.</summary>
     int m_ScoreAtBuild;
     /// <summary>Set when an attempt ends; the result takes the score once, however often it is entered again.</summary>
@@ -46,7 +46,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>Shapes landed on in this run of the column (from the level it was built at).</summary>
     int m_ShapesPassed;
 
-    public GameState State => state;
+    public GameState State => m_State;
     /// <summary>Whether the game plays the endless column instead of one level.</summary>
     public bool IsEndless => m_bEndless;
     /// <summary>Shapes the ball has landed on since the column was last built.</summary>
@@ -54,7 +54,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>Set before <see cref="Setup"/> to build the endless column first.</summary>
     public bool bStartEndless;
     /// <summary>The sequencer carrying the ball: the endless column or the level's stage.</summary>
-    IStageSequencer? Sequencer => gameContent.currentStage;
+    IStageSequencer? Sequencer => m_Content.currentStage;
     /// <summary>The shape the level was last built from: where a recording of its attempt starts.</summary>
     int m_BeginningShapeIndex;
     IAttemptReplays m_Replays = null!;
@@ -71,31 +71,31 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>The best run (or the one RACE chose) raced in play: its splits and its ghost.</summary>
     public GhostRun Ghost => m_Ghost;
     public int TempLevel => m_TempLevel;
-    public int TempScore => tempScore;
+    public int TempScore => m_TempScore;
     /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
-    public bool CanPause => state is GameState.WaitingToStart or GameState.Playing;
+    public bool CanPause => m_State is GameState.WaitingToStart or GameState.Playing;
 
     public override void Setup(GameMain gameMain, GameContent gameContent, int level)
     {
-        this.gameMain = gameMain;
-        this.gameContent = gameContent;
-        m_Replays = new AttemptReplays(gameMain, gameContent);
-        m_Ghost = GhostRun.Create(gameContent);
-        gameContent.defaultResultControl.SetOnClickRace(OnRaceClick);
+        m_Main = gameMain;
+        m_Content = gameContent;
+        m_Replays = new AttemptReplays(m_Main, m_Content);
+        m_Ghost = GhostRun.Create(m_Content);
+        m_Content.defaultResultControl.SetOnClickRace(OnRaceClick);
         m_Level = level;
-        var result = gameContent.resultControl;
+        var result = m_Content.resultControl;
         result.SetOnClickContinue(OnContinueClick);
         result.SetOnClickNext(OnNextClick);
         result.SetOnClickRetry(OnRetryClick);
-        result.SetOnClickMap(() => { if (state == GameState.Result) ChangeState(GameState.Map); });
-        gameContent.idleUI.SetOnClickMap(() => { if (state == GameState.WaitingToStart) ChangeState(GameState.Map); });
-        gameContent.hud.onClickStart = () => bStartClicked = true;
-        gameContent.idleUI.SetOnClickEndless(OnEndlessClick);
+        result.SetOnClickMap(() => { if (m_State == GameState.Result) ChangeState(GameState.Map); });
+        m_Content.idleUI.SetOnClickMap(() => { if (m_State == GameState.WaitingToStart) ChangeState(GameState.Map); });
+        m_Content.hud.onClickStart = () => m_bStartClicked = true;
+        m_Content.idleUI.SetOnClickEndless(OnEndlessClick);
         m_bEndless = bStartEndless;
         // Started in the column (--endless, the debug panel): at the level the scene was asked for, as a single level would be.
         if (m_bEndless) m_Level = Math.Clamp(m_Level, Constant.MIN_LEVEL, Constant.MAX_LEVEL);
-        gameContent.defaultResultControl.SetOnClickWatch(OnWatchClick);
-        gameContent.replayBanner.SetOnClose(StopWatching);
+        m_Content.defaultResultControl.SetOnClickWatch(OnWatchClick);
+        m_Content.replayBanner.SetOnClose(StopWatching);
         m_EnvironmentList = Constant.GetEnvironmentDataList();
         m_EnvironmentIndex = 0;
         ChangeState(GameState.Reset);
@@ -111,7 +111,7 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     public void OnNextClick()
     {
-        if (state != GameState.Result) return;
+        if (m_State != GameState.Result) return;
         m_Level = m_TempLevel + 1;
         ChangeState(ShouldDisplayInterstitial() ? GameState.Interstitial : GameState.Reset);
     }
@@ -119,23 +119,23 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>The result's race button: the level again at once, with the attempt just finished as the ghost.</summary>
     public void OnRaceClick()
     {
-        if (state != GameState.Result || m_Replays.LastReplay is not { startShape: 0 } replay || m_bEndless) return;
+        if (m_State != GameState.Result || m_Replays.LastReplay is not { startShape: 0 } replay || m_bEndless) return;
         m_Ghost.RaceNext(replay);
         m_Level = m_TempLevel;
         ChangeState(ShouldDisplayInterstitial() ? GameState.Interstitial : GameState.Reset);
-        if (state == GameState.WaitingToStart && Sequencer != null) bStartClicked = true;
+        if (m_State == GameState.WaitingToStart && Sequencer != null) m_bStartClicked = true;
     }
 
     public void OnRetryClick()
     {
-        if (state != GameState.Result) return;
+        if (m_State != GameState.Result) return;
         m_Level = m_TempLevel;
         ChangeState(ShouldDisplayInterstitial() ? GameState.Interstitial : GameState.Reset);
     }
 
     public void OnContinueClick()
     {
-        if (state != GameState.Result) return;
+        if (m_State != GameState.Result) return;
         ChangeState(GameState.RewardAdsContinue);
     }
 
@@ -144,7 +144,7 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>The result's watch button: the attempt just finished plays again.</summary>
     public void OnWatchClick()
     {
-        if (state == GameState.Result && m_Replays.LastReplay is { } replay) Watch(replay);
+        if (m_State == GameState.Result && m_Replays.LastReplay is { } replay) Watch(replay);
     }
 
     /// <summary>
@@ -155,9 +155,9 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <exception cref="StageBuildException">The replay's level cannot be built here.</exception>
     public bool Watch(Replay replay, Action<ReplayWatch>? onEnd = null)
     {
-        if (state is not (GameState.Result or GameState.WaitingToStart)) return false;
+        if (m_State is not (GameState.Result or GameState.WaitingToStart)) return false;
         m_Replays.StartWatching(replay, onEnd);
-        m_StateBeforeWatch = state;
+        m_StateBeforeWatch = m_State;
         ChangeState(GameState.Replay);
         return true;
     }
@@ -165,13 +165,13 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>Ends the replay playing now and goes back to where it was started from.</summary>
     public void StopWatching()
     {
-        if (state != GameState.Replay || m_Replays.Watching == null) return;
+        if (m_State != GameState.Replay || m_Replays.Watching == null) return;
         m_Replays.StopWatching();
-        if (m_StateBeforeWatch == GameState.Result && gameContent.stage != null)
+        if (m_StateBeforeWatch == GameState.Result && m_Content.stage != null)
         {
-            var stage = gameContent.stage;
-            gameContent.hud.Setup(m_TempLevel, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), tempScore, stage.GetShapeNum());
-            gameContent.hud.ProgressBar(bCleared ? stage.GetShapeNum() : stage.GetCurrentIndex(), stage.GetShapeNum());
+            var stage = m_Content.stage;
+            m_Content.hud.Setup(m_TempLevel, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), m_TempScore, stage.GetShapeNum());
+            m_Content.hud.ProgressBar(m_bCleared ? stage.GetShapeNum() : stage.GetCurrentIndex(), stage.GetShapeNum());
             ChangeState(GameState.Result);
         }
         else
@@ -187,11 +187,11 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// </summary>
     public void OnEndlessClick()
     {
-        if (state != GameState.WaitingToStart) return;
+        if (m_State != GameState.WaitingToStart) return;
         m_bEndless = !m_bEndless;
         m_Level = m_bEndless ? EndlessStartLevel() : m_TempLevel;
         ChangeState(GameState.Reset);
-        if (m_bEndless && Sequencer != null) bStartClicked = true;
+        if (m_bEndless && Sequencer != null) m_bStartClicked = true;
     }
 
     static int EndlessStartLevel() => Math.Clamp(UserDataUtil.GetCurrentLevel(), Constant.MIN_LEVEL, Constant.MAX_LEVEL);
@@ -215,7 +215,7 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void OnShapeChanged(StageShape? shape)
     {
-        if (shape != null) gameContent.inputManager.SetTargetShape(shape.transform);
+        if (shape != null) m_Content.inputManager.SetTargetShape(shape.transform);
     }
 
     void OnLand(int index, int num)
@@ -223,13 +223,13 @@ public sealed class GameLogicSeparated : GameLogicBase
         m_Ghost.Landed(index);
         UserDataUtil.AddScore(1);
         HapticManager.Play(HapticManager.Type.Midium);
-        gameContent.hud.Progress(UserDataUtil.GetScore());
-        gameContent.hud.PlayGetScoreTextAnimation(BallPosition() + new System.Numerics.Vector3(0, 1, 0), 1);
+        m_Content.hud.Progress(UserDataUtil.GetScore());
+        m_Content.hud.PlayGetScoreTextAnimation(BallPosition() + new System.Numerics.Vector3(0, 1, 0), 1);
     }
 
     void OnFall(int index, int num)
     {
-        gameContent.hud.ProgressBar(index, num);
+        m_Content.hud.ProgressBar(index, num);
         SoundManager.Effect(Sounds.Whoosh());
     }
 
@@ -239,8 +239,8 @@ public sealed class GameLogicSeparated : GameLogicBase
         m_ShapesPassed++;
         if (level != m_TempLevel) PassLevel(level);
         OnLand(index, num);
-        gameContent.hud.ProgressBar(index, num);
-        gameContent.hud.SetEndlessShapes(m_ShapesPassed);
+        m_Content.hud.ProgressBar(index, num);
+        m_Content.hud.SetEndlessShapes(m_ShapesPassed);
     }
 
     /// <summary>
@@ -261,28 +261,28 @@ public sealed class GameLogicSeparated : GameLogicBase
         UserDataUtil.FixTempUserLevelData();
         AnalyticsEvents.LevelCompleted(passed);
         var cleared = AchievementUtil.UpdateAchievement();
-        if (cleared.Count > 0) gameContent.unlockPopup?.Play(cleared[0].id);
+        if (cleared.Count > 0) m_Content.unlockPopup?.Play(cleared[0].id);
         UserDataUtil.Save();
 
         m_Level = m_TempLevel = level;
         m_ScoreAtBuild = UserDataUtil.GetScore();
         UserDataUtil.PrepareTempUserLevelData(level);
         m_AttemptCrystalBase = UserDataUtil.GetTempCrystalNum();
-        var column = gameContent.stageContinuous!;
-        gameContent.hud.Setup(level, column.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), column.GetShapeNum());
+        var column = m_Content.stageContinuous!;
+        m_Content.hud.Setup(level, column.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), column.GetShapeNum());
         AnalyticsEvents.LevelStart(level);
     }
 
-    System.Numerics.Vector3 BallPosition() => gameContent.playerControl ? gameContent.playerControl!.transform.position : default;
+    System.Numerics.Vector3 BallPosition() => m_Content.playerControl ? m_Content.playerControl!.transform.position : default;
 
     void ChangeState(GameState nextState)
     {
-        while (nextState != state)
+        while (nextState != m_State)
         {
-            state = nextState;
+            m_State = nextState;
             GameState? follow = null;
             // A fault in an entry action ends that action only: the state stays entered and the game goes on.
-            if (!Faults.Contain(nameof(GameLogicSeparated), "the entry of " + state, () => follow = Enter(state)) || follow == null) return;
+            if (!Faults.Contain(nameof(GameLogicSeparated), "the entry of " + m_State, () => follow = Enter(m_State)) || follow == null) return;
             nextState = follow.Value;
         }
     }
@@ -313,16 +313,16 @@ public sealed class GameLogicSeparated : GameLogicBase
 
     void EnterWaitingToStart()
     {
-        gameContent.hud.gameObject.SetActive(true);
-        bStartClicked = false;
+        m_Content.hud.gameObject.SetActive(true);
+        m_bStartClicked = false;
     }
 
     void EnterPlaying()
     {
-        gameContent.inputManager.isPaused = false;
-        gameContent.idleUI.Hide();
-        bCleared = false;
-        var ball = gameContent.playerControl!;
+        m_Content.inputManager.isPaused = false;
+        m_Content.idleUI.Hide();
+        m_bCleared = false;
+        var ball = m_Content.playerControl!;
         var body = ball.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
         ball.Play();
@@ -343,22 +343,22 @@ public sealed class GameLogicSeparated : GameLogicBase
         HapticManager.Play(HapticManager.Type.Success);
         SoundManager.Effect(Sounds.Goal());
         SoundManager.Instance?.FadeOutMusic();
-        gameContent.playerControl?.PauseHaptic();
+        m_Content.playerControl?.PauseHaptic();
         UserDataUtil.AddScore(1);
         UserDataUtil.IncrementPlayCount();
         UserDataUtil.UpdateConsecutiveDays();
         var stage = Sequencer!;
         int shapeNum = stage.GetShapeNum();
-        gameContent.hud.Progress(UserDataUtil.GetScore());
-        gameContent.hud.ProgressBar(shapeNum, shapeNum);
-        gameContent.hud.PlayGetScoreTextAnimation(BallPosition() + new System.Numerics.Vector3(0, 1, 0), 1);
-        if (gameContent.goalParticle != null)
+        m_Content.hud.Progress(UserDataUtil.GetScore());
+        m_Content.hud.ProgressBar(shapeNum, shapeNum);
+        m_Content.hud.PlayGetScoreTextAnimation(BallPosition() + new System.Numerics.Vector3(0, 1, 0), 1);
+        if (m_Content.goalParticle != null)
         {
-            gameContent.goalParticle.transform.position = stage.GetGoalPosition() + new System.Numerics.Vector3(0, 0.5f, 0);
-            gameContent.goalParticle.gameObject.SetActive(true);
-            gameContent.goalParticle.Play();
+            m_Content.goalParticle.transform.position = stage.GetGoalPosition() + new System.Numerics.Vector3(0, 0.5f, 0);
+            m_Content.goalParticle.gameObject.SetActive(true);
+            m_Content.goalParticle.Play();
         }
-        bCleared = true;
+        m_bCleared = true;
         m_bScorePending = true;
         m_Level += 1;
         UserDataUtil.SetCurrentLevel(m_Level, false);
@@ -366,9 +366,9 @@ public sealed class GameLogicSeparated : GameLogicBase
         UserDataUtil.IncrementLossesNum();
         UserDataUtil.FixTempUserLevelData();
         AnalyticsEvents.LevelCompleted(m_Level - 1);
-        waitTime = 0;
+        m_WaitTime = 0;
         // Mid-column the ball is still rolling: no dialog comes up over it.
-        if (m_Level == REVIEW_LEVEL && !m_bEndless) gameContent.m_ReviewDialog?.Show();
+        if (m_Level == REVIEW_LEVEL && !m_bEndless) m_Content.m_ReviewDialog?.Show();
     }
 
     /// <summary>The attempt's time, offered as the level's best, when it played the whole level (the column has no best times).</summary>
@@ -385,12 +385,12 @@ public sealed class GameLogicSeparated : GameLogicBase
         m_Ghost.Hide();
         m_ClearTime = null;
         m_Replays.AttemptEnded(false, Sequencer!.GetCurrentIndex());
-        var body = gameContent.playerControl?.GetComponent<Rigidbody>();
+        var body = m_Content.playerControl?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
-        gameContent.inputManager.isPaused = true;
+        m_Content.inputManager.isPaused = true;
         SoundManager.Effect(Sounds.Whoosh());
         SoundManager.Instance?.FadeOutMusic();
-        bCleared = false;
+        m_bCleared = false;
         m_bScorePending = true;
         UserDataUtil.IncrementLossesNum();
         UserDataUtil.IncrementPlayCount();
@@ -398,43 +398,43 @@ public sealed class GameLogicSeparated : GameLogicBase
         var stage = Sequencer!;
         AnalyticsEvents.LevelFailed(m_Level, stage.GetCurrentIndex());
         if (stage.GetShapeNum() > 0) AnalyticsEvents.FailedShape(stage.GetCurrentShape().gameObject.name);
-        waitTime = 0;
+        m_WaitTime = 0;
     }
 
     void EnterResult()
     {
         var cleared = AchievementUtil.UpdateAchievement();
-        if (cleared.Count > 0) gameContent.unlockPopup?.Play(cleared[0].id);
+        if (cleared.Count > 0) m_Content.unlockPopup?.Play(cleared[0].id);
         // A continue that found no video comes back here: the score from before the fall stays the one to show
         // and to give back, instead of the 0 the first entry left behind.
         if (m_bScorePending)
         {
             m_bScorePending = false;
-            tempScore = UserDataUtil.GetScore();
-            if (!bCleared) UserDataUtil.ResetScore();
+            m_TempScore = UserDataUtil.GetScore();
+            if (!m_bCleared) UserDataUtil.ResetScore();
         }
         UserDataUtil.Save();
         // Only now: the player's progress never waits on a replay.
         m_Replays.KeepFinished();
-        bStartClicked = false;
-        gameContent.playerControl?.Stop();
+        m_bStartClicked = false;
+        m_Content.playerControl?.Stop();
         var stage = Sequencer!;
         int progressMax = stage.GetShapeNum();
-        int progress = bCleared ? progressMax : stage.GetCurrentIndex();
+        int progress = m_bCleared ? progressMax : stage.GetCurrentIndex();
         int nextLevel = m_TempLevel + 1;
         bool bNext = UserDataUtil.GetCurrentLevel() >= nextLevel && nextLevel < 1000;
-        gameContent.defaultResultControl.SetWatchable(m_Replays.LastReplay != null);
-        gameContent.defaultResultControl.SetRaceable(m_Replays.LastReplay is { startShape: 0 } && !m_bEndless);
-        gameContent.resultControl.SetActive(true);
-        gameContent.resultControl.Show(bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), tempScore,
+        m_Content.defaultResultControl.SetWatchable(m_Replays.LastReplay != null);
+        m_Content.defaultResultControl.SetRaceable(m_Replays.LastReplay is { startShape: 0 } && !m_bEndless);
+        m_Content.resultControl.SetActive(true);
+        m_Content.resultControl.Show(m_bCleared, true, bNext, m_TempLevel, progress, progressMax, stage.GetMaterial(), m_TempScore,
             UserDataUtil.GetTempCrystalNum() - m_AttemptCrystalBase);
-        if (m_bEndless) gameContent.resultControl.ShowEndless(m_TempLevel, m_ShapesPassed);
-        else if (bCleared && m_ClearTime is { } time) gameContent.defaultResultControl.ShowTime(time.millis, time.bNewBest);
+        if (m_bEndless) m_Content.resultControl.ShowEndless(m_TempLevel, m_ShapesPassed);
+        else if (m_bCleared && m_ClearTime is { } time) m_Content.defaultResultControl.ShowTime(time.millis, time.bNewBest);
         // The result effect is confetti: it celebrates a clear and never plays over a fall.
         m_ResultEffectCall?.Kill();
         m_ResultEffectCall = null;
-        var effect = gameContent.resultParticle;
-        if (bCleared)
+        var effect = m_Content.resultParticle;
+        if (m_bCleared)
             m_ResultEffectCall = Tweens.DelayedCall(RESULT_EFFECT_DELAY, () =>
             {
                 m_ResultEffectCall = null;
@@ -442,9 +442,9 @@ public sealed class GameLogicSeparated : GameLogicBase
                 effect.gameObject.SetActive(true);
                 effect.Play();
             });
-        gameContent.hud.SetStartButtonEnabled(false);
+        m_Content.hud.SetStartButtonEnabled(false);
         // The result screen shows the score itself; the HUD's copy would say it twice.
-        gameContent.hud.SetScoreVisible(false);
+        m_Content.hud.SetScoreVisible(false);
     }
 
     void EnterInterstitial()
@@ -461,21 +461,21 @@ public sealed class GameLogicSeparated : GameLogicBase
         if (ads == null) { ChangeState(GameState.Result); return; }
         ads.ShowReward(rewarded =>
         {
-            if (state != GameState.RewardAdsContinue) return;
+            if (m_State != GameState.RewardAdsContinue) return;
             if (!rewarded) { ChangeState(GameState.Result); return; }
             UserDataUtil.ResetLossesNum();
             UserDataUtil.RefreshLastAdsCompletedAt();
-            UserDataUtil.SetScore(tempScore);
+            UserDataUtil.SetScore(m_TempScore);
             ChangeState(GameState.Continue);
         });
     }
 
     void Reset(int beginningShapeIndex, bool bContinue)
     {
-        if (gameContent.stage != null) gameContent.stageBuilder.DestroyStage(gameContent.stage.gameObject);
-        if (gameContent.stageContinuous != null) gameContent.stageBuilder.DestroyStage(gameContent.stageContinuous.gameObject);
-        gameContent.stage = null;
-        gameContent.stageContinuous = null;
+        if (m_Content.stage != null) m_Content.stageBuilder.DestroyStage(m_Content.stage.gameObject);
+        if (m_Content.stageContinuous != null) m_Content.stageBuilder.DestroyStage(m_Content.stageContinuous.gameObject);
+        m_Content.stage = null;
+        m_Content.stageContinuous = null;
         // An attempt left unfinished (a restart from the pause panel) counts for nothing and is not kept.
         m_Replays.AttemptDropped();
         m_Ghost.Hide();
@@ -497,48 +497,48 @@ public sealed class GameLogicSeparated : GameLogicBase
         {
             stageObject = m_bEndless
                 ? BuildColumn(m_Level, beginningShapeIndex)
-                : gameContent.stageBuilder.Build(m_Level, beginningShapeIndex, false, materialType, OnShapeChanged, OnLand, OnFall);
+                : m_Content.stageBuilder.Build(m_Level, beginningShapeIndex, false, materialType, OnShapeChanged, OnLand, OnFall);
         }
         catch (StageBuildException e)
         {
             // Level data that cannot be used (a remote level set without this level, say): tell the player
             // and stay on the title screen, where the map still works, instead of stopping the game.
             Log.Error(e.Message);
-            gameContent.stage = null;
-            gameContent.messageDialog?.Show(string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded.", m_Level));
-            gameContent.idleUI.Show();
+            m_Content.stage = null;
+            m_Content.messageDialog?.Show(string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded.", m_Level));
+            m_Content.idleUI.Show();
             return;
         }
-        gameContent.stage = stageObject.GetComponent<Stage>();
-        gameContent.stageContinuous = stageObject.GetComponent<StageContinuous>();
+        m_Content.stage = stageObject.GetComponent<Stage>();
+        m_Content.stageContinuous = stageObject.GetComponent<StageContinuous>();
         // The column blends the scene's sky from level to level; the camera's own sky would hide it.
-        if (m_bEndless) gameContent.camaraControl.SetSkybox((Material?)null);
-        else if (environmentId <= 1) gameContent.camaraControl.SetSkybox(materialType);
+        if (m_bEndless) m_Content.camaraControl.SetSkybox((Material?)null);
+        else if (environmentId <= 1) m_Content.camaraControl.SetSkybox(materialType);
         m_BeginningShapeIndex = beginningShapeIndex;
         m_Ghost.Prepare(m_Level, beginningShapeIndex, m_bEndless);
-        gameMain.ReCreatePlayer(UserDataUtil.GetPlayerId());
-        gameContent.camaraControl.SetStage(Sequencer);
-        gameContent.camaraControl.Reset();
+        m_Main.ReCreatePlayer(UserDataUtil.GetPlayerId());
+        m_Content.camaraControl.SetStage(Sequencer);
+        m_Content.camaraControl.Reset();
         var stage = Sequencer!;
-        gameContent.hud.Setup(m_Level, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), stage.GetShapeNum());
+        m_Content.hud.Setup(m_Level, stage.GetMaterial(), UserDataUtil.GetTempCrystalNum(), UserDataUtil.GetScore(), stage.GetShapeNum());
         if (!bContinue) m_ShapesPassed = 0;
-        gameContent.hud.SetEndlessShapes(m_bEndless ? m_ShapesPassed : null);
-        gameContent.idleUI.ReflectEndless(m_bEndless);
+        m_Content.hud.SetEndlessShapes(m_bEndless ? m_ShapesPassed : null);
+        m_Content.idleUI.ReflectEndless(m_bEndless);
         for (int val = 1; val <= beginningShapeIndex; val++)
         {
-            gameContent.hud.Progress(UserDataUtil.GetScore());
-            gameContent.hud.ProgressBar(val, stage.GetShapeNum());
+            m_Content.hud.Progress(UserDataUtil.GetScore());
+            m_Content.hud.ProgressBar(val, stage.GetShapeNum());
         }
-        gameContent.idleUI.Show();
+        m_Content.idleUI.Show();
         m_ResultEffectCall?.Kill();
         m_ResultEffectCall = null;
-        StopAndHide(gameContent.goalParticle);
-        StopAndHide(gameContent.resultParticle);
-        gameContent.inputManager.isPaused = true;
-        gameContent.resultControl.SetActive(false);
-        gameContent.hud.ClearGetScoreTextAnimation();
+        StopAndHide(m_Content.goalParticle);
+        StopAndHide(m_Content.resultParticle);
+        m_Content.inputManager.isPaused = true;
+        m_Content.resultControl.SetActive(false);
+        m_Content.hud.ClearGetScoreTextAnimation();
         RenderSettings.fog = false;
-        gameContent.starParticle?.gameObject.SetActive(false);
+        m_Content.starParticle?.gameObject.SetActive(false);
         Housekeeping.LevelBuilt();
     }
 
@@ -570,20 +570,20 @@ public sealed class GameLogicSeparated : GameLogicBase
     public override void Update()
     {
         // The frame's physics steps are done: the recording and the replay close the frame before any rule looks at it.
-        if (state == GameState.Playing)
+        if (m_State == GameState.Playing)
         {
             m_Replays.FrameStepped();
             m_Ghost.Played(Sequencer);
         }
-        if (state == GameState.Replay) m_Replays.WatchFrame();
+        if (m_State == GameState.Replay) m_Replays.WatchFrame();
         if (Input.GetKeyDown(KeyCode.Escape)) return;
-        if (state is GameState.WaitingToStart or GameState.Result) SaveNotice.TellIfNeeded(gameContent);
-        switch (state)
+        if (m_State is GameState.WaitingToStart or GameState.Result) SaveNotice.TellIfNeeded(m_Content);
+        switch (m_State)
         {
             case GameState.WaitingToStart:
-                if (!bStartClicked) break;
+                if (!m_bStartClicked) break;
                 if (Sequencer != null) ChangeState(GameState.Playing);
-                else bStartClicked = false;   // no level to play
+                else m_bStartClicked = false;   // no level to play
                 break;
             case GameState.Playing:
                 if (Sequencer!.DetectedTouchingGoal()) ChangeState(GameState.Clear);
@@ -591,8 +591,8 @@ public sealed class GameLogicSeparated : GameLogicBase
                 break;
             case GameState.Clear:
             case GameState.Dead:
-                if (waitTime > RESULT_WAIT) ChangeState(GameState.Result);
-                waitTime += Time.deltaTime;
+                if (m_WaitTime > RESULT_WAIT) ChangeState(GameState.Result);
+                m_WaitTime += Time.deltaTime;
                 break;
         }
     }

@@ -42,6 +42,8 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
     {
         m_OnClick = onClick;
         m_Data = data;
+        // Named by its level, as the map shows it: the flags are recycled from piece to piece.
+        gameObject.name = NameOf(data.level);
         switch (data.type)
         {
             case Type.Complete:
@@ -66,6 +68,9 @@ public sealed class Map3Flag : Behaviour, IPointerClickHandler
         Merge(m_UnlitBody, m_UnlitParts, "unlit");
         gameObject.SetActive(true);
     }
+
+    /// <summary>The name of the flag of <paramref name="level"/>: "Flag33".</summary>
+    public static string NameOf(int level) => "Flag" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     void Dress(bool grass, Color button, bool pink, bool gold, bool ground)
     {
