@@ -50,10 +50,27 @@ try
         derive.Add(sw.Elapsed.TotalMilliseconds);
     }
 
+    // The cipher alone over the full record, without the file: encrypt as a save does, decrypt as a load does.
+    var plain = UserDataUtil.UserDataJson.ToUtf8(UserDataUtil.userData);
+    var encrypt = new List<double>(runs);
+    var decrypt = new List<double>(runs);
+    string text = "";
+    for (int i = 0; i < runs; i++)
+    {
+        var sw = Stopwatch.StartNew();
+        text = SaveCipher.Encrypt(plain);
+        encrypt.Add(sw.Elapsed.TotalMilliseconds);
+        sw.Restart();
+        var back = SaveCipher.Decrypt(text);
+        decrypt.Add(sw.Elapsed.TotalMilliseconds);
+        if (back.Length != plain.Length) throw new InvalidOperationException("The cipher did not give the record back.");
+    }
+
     var size = new FileInfo(Path.Combine(dir, UserDataUtil.SAVE_FILE_NAME)).Length;
     Console.WriteLine($"runs {runs}, save file {size / 1024.0:F1} KiB");
     Console.WriteLine($"Save: median {Median(save):F2} ms, p90 {Percentile(save, 0.9):F2} ms");
     Console.WriteLine($"Load: median {Median(load):F2} ms, p90 {Percentile(load, 0.9):F2} ms");
+    Console.WriteLine($"Encrypt the record ({plain.Length / 1024.0:F1} KiB): median {Median(encrypt):F3} ms; decrypt: median {Median(decrypt):F3} ms");
     Console.WriteLine($"Key derivation: median {Median(derive):F2} ms, p90 {Percentile(derive, 0.9):F2} ms");
 }
 finally
