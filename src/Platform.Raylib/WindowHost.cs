@@ -61,7 +61,8 @@ public sealed class WindowHost : IDisposable
         // the scene's edges are smoothed by a pass over the finished picture instead (EdgeSmoother).
         m_bSmooth = WindowSettings.ANTIALIAS.Value;
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
-        NativeHeap.Configure();
+        var threads = RendererThreads.Choose();
+        if (Options.BenchFrames && threads != null) Console.WriteLine("renderer threads " + threads);
         ComposeTable.Skipped(() => R.InitWindow(Options.Width, Options.Height, "Tiltfall"));
         XDisplayProbe.Release();
         if (!R.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
