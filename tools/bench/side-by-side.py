@@ -17,7 +17,7 @@ its proportional set (PSS) and its resident set (RSS); /proc/PID/stat gives mino
 processor time. Per phase it prints the mean and the peak of each set over the whole phase, and faults per
 second and processor cores (processor seconds per wall second) over the steady part (after --settle seconds).
 At the end, each figure's median over the runs and B's median beside A's (the ratio A/B)."""
-import argparse, os, random, shlex, shutil, signal, statistics, subprocess, sys, tempfile, time
+import argparse, os, random, shlex, shutil, signal, socket, statistics, subprocess, sys, tempfile, time
 
 TICK = os.sysconf("SC_CLK_TCK")
 
@@ -40,11 +40,29 @@ def stat(pid):
     return int(fields[7]), int(fields[9]), (int(fields[11]) + int(fields[12])) / TICK
 
 
+def answers(display):
+    """Whether an X server takes connections on the display's socket (a socket file left behind does not)."""
+    s = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
+    try:
+        s.connect(f"/tmp/.X11-unix/X{display}")
+        return True
+    except OSError:
+        return False
+    finally:
+        s.close()
+
+
 def start_xvfb(display):
+    for _ in range(100):
+        if not answers(display): break
+        time.sleep(0.05)
+    else:
+        raise SystemExit(f"display :{display} is taken by another X server")
     p = subprocess.Popen(["Xvfb", f":{display}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    for _ in range(100):
-        if os.path.exists(f"/tmp/.X11-unix/X{display}"): return p
+    for _ in range(200):
+        if answers(display): return p
+        if p.poll() is not None: break
         time.sleep(0.05)
     p.kill(); raise SystemExit(f"Xvfb :{display} did not start")
 
