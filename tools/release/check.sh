@@ -12,7 +12,7 @@ cd "$root"
 here="$root/tools/release"
 out="$root/out/release"
 # Pixels of the title screen that may differ between the Wine and the Linux build, as a percentage: measured at
-# 0.01 % here (50 of 360,000 pixels, around the turning crystal), allowed a little more for another driver's rounding.
+# 0.00 to 0.02 % here (up to 73 of 360,000 pixels, around the turning crystal), allowed more for another driver's rounding.
 PICTURE_ALLOW=${PICTURE_ALLOW:-0.5}
 faults=0
 fail() { echo "check: FAULT: $*"; faults=$((faults + 1)); }
@@ -72,6 +72,15 @@ wine_checks() {
   # Faults the game prints at start (lines starting "Tiltfall:"), other than having no sound device here.
   grep '^Tiltfall:' "$scratch/wine-window.log" | grep -v 'no sound device' | tr -d '\r' | while read -r line; do echo "check: FAULT: wine: $line"; done
   step "wine: $(tr -d '\r' < "$scratch/wine-window.log" | grep -E '^first frame drawn')"
+  # One game per data folder holds on Windows too: a second start on the folder of a running game is refused.
+  local held; held=$(winepath -w "$scratch/wine-held")
+  wine "$exe" --frames 600 --data-dir "$held" >"$scratch/wine-held.log" 2>&1 &
+  local first=$!
+  for _ in $(seq 200); do [ -f "$scratch/wine-held/persistent_user_data" ] && break; sleep 0.1; done
+  local second; second=$(wine "$exe" --headless --frames 10 --data-dir "$held" 2>&1 | tr -d '\r')
+  if [[ "$second" == *"already running"* ]]; then step "wine: a second game on the same data folder: $second"
+  else fail "wine: a second game on a running game's data folder was not refused: $second"; fi
+  wait "$first"
 }
 wine_checks >"$scratch/wine.out" 2>&1 &
 wine_pid=$!
