@@ -29,6 +29,8 @@ public static class Log
     /// player's progress is never lost with the console.
     /// </summary>
     public const string FILE_NAME = "tiltfall.log";
+    /// <summary>The distinct lines a run remembers, so as to write each once; past them every line is written.</summary>
+    const int MAX_DISTINCT_FILE_LINES = 4096;
 
     public static void KeepInFile(string path) => Engine.Current.LogState.FilePath = path;
 
@@ -57,6 +59,8 @@ public static class Log
             + (level == LogLevel.Error ? "error: " : "warning: ") + message.ReplaceLineEndings(" ") + "\n");
         lock (state.FileLock)
         {
+            // A line the run has written already says nothing new (a service asked of every level, say).
+            if (state.FileSeen.Count < MAX_DISTINCT_FILE_LINES && !state.FileSeen.Add(message)) return;
             try { DataBudget.AppendToLog(path, line); state.bFileFailed = false; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -74,6 +78,7 @@ internal sealed class LogState
 {
     public string? FilePath;
     public readonly object FileLock = new();
+    public readonly HashSet<string> FileSeen = new();
     public bool bFileFailed;
     public volatile bool bEnabled = true;
     public Action<LogLevel, string>? Listeners;
