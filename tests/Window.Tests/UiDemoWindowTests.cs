@@ -1,18 +1,13 @@
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Tiltfall.Tests;
 
 public class UiDemoWindowTests
 {
-    readonly ITestOutputHelper m_Out;
-    public UiDemoWindowTests(ITestOutputHelper output) { m_Out = output; }
-
-    [Fact]
+    [SystemFontsFact]
     public void Ui_demo_draws_in_the_window_with_the_system_fonts()
     {
-        var display = Display.Get(out var why);
-        if (display == null) { m_Out.WriteLine("Skipped: " + why); return; }
+        var display = Display.Get(out _)!;
         var png = Path.Combine(Path.GetTempPath(), $"tiltfall-ui-{Environment.ProcessId}.png");
         File.Delete(png);
         var r = AppRunner.Run(new[] { "--demo", "ui", "--frames", "20", "--screenshot", png }, display);
