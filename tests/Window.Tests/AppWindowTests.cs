@@ -22,6 +22,8 @@ public class AppWindowTests
         var png = Path.Combine(TempDir(), "shot.png");
         var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--data-dir", TempDir() }, display);
         Assert.True(r.ExitCode == 0, r.Stderr);
+        // The window takes its icon from the build's own files.
+        Assert.DoesNotContain("window icon", r.Stderr);
         var image = PngImage.Load(png);
         Assert.Equal((450, 800), (image.Width, image.Height));
         var colours = new HashSet<(byte, byte, byte)>();
