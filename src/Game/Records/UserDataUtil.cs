@@ -62,7 +62,8 @@ public static partial class UserDataUtil
         }
         SaveCipher.EnsureReady();
         // Only the one game that holds the folder gets here: what a killed save left is nobody's.
-        DataFile.RemoveLeftTemporaries(SAVE_PATH);
+        DataFile.RemoveLeftTemporaries(Device.PersistentDataPath);
+        DataFile.RemoveLeftTemporaries(Path.Combine(Device.PersistentDataPath, ReplayFolder.FOLDER));
 
         UserData read;
         try

@@ -46,16 +46,15 @@ public static class DataFile
     public static string TempPathFor(string path) => path + TEMP_INFIX + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
 
     /// <summary>
-    /// Removes the temporary files a killed run left beside <paramref name="path"/>. Only the one game that holds the
-    /// data folder calls this, so none of them is being written.
+    /// Removes the temporary files a killed run left in <paramref name="dir"/> (any "NAME.saving-…"). Only the one game
+    /// that holds the data folder calls this, so none of them is being written.
     /// </summary>
-    public static void RemoveLeftTemporaries(string path)
+    public static void RemoveLeftTemporaries(string dir)
     {
-        var dir = Path.GetDirectoryName(path);
-        if (dir == null || !Directory.Exists(dir)) return;
+        if (IsLink(dir) || !Directory.Exists(dir)) return;
         try
         {
-            foreach (var leftover in Directory.EnumerateFileSystemEntries(dir, Path.GetFileName(path) + TEMP_INFIX + "*"))
+            foreach (var leftover in Directory.EnumerateFileSystemEntries(dir, "*" + TEMP_INFIX + "*"))
                 if (IsLink(leftover) || RegularFile.KindOf(leftover) == EntryKind.File) TryDelete(leftover);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -97,19 +97,9 @@ public static class KeyValueStore
         if (kind != EntryKind.None && kind != EntryKind.File) problem = RegularFile.Describe(path, kind);
         else
         {
-            var tmp = path + ".tmp";
-            try
-            {
-                // The temporary name is the store's own: a pipe left there would make the write hang.
-                if (RegularFile.KindOf(tmp) is not (EntryKind.None or EntryKind.File or EntryKind.Folder)) File.Delete(tmp);
-                File.WriteAllText(tmp, JsonSerializer.Serialize(s_Values!, StoredJson.Default.DictionaryStringJsonElement));
-                File.Move(tmp, path, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-                try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            }
+            // Through a temporary file of a fresh name, never through a link planted at any name.
+            try { DataFile.Replace(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(s_Values!, StoredJson.Default.DictionaryStringJsonElement))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
         }
         if (problem == null || problem == P.WriteProblem) { P.WriteProblem = problem; return; }
         P.WriteProblem = problem;
