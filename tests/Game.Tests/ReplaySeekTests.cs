@@ -17,8 +17,8 @@ public class ReplaySeekTests
         public readonly GameHost Game;
         public readonly Replay Replay;
         public ReplayWatch Watch => Game.Logic.Replays.Watching!;
-        /// <summary>Where straight play has the ball after each recorded frame (index = frames played).</summary>
-        public readonly Dictionary<int, Vector3> Straight = new();
+        /// <summary>Where straight play has the ball and the platform under it after each recorded frame (index = frames played).</summary>
+        public readonly Dictionary<int, (Vector3, Quaternion)> Straight = new();
         public readonly ReplayOutcome End;
 
         public Watching()
@@ -36,10 +36,10 @@ public class ReplaySeekTests
             Assert.Equal(Watch.FrameCount, Watch.FramesPlayed);
         }
 
-        public Vector3 Ball => Game.Ball.transform.position;
+        public (Vector3, Quaternion) Ball => (Game.Ball.transform.position, Game.Stage.GetCurrentShape().transform.rotation);
 
         /// <summary>Steps until the end, noting the ball after each frame run; returns the drawn frames it took.</summary>
-        public int RunToEnd(Dictionary<int, Vector3>? seen = null)
+        public int RunToEnd(Dictionary<int, (Vector3, Quaternion)>? seen = null)
         {
             int drawn = 0;
             while (!Watch.IsOver)
@@ -64,9 +64,9 @@ public class ReplaySeekTests
         /// <summary>Plays on to the end, checking every frame's ball against straight play, and the end.</summary>
         public void EndsAsStraight(string what)
         {
-            var seen = new Dictionary<int, Vector3>();
+            var seen = new Dictionary<int, (Vector3, Quaternion)>();
             RunToEnd(seen);
-            foreach (var (frame, at) in seen) Assert.True(Straight[frame] == at, $"{what}: after frame {frame} the ball is at {at}, straight play has it at {Straight[frame]}");
+            foreach (var (frame, at) in seen) Assert.True(Straight[frame] == at, $"{what}: after frame {frame} the ball and platform are {at}, straight play has {Straight[frame]}");
             Assert.Equal(End, Watch.Played);
             Assert.Null(Watch.Mismatch);
             Assert.Equal(0, Watch.Corrections);
@@ -152,7 +152,7 @@ public class ReplaySeekTests
         w.Game.Host.Step();
         watch.SetSpeed(speed);
         Assert.True(SoundManager.Instance!.bEffectsMuted, "the effects sound away from full speed");
-        var seen = new Dictionary<int, Vector3>();
+        var seen = new Dictionary<int, (Vector3, Quaternion)>();
         int drawn = w.RunToEnd(seen);
         Assert.InRange(drawn, watch.FrameCount / speed - 8, watch.FrameCount / speed + 8);
         foreach (var (frame, at) in seen) Assert.Equal(w.Straight[frame], at);
