@@ -39,6 +39,22 @@ public sealed class BallTests
         Assert.Equal(0f, sound.volume);
     }
 
+    /// <summary>A ball let go on a level floor slows down by itself instead of running on across the platform.</summary>
+    [Fact]
+    public void A_ball_rolling_on_a_level_floor_slows_down_by_itself()
+    {
+        var g = GameHost.ForLevelText("t\nPlaza 0 0\n");
+        g.PressStart();
+        g.Host.RunSeconds(1f);
+        g.Body.velocity = new Vector3(-1.5f, 0, 0);
+        g.Host.RunSeconds(0.3f);
+        float rolling = g.Body.velocity.Length();
+        Assert.True(rolling > 0.8f, $"the ball hardly rolls: {rolling:0.00}");
+        g.Host.RunSeconds(2f);
+        float later = g.Body.velocity.Length();
+        Assert.True(later < 0.7f * rolling, $"two seconds on, the ball still rolls at {later:0.00} of {rolling:0.00} units a second");
+    }
+
     [Fact]
     public void WithSoundOffTheLoopDoesNotStart()
     {

@@ -92,4 +92,30 @@ public class LevelSetTests
         }
         return map;
     }
+
+    /// <summary>
+    /// The first levels teach one thing at a time, each bringing in one design of the first tier; every harder design
+    /// first appears beside designs of the first tier only, so that a new danger is met alone.
+    /// </summary>
+    [Fact]
+    public void Each_design_first_comes_in_alone_beside_the_easiest_ones()
+    {
+        GameSetup.Register();
+        var seen = new HashSet<string>();
+        var faults = new List<string>();
+        for (int level = 1; level <= Constant.MAX_LEVEL; level++)
+        {
+            var shapes = StageBuilder.ParseLevelText(File.ReadAllText(Path.Combine(Dir(0), level.ToString(CultureInfo.InvariantCulture)))).shapeList;
+            var fresh = shapes.Select(s => s.name).Distinct().Where(n => !seen.Contains(n)).ToList();
+            if (level <= 4 && fresh.Count != 1) faults.Add($"level {level} brings in {fresh.Count} designs");
+            if (fresh.Count > 1 && fresh.Any(n => ShapeLibrary.ByName[n].tier > 1)) faults.Add($"level {level} brings in {string.Join(", ", fresh)}");
+            foreach (var n in fresh.Where(n => ShapeLibrary.ByName[n].tier > 1))
+                foreach (var other in shapes.Where(s => s.name != n && ShapeLibrary.ByName[s.name].tier > 1))
+                    faults.Add($"level {level} brings in {n} beside {other.name}");
+            seen.UnionWith(fresh);
+        }
+        Assert.Equal(ShapeLibrary.Designs.Count, seen.Count);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
 }
+

@@ -11,8 +11,23 @@ public sealed class LevelGenerator
 
     public LevelGenerator(ulong seed) => m_Seed = seed;
 
-    /// <summary>The level at which each tier first appears.</summary>
-    static readonly int[] TIER_FROM = { 0, 1, 4, 12, 30, 70 };
+    /// <summary>
+    /// The level at which each design first appears, easiest first: the first levels teach one thing at a time (an
+    /// open platform and its hole, then walls, a turn, a narrow way), and each new danger (open edges, an unrailed pit,
+    /// a narrow bridge) comes in alone on its level, beside designs of the first tier only.
+    /// </summary>
+    public static readonly (int level, string name)[] INTRODUCTIONS =
+    {
+        (1, "Plaza"), (2, "Square"), (3, "Turn"), (4, "Corridor"), (6, "Elbow"), (8, "Colonnade"), (10, "Basin"),
+        (12, "Zigzag"), (14, "Round"), (16, "Bowl"), (18, "Spiral"), (21, "Ring"), (25, "Bridge"), (29, "Cross"),
+        (33, "Islands"), (38, "Moat"), (52, "Slalom"), (58, "Terrace"), (64, "Comb"), (70, "Gates"), (76, "Labyrinth"),
+        (82, "Pits"), (88, "Narrow"), (94, "Orbit"), (100, "Serpent"), (106, "Needle"), (112, "Cascade"),
+    };
+
+    static readonly Dictionary<string, int> s_IntroducedAt = INTRODUCTIONS.ToDictionary(x => x.name, x => x.level);
+
+    /// <summary>The design a level brings in, if any.</summary>
+    static string? NewAt(int level) => INTRODUCTIONS.FirstOrDefault(x => x.level == level).name;
 
     public List<StageBuilder.ShapeInfo> Level(int level)
     {
@@ -21,11 +36,14 @@ public sealed class LevelGenerator
         Next();
 
         int count = ShapeCount(level);
+        var fresh = NewAt(level);
+        // A new design takes the middle of its level, between designs of the first tier.
+        int freshAt = fresh == null ? -1 : count / 2;
         var list = new List<StageBuilder.ShapeInfo>();
         string? previous = null;
         for (int i = 0; i < count; i++)
         {
-            var design = PickDesign(level, previous);
+            var design = i == freshAt ? ShapeLibrary.ByName[fresh!] : PickDesign(level, previous, fresh != null);
             previous = design.name;
             int rotation = PickRotation(level);
             int crystal = design.CrystalCount >= 1 && Uniform() < 1.0 / 3.0 ? 1 + (int)(Next() % 3) : 0;
@@ -45,14 +63,18 @@ public sealed class LevelGenerator
         return Math.Clamp((int)Math.Round(grown + jitter), 3, 12);
     }
 
-    ShapeDesign PickDesign(int level, string? previous)
+    /// <summary>
+    /// A design already brought in, weighted by its tier and how long ago it came in; beside a new design only the
+    /// first tier. A design starts rare and grows in over the 25 levels after its own.
+    /// </summary>
+    ShapeDesign PickDesign(int level, string? previous, bool besideNew)
     {
         double d = Math.Min(1.0, level / 450.0);
         double Weight(ShapeDesign s)
         {
-            if (level < TIER_FROM[s.tier] || s.name == previous) return 0;
-            // A new tier starts rare and grows in over the next levels.
-            double ramp = Math.Min(1.0, (level - TIER_FROM[s.tier] + 1) / 25.0);
+            int from = s_IntroducedAt[s.name];
+            if (level < from || s.name == previous || (besideNew && s.tier > 1)) return 0;
+            double ramp = Math.Min(1.0, (level - from + 1) / 25.0);
             double w = s.tier switch
             {
                 1 => 1.0 - 0.75 * d,
@@ -65,6 +87,8 @@ public sealed class LevelGenerator
         }
         var designs = ShapeLibrary.Designs;
         double total = designs.Sum(Weight);
+        // So early that only the previous design is in: it comes again.
+        if (total <= 0) return ShapeLibrary.ByName[previous!];
         double r = Uniform() * total;
         foreach (var s in designs)
         {

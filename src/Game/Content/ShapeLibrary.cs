@@ -2,7 +2,10 @@ using Tiltfall.Platform;
 
 namespace Tiltfall;
 
-/// <summary>One platform design: its cell map (see <see cref="ShapeMap"/>), how hard it is (1 to 5) and whether its edges are railed.</summary>
+/// <summary>
+/// One platform design: its cell map (see <see cref="ShapeMap"/>), how hard it is (1 to 5, as first tries of the novice
+/// player model measure it) and whether its edges are railed.
+/// </summary>
 public sealed record ShapeDesign(string name, int tier, bool rails, string[] rows)
 {
     public int CrystalCount => ShapeMap.Parse(rows, rails).CrystalCount;
@@ -13,7 +16,8 @@ public static class ShapeLibrary
 {
     public static readonly IReadOnlyList<ShapeDesign> Designs = new ShapeDesign[]
     {
-        // ---- Tier 1: wide, walled or railed, the exit in plain sight.
+        // Tier 1: wide, walled or railed, the exit in plain sight; 2: pillars, steps, long channels, open edges;
+        // 3: an unrailed pit, narrow bridges; 4 and 5: narrow open ways, many pits, bridges over nothing.
         new("Square", 1, false, new[]
         {
             "#######",
@@ -54,7 +58,7 @@ public static class ShapeLibrary
             "#..S..#",
             "#######",
         }),
-        new("Bowl", 1, true, new[]
+        new("Bowl", 2, true, new[]
         {
             ".......",
             ".:::::.",
@@ -64,9 +68,7 @@ public static class ShapeLibrary
             "..S....",
             "...C...",
         }),
-
-        // ---- Tier 2: turns, rings, a step down, open edges.
-        new("Elbow", 2, true, new[]
+        new("Elbow", 1, true, new[]
         {
             "..O..F",
             "......",
@@ -77,7 +79,7 @@ public static class ShapeLibrary
             ".S    ",
             "..    ",
         }),
-        new("Ring", 2, true, new[]
+        new("Ring", 3, true, new[]
         {
             ".......",
             ".O...C.",
@@ -119,9 +121,7 @@ public static class ShapeLibrary
             "#..S..#",
             "#######",
         }),
-
-        // ---- Tier 3: channels, spirals, the first bridges and pits.
-        new("Zigzag", 3, false, new[]
+        new("Zigzag", 2, false, new[]
         {
             "#########",
             "#O.....C#",
@@ -131,7 +131,7 @@ public static class ShapeLibrary
             "#......S#",
             "#########",
         }),
-        new("Spiral", 3, false, new[]
+        new("Spiral", 2, false, new[]
         {
             "#########",
             "#.......#",
@@ -143,7 +143,7 @@ public static class ShapeLibrary
             "#S.....C#",
             "#########",
         }),
-        new("Gates", 3, true, new[]
+        new("Gates", 4, true, new[]
         {
             ".........",
             "....O....",
@@ -188,9 +188,7 @@ public static class ShapeLibrary
             "   ...   ",
             "   ...   ",
         }),
-
-        // ---- Tier 4: narrow open paths, pits to go round, ramps between levels.
-        new("Pits", 4, true, new[]
+        new("Pits", 5, true, new[]
         {
             ".........",
             "._..O.._.",
@@ -223,7 +221,7 @@ public static class ShapeLibrary
             ":o:c:::::_",
             ":::::::_  ",
         }),
-        new("Narrow", 4, false, new[]
+        new("Narrow", 5, false, new[]
         {
             "  ...",
             "  .O.",
@@ -235,7 +233,7 @@ public static class ShapeLibrary
             " .S. ",
             " ... ",
         }),
-        new("Orbit", 4, false, new[]
+        new("Orbit", 5, false, new[]
         {
             " ..... ",
             ".. | ..",
@@ -255,9 +253,7 @@ public static class ShapeLibrary
             "   .   ",
             "  .S.  ",
         }),
-
-        // ---- Tier 5: long narrow bridges and winding ways over nothing.
-        new("Islands", 5, false, new[]
+        new("Islands", 3, false, new[]
         {
             "   ...  ",
             "   .O.  ",

@@ -7,6 +7,8 @@ namespace Tiltfall;
 public static class Templates
 {
     public const float BALL_RADIUS = 0.5f;
+    /// <summary>The ball's spin damping, per second.</summary>
+    public const float ROLLING_DRAG = 1f;
     /// <summary>Where a new ball hangs before the level starts: just above the first shape's landing point.</summary>
     public static readonly Vector3 BALL_START = new(0, 0.6f, 0);
 
@@ -73,6 +75,9 @@ public static class Templates
         var body = ball.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        // Rolling resistance: a ball let go on a level floor slows to a stop within a few seconds instead of running on
+        // across the platform; damping its spin leaves its fall as it was.
+        body.angularDrag = ROLLING_DRAG;
         var control = ball.AddComponent<PlayerControl>();
         control.rollingClip = Sounds.RollingLoop();
         return ball;
