@@ -5,12 +5,15 @@ using Tiltfall.Platform;
 // The difficulty table and its plot from the lines of "--headless --autoplay --player NAME" runs, one file a model:
 // for each level the first-try clear rate, the median time of a clear and the platform that stopped most tries (with
 // its template), and a PNG of clear rate against level.
-// Usage: Difficulty PLOT.png RUN.txt [RUN.txt ...]
+// Usage: Difficulty [--level-dir DIR] PLOT.png RUN.txt [RUN.txt ...]   (DIR: the level texts the runs played,
+//        by default the shipped Lv0)
 //        Difficulty --contrast: the play screen's contrast table over every colour pattern and sky
 if (args.Length == 1 && args[0] == "--contrast") return ContrastTable.Print();
+string levelDir = Path.Combine(AppContext.BaseDirectory, "Resources", "Lv0");
+if (args.Length >= 2 && args[0] == "--level-dir") { levelDir = args[1]; args = args[2..]; }
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: Difficulty PLOT.png RUN.txt [RUN.txt ...]");
+    Console.Error.WriteLine("usage: Difficulty [--level-dir DIR] PLOT.png RUN.txt [RUN.txt ...]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
@@ -30,7 +33,7 @@ var all = runs.SelectMany(r => r.levels.Keys).Distinct().Order().ToList();
 
 string Template(int level, int platform)
 {
-    var path = Path.Combine(AppContext.BaseDirectory, "Resources", "Lv0", level.ToString(inv));
+    var path = Path.Combine(levelDir, level.ToString(inv));
     if (!File.Exists(path)) return "?";
     var lines = File.ReadAllLines(path);
     return platform + 1 < lines.Length ? lines[platform + 1].Split(' ')[0] : "?";
