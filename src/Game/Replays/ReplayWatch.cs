@@ -320,7 +320,6 @@ public sealed class ReplayWatch
         if (SoundManager.Instance is { } sound) sound.bEffectsMuted = IsPaused || IsSeeking || Speed != 1f;
     }
 
-
     void StopInput()
     {
         m_Content.inputManager.tape = null;
