@@ -41,7 +41,9 @@ metainfo=org.tiltfall.Tiltfall.metainfo.xml
 fill "$here/$metainfo.in" > "$work/$metainfo"
 fill "$here/README-players.txt" > "$work/README.txt"
 dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
-jitter=$(find "${NUGET_PACKAGES:-$HOME/.nuget/packages}/jitter2" -maxdepth 1 -mindepth 1 -type d 2>/dev/null | sort -V | tail -n 1 || true)
+# The physics library's own package, of the version the engine layer references.
+jitter_version=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' src/Platform/Platform.csproj)
+jitter="${NUGET_PACKAGES:-$HOME/.nuget/packages}/jitter2/$jitter_version"
 [ -f "$jitter/LICENSE" ] || die "the physics library's licence is not in the NuGet package folder (restore first)"
 [ -f "$dotnet_root/LICENSE.txt" ] || die "the .NET runtime's licence is not beside dotnet ($dotnet_root)"
 {
