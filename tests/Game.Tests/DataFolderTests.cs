@@ -232,4 +232,30 @@ public class DataFolderTests
         host.Step();
         Assert.True(host.QuitRequested);
     }
+
+    [SmallDiskFact]
+    public void On_a_real_small_disk_the_save_holds_every_cleared_level_or_the_run_says_it_could_not_save()
+    {
+        // 200 KB holds the save (about 70 KB after 60 levels) and its temporary copy, never the replays and logs as
+        // well; 120 KB cannot hold both copies once the save has grown past 60 KB.
+        foreach (var (size, bSaved) in new[] { (200_000L, true), (120_000L, false) })
+        {
+            using var disk = SmallDisk.Mount(size, out var why) ?? throw new InvalidOperationException(why);
+            var dir = Path.Combine(disk.Path, "data");
+            var r = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-30", "--data-dir", dir }, timeoutMs: 120_000);
+            Assert.Contains("autoplay: cleared 30/30 levels", r.Stdout);
+            var (level, _) = ReadSave(dir);
+            if (bSaved)
+            {
+                Assert.True(r.ExitCode == 0, r.Stderr);
+                Assert.Equal(31, level);
+            }
+            else
+            {
+                Assert.Equal((1, "Tiltfall: the progress of this run was not saved: the disk is full."), (r.ExitCode, r.Stderr.Trim()));
+                Assert.InRange(level, 1, 30);
+            }
+            Assert.DoesNotContain(Directory.GetFiles(dir, "*", SearchOption.AllDirectories), f => new FileInfo(f).Length == 0);
+        }
+    }
 }
