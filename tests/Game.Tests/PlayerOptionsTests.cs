@@ -124,6 +124,17 @@ public class PlayerOptionsTests
     }
 
     [Fact]
+    public void The_autopilot_steers_by_the_games_own_rate_whatever_the_players_settings()
+    {
+        var g = GameHost.ForLevelText("pilot\nSquare 0 1\nRound 0 0\nSquare 90 1\n", beforeStart: () =>
+        {
+            UserDataUtil.SetMouseSensitivity(0f);
+            UserDataUtil.SetTiltInvertY(true);
+        });
+        Assert.True(g.PlayUntil(() => g.Logic.State == GameLogicSeparated.GameState.Clear, 60), "the autopilot did not clear the level");
+    }
+
+    [Fact]
     public void With_the_sound_off_the_volume_slider_is_faint_and_ignores_presses()
     {
         var g = Title();

@@ -52,11 +52,12 @@ public sealed class InputManager : Behaviour
     public void UpdateSwipe()
     {
         // The keys and the gamepad move a second finger; both fingers add up, so a step turns the shape once.
-        bool bInvert = UserDataUtil.IsTiltInvertY();
+        bool bMine = !IsPilotSteering;
+        bool bInvert = bMine && UserDataUtil.IsTiltInvertY();
         var delta = TiltDevices.Movement(Time.fixedDeltaTime, m_LastValue, m_Sensitivity * Time.fixedDeltaTime, bInvert);
         if (Input.touchCount > 0)
         {
-            var drag = FingerMovement(Input.GetTouch(0)) * DragScale(UserDataUtil.GetMouseSensitivity());
+            var drag = FingerMovement(Input.GetTouch(0)) * (bMine ? DragScale(UserDataUtil.GetMouseSensitivity()) : 1f);
             delta += bInvert ? new Vector2(drag.X, -drag.Y) : drag;
         }
         // A replay's input takes the devices' place; the finger is still followed, so it does not jump afterwards.
@@ -72,6 +73,17 @@ public sealed class InputManager : Behaviour
         float roll = Mathf.Clamp(Mathf.Wrap(-90f * m_LastValue.X), -MAX_TILT, MAX_TILT);
         TurnTowards(pitch, roll, dt);
     }
+
+    sealed class Steering { public bool bPilot; }
+
+    /// <summary>
+    /// Whether the autopilot's finger steers in this game: it moves by the game's own rate, so the player's sensitivity
+    /// and inverted tilt are left out while it plays.
+    /// </summary>
+    public static bool IsPilotSteering => Engine.Current.Service<Steering>().bPilot;
+
+    /// <summary>Said by the autopilot when its finger first goes down.</summary>
+    public static void PilotSteers() => Engine.Current.Service<Steering>().bPilot = true;
 
     /// <summary>
     /// How far a drag travels for the player's sensitivity (0 … 1): half as far at 0, the game's own rate at 0.5, twice

@@ -208,6 +208,7 @@ public sealed class AutoPilot
         {
             m_Finger = m_PressAt ?? Centre;
             m_PressAt = null;
+            InputManager.PilotSteers();
             m_Host.PointerDown(m_Finger);
             m_bDown = true;
             return;
