@@ -20,6 +20,9 @@ step() { echo "check: $*"; }
 
 [ "$(id -u)" = 0 ] || { echo "check: run as root (it installs the package)"; exit 2; }
 [ -n "${DISPLAY:-}" ] || { echo "check: needs a DISPLAY"; exit 2; }
+# The package and the player's account are the machine's: one check at a time installs and removes them.
+exec 9>/tmp/tiltfall-release-check.lock
+flock 9
 deb=$(ls "$out"/tiltfall_*_amd64.deb 2>/dev/null | head -n 1)
 tarball=$(ls "$out"/tiltfall-*-linux-x64.tar.gz 2>/dev/null | head -n 1)
 zipfile=$(ls "$out"/tiltfall-*-win-x64.zip 2>/dev/null | head -n 1)
@@ -29,7 +32,7 @@ scratch=$(mktemp -d /tmp/tiltfall-release-check.XXXXXX)
 chmod 0755 "$scratch"
 player=tiltfall-player
 cleanup() {
-  dpkg -s tiltfall >/dev/null 2>&1 && apt-get remove -y -qq tiltfall >/dev/null 2>&1
+  dpkg -s tiltfall >/dev/null 2>&1 && apt-get remove -y -qq -o DPkg::Lock::Timeout=120 tiltfall >/dev/null 2>&1
   id "$player" >/dev/null 2>&1 && userdel -r "$player" >/dev/null 2>&1
   rm -rf "$scratch"
 }
@@ -97,7 +100,14 @@ lint=$(lintian --tag-display-limit 0 "$deb" 2>&1 | grep -v 'root privileges')
 echo "$lint" | grep -q '^E:' && fail "lintian found errors"
 
 # ---- Install, play as an ordinary user, remove.
-dpkg -i "$deb" >/dev/null 2>&1 || fail "dpkg -i"
+# Another install on the machine may hold dpkg's lock for a while: wait for it rather than fail.
+installed_ok=""
+for _ in $(seq 40); do
+  dpkg -i "$deb" >"$scratch/dpkg.log" 2>&1 && { installed_ok=1; break; }
+  grep -q 'lock' "$scratch/dpkg.log" || break
+  sleep 3
+done
+[ -n "$installed_ok" ] || fail "dpkg -i: $(tail -n 2 "$scratch/dpkg.log")"
 id "$player" >/dev/null 2>&1 || useradd -m -s /bin/sh "$player"
 home=$(getent passwd "$player" | cut -d: -f6)
 as_player() { runuser -u "$player" -- env -i HOME="$home" PATH=/usr/local/bin:/usr/bin:/bin:/usr/games DISPLAY="$DISPLAY" LP_NUM_THREADS=4 "$@"; }
@@ -116,7 +126,7 @@ step "installed: $(grep -E '^first frame drawn' "$scratch/deb-window.log")"
 as_player tiltfall --headless --autoplay --levels 1-999:111 --jobs 3 >"$scratch/deb-auto.log" 2>&1 || fail "the installed game's autoplayer lost a level"
 step "installed: $(tail -n 1 "$scratch/deb-auto.log")"
 files=$(dpkg -L tiltfall | while read -r p; do [ -f "$p" ] || [ -L "$p" ] && echo "$p"; done)
-apt-get remove -y -qq tiltfall >/dev/null 2>&1 || fail "apt-get remove"
+apt-get remove -y -qq -o DPkg::Lock::Timeout=120 tiltfall >/dev/null 2>&1 || fail "apt-get remove"
 left=$(for p in $files; do [ -e "$p" ] || [ -L "$p" ] && echo "$p"; done)
 [ -z "$left" ] || fail "left behind after removal: $left"
 [ -d /usr/lib/tiltfall ] && fail "/usr/lib/tiltfall is left behind"
