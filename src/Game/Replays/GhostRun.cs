@@ -107,10 +107,13 @@ public sealed class GhostRun : Behaviour
             return;
         }
         m_Computing = task;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         Engine.Current.WhenDone(task, t =>
         {
             if (m_Computing != t) return;
             m_Computing = null;
+            Bench.Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ghost run of level {0} ({1:F1} s) ready after", level,
+                source.SimulatedSeconds), System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds);
             if (t.IsCompletedSuccessfully) m_Track = t.Result;
             else Log.Error("The ghost's run could not be computed: " + t.Exception?.GetBaseException().Message);
         });

@@ -31,6 +31,9 @@ public sealed class ReplayWatch
     int m_HeldFrames;
     int m_StepsAhead;
     int m_SeekTarget = -1;
+    /// <summary>When the seek under way began (for --bench-frames), and from which frame.</summary>
+    long m_SeekBegan;
+    int m_SeekFrom;
 
     public ReplayWatch(GameMain main, GameContent content, Replay replay)
     {
@@ -289,10 +292,19 @@ public sealed class ReplayWatch
         IsHandled = true;
         frame = Math.Clamp(frame, 0, FrameCount);
         m_StepsAhead = 0;
+        if (m_SeekTarget < 0)
+        {
+            m_SeekBegan = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_SeekFrom = FramesPlayed;
+        }
         if (frame < FramesPlayed || IsOver && frame < FrameCount)
         {
             Rebuild();
-            if (frame == 0) return;
+            if (frame == 0)
+            {
+                ReportSeek(0);
+                return;
+            }
             // The first recorded frame is already planned for the next frame; the frames after it follow unseen.
             m_SeekTarget = frame;
             Engine.Current.RequestUnseenFrame();
@@ -309,9 +321,19 @@ public sealed class ReplayWatch
     void EndSeek()
     {
         if (m_SeekTarget < 0) return;
+        ReportSeek(m_SeekTarget);
         m_SeekTarget = -1;
         m_Content.camaraControl.Reset();
         UpdateSound();
+    }
+
+    /// <summary>With --bench-frames: how long the seek took, from the press to the frame it reached.</summary>
+    void ReportSeek(int to)
+    {
+        if (!Bench.enabled) return;
+        Bench.Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "replay seek from {0:F1} s to {1:F1} s ({2} frames run)",
+            SecondsAt(m_SeekFrom), SecondsAt(to), to < m_SeekFrom ? to : to - m_SeekFrom),
+            System.Diagnostics.Stopwatch.GetElapsedTime(m_SeekBegan).TotalMilliseconds);
     }
 
     /// <summary>The effects sound only at full speed, in play: paused, seeking or at another speed they are silent; the music goes on.</summary>
