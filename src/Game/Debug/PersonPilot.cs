@@ -17,6 +17,8 @@ public sealed class PersonPilot
     /// <summary>How long lifting the finger at the screen's edge and putting it down again takes.</summary>
     const float REGRIP_SECONDS = 0.15f;
     const float EDGE_MARGIN = 20f;
+    /// <summary>The share of its usual speed a player lets the ball roll at beside a drop.</summary>
+    const float NARROW_SPEED_SHARE = 0.5f;
 
     readonly IPointerInput m_Host;
     readonly PlayerModel m_Model;
@@ -136,8 +138,9 @@ public sealed class PersonPilot
             var carrot = Along(points, pos, 0.9f + 0.25f * vel.Length());
             var dir = carrot - pos;
             dir = dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : Vector2.Zero;
-            // Slow enough to stop at the exit, or at a turn of the way.
+            // Slow enough to stop at the exit, and slower where the way runs beside a drop.
             float speed = MathF.Min(m_Model.cruiseSpeed, MathF.Max(0.6f, MathF.Sqrt(2f * 1.4f * PathLength(points, pos))));
+            if (path.Take(3).Any(c => BesideDrop(map, c))) speed = MathF.Min(speed, MathF.Max(0.6f, m_Model.cruiseSpeed * NARROW_SPEED_SHARE));
             accel = 1.4f * (dir * speed - vel);
         }
         if (AutoPilot.Trace) Console.Error.WriteLine($"  look: here {here} exit {map.Exit} seen {Visible(map.Exit)} path {path.Count} to {path[^1]} accel {accel}");
@@ -195,6 +198,17 @@ public sealed class PersonPilot
     {
         var e = shape.transform.eulerAngles;
         return new Vector2(Mathf.Wrap(e.X), Mathf.Wrap(e.Z));
+    }
+
+    /// <summary>Whether a cell has a drop beside it: nothing (or a pit) without a rail.</summary>
+    static bool BesideDrop(ShapeMap map, (int x, int z) c)
+    {
+        foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            char n = map.At(c.x + dx, c.z + dz);
+            if (n == '_' || (n == ' ' && !map.Rails)) return true;
+        }
+        return false;
     }
 
     static Vector3 CellPoint(ShapeMap map, (int x, int z) c) => map.CellCentre(c.x, c.z) + new Vector3(0, map.Top(c.x, c.z), 0);
