@@ -28,14 +28,17 @@ public class PlayerModelTests
     [Fact]
     public void A_level_line_reads_back_and_names_the_platform_that_stopped_most_tries()
     {
-        var r = new PersonTrials.LevelTries(8, 3, 10, 27.5f, new[] { 10, 10, 9 }, new[] { 10, 9, 3 });
+        var r = new PersonTrials.LevelTries(8, 3, 10, 27.5f, new[] { 10, 10, 9 }, new[] { 10, 9, 3 }, new[] { 4.5f, 9f, 12.5f });
         Assert.Equal(2, r.Hardest);
+        // When every try got past every platform, the platform they took longest over.
+        Assert.Equal(1, new PersonTrials.LevelTries(2, 10, 10, 20f, new[] { 10, 10, 10 }, new[] { 10, 10, 10 }, new[] { 4.5f, 9f, 6f }).Hardest);
         string line = r.Format();
         Assert.StartsWith("level 8: first try 3/10, median 27.5 s, hardest platform 3 (3/9)", line);
         Assert.True(PersonTrials.LevelTries.TryParse(line, out var back));
         Assert.Equal((r.level, r.cleared, r.tries, r.medianSeconds), (back.level, back.cleared, back.tries, back.medianSeconds));
         Assert.Equal(r.reached, back.reached);
         Assert.Equal(r.passed, back.passed);
+        Assert.Equal(r.seconds, back.seconds);
     }
 
     [Fact]

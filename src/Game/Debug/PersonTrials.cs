@@ -13,34 +13,48 @@ public sealed class PersonTrials
     const float FRAME = 1f / 60f;
     public const int WIDTH = 450, HEIGHT = 800;
 
-    /// <summary>How the tries of one level went: clears, their median time, and per platform how many tries reached and passed it.</summary>
-    public readonly record struct LevelTries(int level, int cleared, int tries, float medianSeconds, int[] reached, int[] passed)
+    /// <summary>
+    /// How the tries of one level went: clears, their median time, and per platform how many tries reached and passed it
+    /// and the mean seconds the tries that passed it spent on it.
+    /// </summary>
+    public readonly record struct LevelTries(int level, int cleared, int tries, float medianSeconds, int[] reached, int[] passed, float[] seconds)
     {
-        /// <summary>The platform (0-based) with the lowest share of tries that got past it, of those that reached it.</summary>
+        /// <summary>
+        /// The platform (0-based) with the lowest share of tries that got past it, of those that reached it; of platforms
+        /// with the same share, the one the tries took longest over.
+        /// </summary>
         public int Hardest
         {
             get
             {
                 int hardest = 0;
                 double worst = double.MaxValue;
+                float longest = -1f;
                 for (int i = 0; i < reached.Length; i++)
                 {
                     if (reached[i] == 0) continue;
                     double rate = passed[i] / (double)reached[i];
-                    if (rate < worst - 1e-9) { worst = rate; hardest = i; }
+                    if (rate < worst - 1e-9 || (rate < worst + 1e-9 && seconds[i] > longest))
+                    {
+                        worst = rate; hardest = i; longest = seconds[i];
+                    }
                 }
                 return hardest;
             }
         }
 
-        /// <summary>"level L: first try K/N, median T s, hardest platform P (K'/N')", P counted from 1, N' the tries that reached it.</summary>
+        /// <summary>
+        /// "level L: first try K/N, median T s, hardest platform P (K'/N')", P counted from 1, N' the tries that reached it;
+        /// then each platform's "passed/reached/seconds".
+        /// </summary>
         public string Format()
         {
             int h = Hardest;
             var inv = CultureInfo.InvariantCulture;
             string median = cleared == 0 ? "-" : medianSeconds.ToString("F1", inv);
             int[] r = reached, q = passed;
-            string per = string.Join(",", Enumerable.Range(0, r.Length).Select(i => q[i].ToString(inv) + "/" + r[i].ToString(inv)));
+            float[] t = seconds;
+            string per = string.Join(",", Enumerable.Range(0, r.Length).Select(i => q[i].ToString(inv) + "/" + r[i].ToString(inv) + "/" + t[i].ToString("F1", inv)));
             return string.Format(inv, "level {0}: first try {1}/{2}, median {3} s, hardest platform {4} ({5}/{6})  platforms {7}",
                 level, cleared, tries, median, h + 1, passed[h], reached[h], per);
         }
@@ -59,12 +73,14 @@ public sealed class PersonTrials
             var per = p[^1].Split(',');
             var reached = new int[per.Length];
             var passed = new int[per.Length];
+            var seconds = new float[per.Length];
             for (int i = 0; i < per.Length; i++)
             {
                 var ab = per[i].Split('/');
-                if (ab.Length != 2 || !int.TryParse(ab[0], NumberStyles.None, inv, out passed[i]) || !int.TryParse(ab[1], NumberStyles.None, inv, out reached[i])) return false;
+                if (ab.Length != 3 || !int.TryParse(ab[0], NumberStyles.None, inv, out passed[i]) || !int.TryParse(ab[1], NumberStyles.None, inv, out reached[i])
+                    || !float.TryParse(ab[2], NumberStyles.Float, inv, out seconds[i])) return false;
             }
-            result = new LevelTries(level, k, n, median, reached, passed);
+            result = new LevelTries(level, k, n, median, reached, passed, seconds);
             return true;
         }
     }
@@ -98,21 +114,25 @@ public sealed class PersonTrials
         int count = StageBuilder.CachedStageInfo(level).shapeList.Count;
         var reached = new int[count];
         var passed = new int[count];
+        var onPlatform = new float[count];
         var times = new List<float>();
         for (int seed = 1; seed <= seeds; seed++)
         {
-            var (cleared, lastIndex, seconds) = PlayOnce(level, seed);
+            var spent = new float[count];
+            var (cleared, lastIndex, seconds) = PlayOnce(level, seed, spent);
             for (int i = 0; i <= Math.Min(lastIndex, count - 1); i++) reached[i]++;
-            for (int i = 0; i < Math.Min(cleared ? count : lastIndex, count); i++) passed[i]++;
+            for (int i = 0; i < Math.Min(cleared ? count : lastIndex, count); i++) { passed[i]++; onPlatform[i] += spent[i]; }
             if (cleared) times.Add(seconds);
         }
+        for (int i = 0; i < count; i++) onPlatform[i] = passed[i] == 0 ? 0 : onPlatform[i] / passed[i];
         times.Sort();
         float median = times.Count == 0 ? float.NaN : times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2f;
-        return new LevelTries(level, times.Count, seeds, median, reached, passed);
+        return new LevelTries(level, times.Count, seeds, median, reached, passed, onPlatform);
     }
 
-    /// <summary>One try from a fresh start: whether it cleared, the platform it ended on and the seconds of play.</summary>
-    (bool cleared, int index, float seconds) PlayOnce(int level, int seed)
+    /// <summary>One try from a fresh start: whether it cleared, the platform it ended on and the seconds of play; the
+    /// seconds the ball spent on each platform go to <paramref name="spent"/>.</summary>
+    (bool cleared, int index, float seconds) PlayOnce(int level, int seed, float[] spent)
     {
         GameMain.s_Level = level;
         m_Host.LoadScene(GameScene.NAME);
@@ -140,6 +160,7 @@ public sealed class PersonTrials
             pilot.Drive(stage, ball.transform, ball.GetComponent<Rigidbody>()!);
             m_Host.Step();
             seconds += FRAME;
+            if (stage.TransitionState == Stage.State.Idle && stage.GetCurrentIndex() < spent.Length) spent[stage.GetCurrentIndex()] += FRAME;
             if (AfterFrame != null && Camera.main is { } camera) AfterFrame(stage, camera);
         }
         pilot.Release();
