@@ -36,13 +36,17 @@ internal readonly record struct SaveState(bool bExists, bool bReadable, int Leve
     public static (bool exists, DateTime written, long length) Stamp(string tempPrefix)
     {
         var dir = Path.GetDirectoryName(tempPrefix)!;
-        FileInfo? newest = null;
+        (bool, DateTime, long) newest = (false, default, 0);
         try
         {
             foreach (var f in new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(tempPrefix) + "*"))
-                if (newest == null || f.LastWriteTimeUtc > newest.LastWriteTimeUtc) newest = f;
+            {
+                // The game renames its temporary file away at any moment: one gone meanwhile is simply not there.
+                try { if (!newest.Item1 || f.LastWriteTimeUtc > newest.Item2) newest = (true, f.LastWriteTimeUtc, f.Length); }
+                catch (FileNotFoundException) { }
+            }
         }
         catch (DirectoryNotFoundException) { }
-        return newest != null ? (true, newest.LastWriteTimeUtc, newest.Length) : (false, default, 0);
+        return newest;
     }
 }
