@@ -100,6 +100,27 @@ public class GhostTests
     }
 
     [Fact]
+    public void A_best_run_that_no_longer_plays_on_its_changed_level_shows_nothing_and_is_played_once()
+    {
+        var first = GameHost.ForLevelText(LEVEL);
+        Attempt(first);
+        // The same level number with other shapes: its best run was recorded on the old ones.
+        var g = GameHost.ForLevelText("changed\nRound 0 0\nSquare 0 0\nSquare 90 0\n", dataDir: first.DataDir);
+        UserDataUtil.SetGhostOn(true);
+        Assert.Null(g.Logic.Ghost.Track);
+        Assert.Equal(1, g.Logic.Ghost.Computes);
+        // The level built again (the pause panel's restart) races the same run: it is not played again.
+        g.Logic.Restart();
+        g.Logic.Restart();
+        Assert.Equal(1, g.Logic.Ghost.Computes);
+        Attempt(g, eachFrame: () =>
+        {
+            Assert.False(g.Logic.Ghost.Ball.activeInHierarchy);
+            Assert.False(g.Player.IsShown("Split"));
+        });
+    }
+
+    [Fact]
     public void Race_starts_the_level_at_once_with_the_attempt_just_played_as_the_ghost()
     {
         var g = GameHost.ForLevelText(LEVEL);

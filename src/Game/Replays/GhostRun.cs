@@ -46,6 +46,8 @@ public sealed class GhostRun : Behaviour
     public GhostTrack? Track => m_Track;
     /// <summary>A track is being computed.</summary>
     public bool IsComputing => m_Computing != null;
+    /// <summary>How many runs were played into tracks in this scene.</summary>
+    public int Computes { get; private set; }
     public GameObject Ball => m_Ball;
 
     /// <summary>Builds the ghost ("Ghost", a ball with no collider) and its texts under the HUD: "SafeArea/Split", "SafeArea/GhostMarker/Text".</summary>
@@ -93,8 +95,11 @@ public sealed class GhostRun : Behaviour
         if (source == null) return;
         m_Level = level;
         m_bRaceChosen = race != null;
-        if (m_Source != null && SameRun(m_Source, source) && (m_Track != null || m_Computing != null)) return;
+        // The run computed last (or on its way) serves again; one that did not play here (a level changed since it was
+        // recorded) is not tried again at every build either.
+        if (m_Source != null && SameRun(m_Source, source)) return;
         m_Source = source;
+        Computes++;
         m_Track = null;
         string? text = StageBuilder.GetLevelText(level);
         // A world of its own on a pool thread (its engine is that thread's, so this one's stays current here).
