@@ -29,8 +29,8 @@ public sealed class GameContent : Behaviour
     public ReskinResult reskinResult => m_Screens.ReskinResult;
     public ReskinShop reskinShop => (ReskinShop)m_Screens.Shop;
     public ParticleSystem? starParticle { get; private set; }
-    public GameObject m_GDPRConsentDialogPrefab => m_Screens.GDPRConsentDialogTemplate;
-    public ReviewDialog m_ReviewDialog => m_Screens.ReviewDialog;
+    internal GameObject m_GDPRConsentDialogPrefab => m_Screens.GDPRConsentDialogTemplate;
+    internal ReviewDialog m_ReviewDialog => m_Screens.ReviewDialog;
     /// <summary>The message box, for telling the player that a level could not be built.</summary>
     public MessageDialog messageDialog => m_Screens.MessageDialog;
     public PauseScreen pauseScreen => m_Screens.Pause;
