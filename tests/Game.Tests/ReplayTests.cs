@@ -366,6 +366,23 @@ public class ReplayTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8L * forged.Length, "the reader allocated more than a few times the file");
     }
 
+    [Fact]
+    public void A_small_file_that_claims_a_long_but_possible_attempt_is_read_in_about_its_own_size()
+    {
+        // 58 minutes of zero tilt in 10 KB: a list of its steps would take 5 MB before the replay is ever played.
+        var r = Sample(3, true, 0);
+        r.inputs = new();
+        r.framesSteps = new();
+        int steps = 192 * 3300;
+        var forged = ForgeZeroRuns(ReplayFile.Encode(r), steps);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var read = ReplayFile.Decode(forged, "x.replay");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8L * forged.Length, "the reader allocated more than a few times the file");
+        Assert.Equal(steps, read.StepCount);
+        Assert.Equal(steps, read.inputs.Count);
+        Assert.Equal(steps, read.framesSteps.Sum());
+    }
+
     /// <summary>
     /// A replay's bytes with its frames and input replaced by one frame run of 3 steps and <paramref name="steps"/> steps
     /// of zero input in runs of 64 (one byte each), the length and the checksum made right again.

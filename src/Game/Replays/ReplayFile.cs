@@ -151,11 +151,15 @@ public static class ReplayFile
         bool cleared = body[at++] == 1;
         r.outcome = new ReplayOutcome(cleared, GetInt(body, ref at), GetInt(body, ref at), GetInt(body, ref at));
         if (r.outcome.steps < 0 || r.outcome.steps > maxSteps) throw new FormatException(LongerThanAnAttempt);
-        r.framesSteps = GetFrames(body, ref at, maxSteps, maxStepsPerFrame);
-        r.inputs = GetInputs(body, ref at, maxSteps);
-        r.checkpoints = GetCheckpoints(body, ref at, r.inputs.Count);
+        // The frames and the input are checked where they lie and kept packed as the file holds them: reading a file
+        // takes about its own size, whatever it claims, and the lists are made only when the replay is played.
+        int packedFrom = at;
+        long frameSteps = CountFrames(body, ref at, maxSteps, maxStepsPerFrame);
+        int inputSteps = CountInputs(body, ref at, maxSteps);
+        GetCheckpoints(body, ref at, inputSteps);
         if (at != body.Length) throw new FormatException("its body has bytes after its input.");
-        if (r.framesSteps.Sum(n => (long)n) != r.inputs.Count) throw new FormatException("its frames and its input steps do not agree.");
+        if (frameSteps != inputSteps) throw new FormatException("its frames and its input steps do not agree.");
+        r.SetPacked(body[packedFrom..].ToArray(), inputSteps);
         return r;
     }
 
@@ -203,20 +207,31 @@ public static class ReplayFile
     /// <summary>The frames, never more than the steps allow: their steps add up to at most <paramref name="maxSteps"/>, and frames with none come a few at a time.</summary>
     static List<int> GetFrames(ReadOnlySpan<byte> b, ref int at, int maxSteps, int maxStepsPerFrame)
     {
-        int runs = (int)GetUInt(b, ref at, (uint)b.Length, "frame runs");
         var frames = new List<int>();
-        long steps = 0;
+        ReadFrames(b, ref at, maxSteps, maxStepsPerFrame, frames);
+        return frames;
+    }
+
+    /// <summary>The frames checked as <see cref="GetFrames"/> checks them, without making their list: the steps they add up to.</summary>
+    static long CountFrames(ReadOnlySpan<byte> b, ref int at, int maxSteps, int maxStepsPerFrame) =>
+        ReadFrames(b, ref at, maxSteps, maxStepsPerFrame, null);
+
+    static long ReadFrames(ReadOnlySpan<byte> b, ref int at, int maxSteps, int maxStepsPerFrame, List<int>? frames)
+    {
+        int runs = (int)GetUInt(b, ref at, (uint)b.Length, "frame runs");
+        long steps = 0, count = 0;
         for (int i = 0; i < runs; i++)
         {
             int perFrame = (int)GetUInt(b, ref at, (uint)Math.Min(maxStepsPerFrame, 1000), "steps in a frame");
-            int count = (int)GetUInt(b, ref at, int.MaxValue, "frame run");
-            if (perFrame == 0 && count > MAX_STILL_FRAMES && maxSteps != int.MaxValue)
+            int run = (int)GetUInt(b, ref at, int.MaxValue, "frame run");
+            if (perFrame == 0 && run > MAX_STILL_FRAMES && maxSteps != int.MaxValue)
                 throw new FormatException("it holds a longer pause than a recording keeps.");
-            steps += (long)perFrame * count;
-            if (steps > maxSteps || frames.Count + (long)count > MAX_BYTES) throw new FormatException(LongerThanAnAttempt);
-            for (int k = 0; k < count; k++) frames.Add(perFrame);
+            steps += (long)perFrame * run;
+            count += run;
+            if (steps > maxSteps || count > MAX_BYTES) throw new FormatException(LongerThanAnAttempt);
+            if (frames != null) for (int k = 0; k < run; k++) frames.Add(perFrame);
         }
-        return frames;
+        return steps;
     }
 
     static void PutInputs(List<byte> o, List<Vector2> inputs)
@@ -249,12 +264,23 @@ public static class ReplayFile
 
     static List<Vector2> GetInputs(ReadOnlySpan<byte> b, ref int at, int maxSteps)
     {
+        var inputs = new List<Vector2>();
+        ReadInputs(b, ref at, maxSteps, inputs);
+        return inputs;
+    }
+
+    /// <summary>The input checked as <see cref="GetInputs"/> checks it, without making its list: how many steps it holds.</summary>
+    static int CountInputs(ReadOnlySpan<byte> b, ref int at, int maxSteps) => ReadInputs(b, ref at, maxSteps, null);
+
+    static int ReadInputs(ReadOnlySpan<byte> b, ref int at, int maxSteps, List<Vector2>? inputs)
+    {
         int count = (int)GetUInt(b, ref at, (uint)MAX_BYTES * MAX_RUN, "input steps");
         if (count > maxSteps) throw new FormatException(LongerThanAnAttempt);
         // Grown as the runs are read, never sized by what the file claims.
-        var inputs = new List<Vector2>(Math.Min(count, 4096));
+        inputs?.Capacity = Math.Min(count, 4096);
         var last = Vector2.Zero;
-        while (inputs.Count < count)
+        int read = 0;
+        while (read < count)
         {
             if (at >= b.Length) throw new FormatException("its input ends early.");
             int token = b[at++];
@@ -267,10 +293,11 @@ public static class ReplayFile
                 _ => Bounded(new Vector2(GetFloat(b, ref at), GetFloat(b, ref at)), MAX_INPUT, "tilt input"),
             };
             if (kind != ZERO) last = v;
-            if (inputs.Count + run > count) throw new FormatException("its input runs past its step count.");
-            for (int k = 0; k < run; k++) inputs.Add(v);
+            if (read + run > count) throw new FormatException("its input runs past its step count.");
+            if (inputs != null) for (int k = 0; k < run; k++) inputs.Add(v);
+            read += run;
         }
-        return inputs;
+        return count;
     }
 
     // Checkpoints: the step (as the distance from the last one), whether a platform is held, then floats.
