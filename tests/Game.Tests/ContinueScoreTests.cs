@@ -30,10 +30,10 @@ public sealed class ContinueScoreTests
         g.Host.PointerUp(); g.Host.Step();
         p.Until("the continue offer shows", () => p.Shows("CONTINUE?"), 2);
 
-        // No video: the press leads straight back to the result screen, which must not take the score again.
+        // No video: the press leads straight back to the result screen, which must not take the score again (were it
+        // taken again, the continue below would give back nothing).
         p.Press("ContinueButton");
         Assert.Equal(GameLogicSeparated.GameState.Result, g.Logic.State);
-        Assert.Equal(1, g.Logic.TempScore);
 
         // A video arrives; the second continue plays it and gives back the point from before the fall.
         AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, false);

@@ -69,7 +69,6 @@ public class FlowTests
         LoseOnSecondShape(g);
         Assert.True(g.Host.RunUntil(() => g.Logic.State == State.Result, 1));
         Assert.Equal(0, UserDataUtil.GetScore());
-        Assert.Equal(1, g.Logic.TempScore);
         var p = g.Player;
         g.Host.RunSeconds(0.55f);
         Assert.True(p.IsShown("ContinuePanel"));

@@ -47,10 +47,6 @@ public sealed class GameLogicSeparated : GameLogicBase
     int m_ShapesPassed;
 
     public GameState State => m_State;
-    /// <summary>Whether the game plays the endless column instead of one level.</summary>
-    public bool IsEndless => m_bEndless;
-    /// <summary>Shapes the ball has landed on since the column was last built.</summary>
-    public int ShapesPassed => m_ShapesPassed;
     /// <summary>Set before <see cref="Setup"/> to build the endless column first.</summary>
     public bool bStartEndless;
     /// <summary>The sequencer carrying the ball: the endless column or the level's stage.</summary>
@@ -71,7 +67,6 @@ public sealed class GameLogicSeparated : GameLogicBase
     /// <summary>The best run (or the one RACE chose) raced in play: its splits and its ghost.</summary>
     public GhostRun Ghost => m_Ghost;
     public int TempLevel => m_TempLevel;
-    public int TempScore => m_TempScore;
     /// <summary>Whether the pause panel may open: on the title screen and in play.</summary>
     public bool CanPause => m_State is GameState.WaitingToStart or GameState.Playing;
 
