@@ -101,7 +101,8 @@ static class Plot
             var c = COLOURS[s % COLOURS.Length];
             var pts = series[s].points;
             for (int i = 1; i < pts.Count; i++) Line(px, X(pts[i - 1].level), Y(pts[i - 1].rate), X(pts[i].level), Y(pts[i].rate), c, 2);
-            int lx = W - RIGHT - 150, ly = TOP + 10 + s * 16;
+            // The legend runs along the top margin, clear of the lines.
+            int lx = W - RIGHT - 120 * (series.Count - s), ly = 14;
             Fill(px, lx, ly, 12, 8, c);
             Text(px, lx + 18, ly, series[s].model, (40, 40, 40));
         }
