@@ -55,6 +55,24 @@ public sealed class BallTests
         Assert.True(later < 0.7f * rolling, $"two seconds on, the ball still rolls at {later:0.00} of {rolling:0.00} units a second");
     }
 
+    /// <summary>
+    /// A ball rolling along the bowl's upper floor past the way down is not caught at the ramp: the ramp has no rails
+    /// along its sides whose ends stand up like posts.
+    /// </summary>
+    [Fact]
+    public void A_ball_rolling_past_the_way_down_is_not_caught_on_a_post()
+    {
+        var g = GameHost.ForLevelText("t\nBowl 0 0\n");
+        g.PressStart();
+        g.Host.RunSeconds(1f);
+        // Two cells to the left of the ramp, in the ramp's row (a cell is 1.5 wide; the landing cell is the origin).
+        g.Ball.transform.position = new Vector3(-1.5f, 0.3f, 1.5f);
+        g.Body.velocity = new Vector3(3.5f, 0, 0);
+        float farthest = float.MinValue;
+        for (int i = 0; i < 72; i++) { g.Host.Step(); farthest = MathF.Max(farthest, g.Ball.transform.position.X); }
+        Assert.True(farthest > 0.9f, $"the ball stopped at x = {farthest:0.00}, at the ramp's side");
+    }
+
     [Fact]
     public void WithSoundOffTheLoopDoesNotStart()
     {

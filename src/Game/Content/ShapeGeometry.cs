@@ -218,12 +218,8 @@ public sealed class ShapeGeometry
         if (beyond is '-' && side >= 2) return false;
         if (beyond is '|' && side < 2) return false;
         if (beyond is '-' or '|') return true;
-        if (IsRamp(beyond))
-        {
-            // Open where the ramp leads on, railed along its sides.
-            bool slopeAlongZ = beyond is '^' or 'v';
-            return slopeAlongZ ? side >= 2 : side < 2;
-        }
+        // A ramp is open on every side: railed along its sides, the rails' ends stood up like posts at the way in, and
+        // a ball rolling along the edge beside it caught on them; off its side the ball only drops onto the slope.
         return false;
     }
 
