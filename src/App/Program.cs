@@ -80,14 +80,7 @@ public static class Program
         if (cl.Replay != null)
         {
             // The game comes up as usual, then the file plays over its title screen.
-            var replayPath = Path.GetFullPath(cl.Replay);
-            SceneManager.Register(GameScene.NAME, () =>
-            {
-                GameScene.Build();
-                var start = new GameObject("ReplayStart").AddComponent<ReplayStart>();
-                start.path = replayPath;
-                start.seek = cl.Seek;
-            });
+            ReplayStart.Register(Path.GetFullPath(cl.Replay), cl.Seek);
         }
         Demos.Register();
         string scene = GameSetup.START_SCENE;

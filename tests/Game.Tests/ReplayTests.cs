@@ -192,6 +192,37 @@ public class ReplayTests
         Assert.Equal(State.WaitingToStart, g.Logic.State);
     }
 
+    [Theory]
+    [InlineData(SettingsTable.MAP_GRID)]
+    [InlineData(SettingsTable.MAP_PATH)]
+    public void A_replay_given_at_start_plays_once_and_closing_a_map_later_brings_back_the_title(string map)
+    {
+        var first = GameHost.ForLevelText(LEVEL);
+        first.PressStart();
+        Assert.True(first.PlayUntil(() => first.Logic.State == State.Clear, 60), "the level was not cleared");
+        var file = ReplayFolder.BestPath(1);
+        first.Player.Until("the clear is kept", () => File.Exists(file), 3);
+
+        var g = GameHost.ForLevelText(LEVEL, beforeStart: () =>
+        {
+            AppSettings.Set(SettingsTable.MAP_VARIANT.Key, map);
+            ReplayStart.Register(file, null);
+        });
+        var p = g.Player;
+        p.Until("the given replay plays", () => g.Logic.State == State.Replay, 1);
+        p.Wait(1);
+        g.Host.PressKey(KeyCode.Escape);
+        p.Until("the title comes back", () => g.Logic.State == State.WaitingToStart && p.IsShown("btnStart"), 3);
+
+        p.Press("LEVELS");
+        g.Host.Step();
+        g.Host.PressKey(KeyCode.Escape);
+        p.Until("the game scene is back", () => SceneManager.ActiveSceneName == GameScene.NAME && GameMain.Instance != null, 1);
+        p.Wait(2);
+        Assert.Equal(State.WaitingToStart, g.Logic.State);
+        Assert.True(p.IsShown("btnStart"));
+    }
+
     [Fact]
     public void Watching_after_a_fall_and_leaving_midway_keeps_the_continue_on_the_lost_shape()
     {

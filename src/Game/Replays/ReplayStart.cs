@@ -8,6 +8,25 @@ namespace Tiltfall;
 /// </summary>
 public sealed class ReplayStart : Behaviour
 {
+    /// <summary>
+    /// Has the game scene play <paramref name="path"/> the first time it comes up. Only then: the scene is built again
+    /// each time the player comes back from a map, and that must bring back the title, not the file from its start.
+    /// </summary>
+    public static void Register(string path, float? seek)
+    {
+        // The flag lives in the scene's builder, which belongs to this engine's scene list: a new host starts afresh.
+        bool bStarted = false;
+        SceneManager.Register(GameScene.NAME, () =>
+        {
+            GameScene.Build();
+            if (bStarted) return;
+            bStarted = true;
+            var start = new GameObject("ReplayStart").AddComponent<ReplayStart>();
+            start.path = path;
+            start.seek = seek;
+        });
+    }
+
     public string path = "";
     /// <summary>--seek T: the replay starts T seconds in.</summary>
     public float? seek;
