@@ -23,7 +23,7 @@ public class AdManagerTests
     [InlineData(ConsentDialogState.Unknown, false)]
     [InlineData(ConsentDialogState.Applies, true)]
     [InlineData(ConsentDialogState.DoesNotApply, false)]
-    public void InitialisationRegistersTheHandlersInOrderThenRecordsTheConsentState(ConsentDialogState consent, bool inEea)
+    public void Initialisation_registers_the_handlers_in_order_then_records_the_consent_state(ConsentDialogState consent, bool inEea)
     {
         using var w = new ServiceWorld();
         var sdk = new ScriptedAds();
@@ -44,7 +44,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void TheSecretsAreSettingsWithDefaultsOfTheRightShape()
+    public void The_secrets_are_settings_with_defaults_of_the_right_shape()
     {
         using var w = new ServiceWorld();
         var sdk = new ScriptedAds();
@@ -58,7 +58,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void RewardThenHiddenAnswersTrueOnceAndLoadsTheNextVideo()
+    public void Reward_then_hidden_answers_true_once_and_loads_the_next_video()
     {
         var (w, sdk, ads) = Ready();
         using var _ = w;
@@ -77,7 +77,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void HiddenBeforeTheRewardAnswersFalseAndALateRewardCountsForNothing()
+    public void Hidden_before_the_reward_answers_false_and_a_late_reward_counts_for_nothing()
     {
         var (w, sdk, ads) = Ready();
         using var _ = w;
@@ -94,7 +94,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void ASecondRequestWhileAVideoShowsGetsFalseAtOnceAndTheFirstIsUnaffected()
+    public void A_second_request_while_a_video_shows_gets_false_at_once_and_the_first_is_unaffected()
     {
         var (w, sdk, ads) = Ready();
         using var _ = w;
@@ -114,7 +114,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void NoVideoReadyAnswersFalseAtOnceAndAFailedDisplayAnswersTheRewardSoFar()
+    public void No_video_ready_answers_false_at_once_and_a_failed_display_answers_the_reward_so_far()
     {
         var (w, sdk, ads) = Ready();
         using var _ = w;
@@ -131,7 +131,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void ACallerMayAskForTheNextVideoFromInsideItsAnswer()
+    public void A_caller_may_ask_for_the_next_video_from_inside_its_answer()
     {
         var (w, sdk, ads) = Ready();
         using var _ = w;
@@ -148,7 +148,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void ALoadFailureIsRetriedThreeSecondsOfRealTimeLaterWhileTheGameIsPaused()
+    public void A_load_failure_is_retried_three_seconds_of_real_time_later_while_the_game_is_paused()
     {
         var (w, sdk, ads) = Ready();
         using var _ = w;
@@ -164,7 +164,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void TheLocalSdkPlaysTheVideoToItsRewardOrClosesItEarlyWithout()
+    public void The_local_sdk_plays_the_video_to_its_reward_or_closes_it_early_without()
     {
         using var w = new ServiceWorld();
         w.StartCloud();
@@ -199,7 +199,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void WithLoadsFailingTheLocalSdkIsRetriedUntilAVideoLoads()
+    public void With_loads_failing_the_local_sdk_is_retried_until_a_video_loads()
     {
         using var w = new ServiceWorld();
         w.StartCloud();

@@ -7,7 +7,7 @@ namespace Tiltfall.Tests;
 public class AnalyticsTests
 {
     [Fact]
-    public void AnEventWithNoParametersCarriesExactlyTheABLabelOnBothServices()
+    public void An_event_with_no_parameters_carries_exactly_the_AB_label_on_both_services()
     {
         using var w = new ServiceWorld();
         w.StartCloud();
@@ -17,7 +17,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void AParameterNamedLikeTheLabelIsSentTwiceToTheClientAndReplacesItInTheSocialMap()
+    public void A_parameter_named_like_the_label_is_sent_twice_to_the_client_and_replaces_it_in_the_social_map()
     {
         using var w = new ServiceWorld();
         w.StartCloud();
@@ -38,7 +38,7 @@ public class AnalyticsTests
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public void ParametersKeepTheirKindAndAnUnsupportedKindIsLoggedAndSentEmpty(object? value, string client, string social, string? error)
+    public void Parameters_keep_their_kind_and_an_unsupported_kind_is_logged_and_sent_empty(object? value, string client, string social, string? error)
     {
         using var w = new ServiceWorld();
         w.StartCloud();
@@ -62,7 +62,7 @@ public class AnalyticsTests
 
     [Theory]
     [MemberData(nameof(Catalogue))]
-    public void TheCatalogueSendsEachEventWithItsParameters(Action send, string client, string? social)
+    public void The_catalogue_sends_each_event_with_its_parameters(Action send, string client, string? social)
     {
         using var w = new ServiceWorld();
         w.StartCloud();
@@ -72,7 +72,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void TheInstallEventsAlsoSetTheirUserPropertiesAndPlayDayIsAPropertyOnly()
+    public void The_install_events_also_set_their_user_properties_and_play_day_is_a_property_only()
     {
         using var w = new ServiceWorld();
         w.StartCloud();
@@ -84,7 +84,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void BeforeInitialisationEventsAndPropertiesAreDroppedWithAnErrorButTheSocialHalfGoesOut()
+    public void Before_initialisation_events_and_properties_are_dropped_with_an_error_but_the_social_half_goes_out()
     {
         using var w = new ServiceWorld();
         AnalyticsWrapper.LogEvent("open_app");

@@ -6,7 +6,7 @@ namespace Tiltfall.Tests;
 public class AppTests
 {
     [Fact]
-    public void HeadlessRunExitsCleanly()
+    public void Headless_run_exits_cleanly()
     {
         var r = AppRunner.Run(new[] { "--headless", "--frames", "120", "--data-dir", TempDir() });
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -19,7 +19,7 @@ public class AppTests
     [InlineData("--seek", "3")]
     [InlineData("--replay", "x.replay", "--seek", "-1")]
     [InlineData("--replay", "x.replay", "--seek", "NaN")]
-    public void BadOptionsPrintUsageAndExit2(params string[] args)
+    public void Bad_options_print_usage_and_exit_2(params string[] args)
     {
         var r = AppRunner.Run(args);
         Assert.Equal(2, r.ExitCode);
@@ -27,7 +27,7 @@ public class AppTests
     }
 
     [Fact]
-    public void MalformedSettingsStopStartUpNamingTheFile()
+    public void Malformed_settings_stop_start_up_naming_the_file()
     {
         var dir = TempDir();
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"PASS\": ");
@@ -50,7 +50,7 @@ public class AppTests
 
     [Theory]
     [MemberData(nameof(BadSettings))]
-    public void ABadSettingStopsStartUpWithOneSentenceNamingItItsFileAndWhatIsAllowed(string json, string message)
+    public void A_bad_setting_stops_start_up_with_one_sentence_naming_it_its_file_and_what_is_allowed(string json, string message)
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "settings.json");
@@ -64,7 +64,7 @@ public class AppTests
     [Theory]
     [InlineData(BadEntry.Kind.NamedPipe)]
     [InlineData(BadEntry.Kind.LinkToDevZero)]
-    public void ASettingsFileThatIsNotAFileStopsStartUpInsteadOfHanging(BadEntry.Kind kind)
+    public void A_settings_file_that_is_not_a_file_stops_start_up_instead_of_hanging(BadEntry.Kind kind)
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "settings.json");
@@ -86,7 +86,7 @@ public class AppTests
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
-    public void ADataFolderThatCannotBeUsedStopsStartUpSayingWhy(string folder, string why)
+    public void A_data_folder_that_cannot_be_used_stops_start_up_saying_why(string folder, string why)
     {
         var dir = TempDir();
         File.WriteAllText(Path.Combine(dir, "afile"), "");
@@ -97,7 +97,7 @@ public class AppTests
     }
 
     [Fact]
-    public void AReadOnlyDataFolderIsRefusedUnlessTheUserMayWriteThereAnyway()
+    public void A_read_only_data_folder_is_refused_unless_the_user_may_write_there_anyway()
     {
         var dir = Path.Combine(TempDir(), "read-only");
         Directory.CreateDirectory(dir);
@@ -117,7 +117,7 @@ public class AppTests
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheSaveFileLeavesTheGameRunningAndTheFolderAloneAndTheRunSaysItWasNotSaved()
+    public void A_folder_in_place_of_the_save_file_leaves_the_game_running_and_the_folder_alone_and_the_run_says_it_was_not_saved()
     {
         var dir = TempDir();
         var save = Path.Combine(dir, "persistent_user_data");
@@ -133,7 +133,7 @@ public class AppTests
     }
 
     [Fact]
-    public void AFirstLaunchIsAFunctionOfItsArguments()
+    public void A_first_launch_is_a_function_of_its_arguments()
     {
         // 400 frames reach the game scene on any machine, and two runs log the same events with the same parameters.
         var runs = new[] { TempDir(), TempDir() }.Select(dir =>
@@ -158,7 +158,7 @@ public class AppTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WindowWithoutADisplaySaysSoInASentenceAndExitsWithOne(bool bNamedButAbsent)
+    public void Window_without_a_display_says_so_in_a_sentence_and_exits_with_one(bool bNamedButAbsent)
     {
         // A display that is named but has no server behind it once crashed the window library.
         string? display = bNamedButAbsent
@@ -171,7 +171,7 @@ public class AppTests
     }
 
     [Fact]
-    public void VersionNamesTheBuildsVersionAndCommitAndTheChangelogStartsWithIt()
+    public void Version_names_the_builds_version_and_commit_and_the_changelog_starts_with_it()
     {
         var r = AppRunner.Run(new[] { "--version" });
         Assert.True(r.ExitCode == 0, r.Stderr);

@@ -13,7 +13,7 @@ public class AutoPlayerTests
     static readonly int[] SAMPLE = { 1, 2, 3, 7, 31, 64, 128, 200, 311, 420, 555, 683, 777, 888, 999 };
 
     [Fact]
-    public void ASampleOfShippedLevelsIsClearedWithEveryCrystal()
+    public void A_sample_of_shipped_levels_is_cleared_with_every_crystal()
     {
         // Three players at once, each on an engine of its own: the sample takes a third of the time, and no world
         // may see another's records, levels or services.
@@ -41,7 +41,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void AMissingLevelIsReportedAsLostWithTheBuildError()
+    public void A_missing_level_is_reported_as_lost_with_the_build_error()
     {
         var player = new AutoPlayer(AppTests.TempDir(), levelSet: 4242);
         var r = player.Play(5);
@@ -52,7 +52,7 @@ public class AutoPlayerTests
     [Theory]
     [InlineData(true, 2, 1, 1, 1, 12.3f, null)]
     [InlineData(false, 999, 3, 0, 4, 250f, "fell on shape 3 (Spiral 45) at (1.0, -2.5); stuck on shape 1 (Gates 0) at (0.0, 0.0)")]
-    public void AReportLineReadsBackAsItWasWritten(bool cleared, int level, int attempts, int c, int d, float s, string? note)
+    public void A_report_line_reads_back_as_it_was_written(bool cleared, int level, int attempts, int c, int d, float s, string? note)
     {
         var r = new AutoPlayer.LevelResult(level, cleared, attempts, c, d, s, note);
         Assert.True(AutoPlayer.LevelResult.TryParse(r.Format(), out var back));
@@ -64,7 +64,7 @@ public class AutoPlayerTests
         System.Text.Json.JsonDocument.Parse(ReferenceCipher.Decrypt(File.ReadAllText(Path.Combine(dir, UserDataUtil.SAVE_FILE_NAME)))).RootElement;
 
     [Fact]
-    public void WithADataFolderTheAutoplayerKeepsItsSaveThereSoThatARunGoesOnFromIt()
+    public void With_a_data_folder_the_autoplayer_keeps_its_save_there_so_that_a_run_goes_on_from_it()
     {
         var dir = AppTests.TempDir();
         var first = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", dir });
@@ -82,7 +82,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void JobsSplitTheRangeAndTheParentPrintsInLevelOrder()
+    public void Jobs_split_the_range_and_the_parent_prints_in_level_order()
     {
         // Every second level from 1 to 7, and level 2: four levels, dealt to three children.
         var dir = AppTests.TempDir();
@@ -109,7 +109,7 @@ public class AutoPlayerTests
     [InlineData("--headless", "--levels", "1-5")]
     [InlineData("--headless", "--autoplay", "--levels", "1-9:0")]
     [InlineData("--headless", "--autoplay", "--levels", "3,")]
-    public void BadAutoplayOptionsPrintUsage(params string[] args)
+    public void Bad_autoplay_options_print_usage(params string[] args)
     {
         var r = AppRunner.Run(args);
         Assert.Equal(2, r.ExitCode);

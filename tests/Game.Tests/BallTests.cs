@@ -19,7 +19,7 @@ public sealed class BallTests
     readonly RecordingRuntime m_Runtime = new();
 
     [Fact]
-    public void TheRollingLoopIsSilentAtRestAndInTheAirAndFollowsTheSpeedOnTheGround()
+    public void The_rolling_loop_is_silent_at_rest_and_in_the_air_and_follows_the_speed_on_the_ground()
     {
         var g = GameHost.ForLevelText("t\nSquare 0 0\nSquare 0 0\n");
         g.PressStart();
@@ -74,7 +74,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void WithSoundOffTheLoopDoesNotStart()
+    public void With_sound_off_the_loop_does_not_start()
     {
         var g = GameHost.ForLevelText("t\nSquare 0 0\n", beforeStart: () => UserDataUtil.SetSeOn(false));
         g.PressStart();
@@ -85,7 +85,7 @@ public sealed class BallTests
     [InlineData(450f, 1)]
     [InlineData(650f, 1)]
     [InlineData(200f, 0)]
-    public void AHardImpactTicksOnceWithinATenthOfASecond(float accel, int ticks)
+    public void A_hard_impact_ticks_once_within_a_tenth_of_a_second(float accel, int ticks)
     {
         var g = GameHost.ForLevelText("t\nSquare 0 0\n");
         g.PressStart();
@@ -103,7 +103,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void TheTrailGrowsTowardsOneSecondWhenSlowAndShortensWhenFast()
+    public void The_trail_grows_towards_one_second_when_slow_and_shortens_when_fast()
     {
         var g = GameHost.ForLevelText("t\nSquare 0 0\n");
         var trail = g.Content.playerTrail.Trail!;

@@ -50,7 +50,7 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void TheGameSceneComesAfterTwoSecondsAndNotEarlier()
+    public void The_game_scene_comes_after_two_seconds_and_not_earlier()
     {
         var boot = new Boot();
         var captions = new List<string>();
@@ -74,7 +74,7 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void TheCaptionWrapsAfterSixDots()
+    public void The_caption_wraps_after_six_dots()
     {
         var boot = new Boot();
         var loader = boot.Loader!;
@@ -90,7 +90,7 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void FirstLaunchLogsTheInstallOnceAndLaterLaunchesOnlyThePlayDay()
+    public void First_launch_logs_the_install_once_and_later_launches_only_the_play_day()
     {
         var first = new Boot();
         first.RunToGame();
@@ -109,7 +109,7 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void ChangingToAStateOutsideTheListIsAnError()
+    public void Changing_to_a_state_outside_the_list_is_an_error()
     {
         var boot = new Boot();
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => boot.Loader!.ChangeState(LoadScene.State.LastState));

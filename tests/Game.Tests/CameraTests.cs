@@ -11,7 +11,7 @@ public class CameraTests
     [InlineData(640, 1136, 0.0, 17.16)]
     [InlineData(1125, 2436, -3.77, 20.93)]
     [InlineData(1536, 2048, 4.27, 12.89)]
-    public void SetupScalesTheDistanceToTheScreen(int w, int h, double forward, double distance)
+    public void Setup_scales_the_distance_to_the_screen(int w, int h, double forward, double distance)
     {
         var g = new GameHost(width: w, height: h);
         var cam = g.Content.camaraControl;
@@ -27,7 +27,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ResetPutsTheCameraOnTheFollowPointAndTraceKeepsIt()
+    public void Reset_puts_the_camera_on_the_follow_point_and_trace_keeps_it()
     {
         var g = new GameHost();
         var cam = g.Content.camaraControl;
@@ -40,7 +40,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void OnTheTitleTheCameraComesToRestExactly()
+    public void On_the_title_the_camera_comes_to_rest_exactly()
     {
         // A still camera lets the window keep the scene's picture; frames of uneven length, as a window's are.
         var g = new GameHost();
@@ -55,7 +55,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void OverviewOfOneShapeEndsWhereItStarts()
+    public void Overview_of_one_shape_ends_where_it_starts()
     {
         var g = GameHost.ForLevelText("one\nSquare 0 0\n");
         var cam = g.Content.camaraControl;
@@ -82,7 +82,7 @@ public class CameraTests
     /// </summary>
     [Theory]
     [MemberData(nameof(ShapeTemplates))]
-    public void EveryTemplateFitsTheWindowAtEveryYaw(string template)
+    public void Every_template_fits_the_window_at_every_yaw(string template)
     {
         var misses = new List<string>();
         foreach (int yaw in Yaws)
@@ -104,7 +104,7 @@ public class CameraTests
     /// ball fell, so the window shows it from the landing on (a shape turned so that it once ran off the side).
     /// </summary>
     [Fact]
-    public void TheNextShapeIsFramedWhenTheBallLandsOnIt()
+    public void The_next_shape_is_framed_when_the_ball_lands_on_it()
     {
         var g = GameHost.ForLevelText("fit\nCorridor 0 0\nElbow 90 0\n", 450, 800);
         g.PressStart();

@@ -13,7 +13,7 @@ public class ConstantTests
     [InlineData("Pattern0", "#3F646F")]
     [InlineData("Pattern31", "#3F646F")]
     [InlineData("", "#3F646F")]
-    public void GetColorFollowsTheTableExactly(string name, string hex)
+    public void Get_color_follows_the_table_exactly(string name, string hex)
     {
         Color.TryParseHtml(hex, out var expected);
         Assert.Equal(expected, Constant.GetColor(name));
@@ -22,7 +22,7 @@ public class ConstantTests
     }
 
     [Fact]
-    public void Pattern7IsParsedByteByByte()
+    public void Pattern_7_is_parsed_byte_by_byte()
     {
         var c = Constant.GetColor("Pattern7");
         Assert.Equal(141 / 255f, c.r);
@@ -31,7 +31,7 @@ public class ConstantTests
     }
 
     [Fact]
-    public void AchievementLookups()
+    public void Achievement_lookups()
     {
         Assert.Null(Constant.GetAchievementData(19));
         Assert.Equal(Constant.ACHIEVEMENT_DATA_LIST[^1], Constant.GetAchievementData(26));

@@ -10,7 +10,7 @@ public sealed class ContinueScoreTests
     const string LOSABLE = "lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n";
 
     [Fact]
-    public void AContinueWithNoVideoReadyKeepsTheScoreAndALaterContinueGivesItBack()
+    public void A_continue_with_no_video_ready_keeps_the_score_and_a_later_continue_gives_it_back()
     {
         var g = GameHost.ForLevelText(LOSABLE);
         ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });

@@ -33,7 +33,7 @@ public class DebugPanelTests
     [InlineData("red", false)]
     [InlineData("#FF00", false)]
     [InlineData("", false)]
-    public void AColourTextWithOrWithoutTheHashSetsTheSkyTopAndAnythingElseChangesNothing(string text, bool bRed)
+    public void A_colour_text_with_or_without_the_hash_sets_the_sky_top_and_anything_else_changes_nothing(string text, bool bRed)
     {
         var g = Open();
         var before = Camera.main!.activeSkybox!;
@@ -62,7 +62,7 @@ public class DebugPanelTests
     [InlineData("999", 999)]
     [InlineData("0", 0)]
     [InlineData("1000", 0)]
-    public void TheLevelJumpLoadsOnlyLevelsOneTo999(string option, int loads)
+    public void The_level_jump_loads_only_levels_one_to_999(string option, int loads)
     {
         var g = Open();
         // Options a scene could add past the 999 the panel lists.
@@ -85,7 +85,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void TheLevelListIsChosenWithTheMouseFromItsDroppedListScrolledByTheWheel()
+    public void The_level_list_is_chosen_with_the_mouse_from_its_dropped_list_scrolled_by_the_wheel()
     {
         var g = Open(beforeScene: () => UserDataUtil.SetCurrentLevel(40, true));
         Assert.Equal("40", g.Player.TextOf("LevelList/Label"));
@@ -116,7 +116,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void TheKeyboardOpensMovesAppliesAndCloses()
+    public void The_keyboard_opens_moves_applies_and_closes()
     {
         var g = Open(beforeScene: () => UserDataUtil.SetCurrentLevel(7, true));
         // The level list has the focus as the panel opens: Up and Down step it, Return goes there.
@@ -142,7 +142,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void EndlessStartsTheColumnAtThePlayersLevel()
+    public void Endless_starts_the_column_at_the_players_level()
     {
         var g = Open(2, () => UserDataUtil.SetCurrentLevel(9, true));
         g.Player.Press("DebugUI/Panel/Card/ENDLESS");
@@ -152,7 +152,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void UnlockAllClearsEveryAchievementAndKeepsTheTimesOfThoseClearedAlready()
+    public void Unlock_all_clears_every_achievement_and_keeps_the_times_of_those_cleared_already()
     {
         var g = Open();
         var rows = Constant.ACHIEVEMENT_DATA_LIST;
@@ -190,7 +190,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void CrystalsUiToggleAndResetAll()
+    public void Crystals_ui_toggle_and_reset_all()
     {
         var g = Open(3, () => UserDataUtil.SetCurrentLevel(3, true));
         g.Player.Press("+100 CRYSTALS");
@@ -217,7 +217,7 @@ public class DebugPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheStagePatternDressesWhicheverSequencerCarriesTheBall(bool bEndless)
+    public void The_stage_pattern_dresses_whichever_sequencer_carries_the_ball(bool bEndless)
     {
         var g = Open(beforeScene: () => GameMain.s_bEndless = bEndless);
         Assert.Equal(bEndless, g.Content.stageContinuous != null);
@@ -233,7 +233,7 @@ public class DebugPanelTests
     [InlineData("level_index", "1")]
     [InlineData("ad_interval", "15")]
     [InlineData("auto_transition", "true")]
-    public void AnAbOverrideIsStoredAndTheGameStartsAgain(string key, string value)
+    public void An_ab_override_is_stored_and_the_game_starts_again(string key, string value)
     {
         var g = Open();
         var ab = ABTest.instance!;
@@ -248,7 +248,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void KeysTypedIntoThePanelDuringPlayDoNotTiltThePlatform()
+    public void Keys_typed_into_the_panel_during_play_do_not_tilt_the_platform()
     {
         var g = new GameHost();
         g.PressStart();
@@ -272,7 +272,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void TheBallMarkerFollowsTheBallWithItsMeshHidden()
+    public void The_ball_marker_follows_the_ball_with_its_mesh_hidden()
     {
         var g = Open();
         g.Player.Press("BALL MARKER");
@@ -294,7 +294,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void AdStatusOpensTheRewardedVideoClientsOwnPanelAndEscapeClosesItFirst()
+    public void Ad_status_opens_the_rewarded_video_clients_own_panel_and_escape_closes_it_first()
     {
         var g = Open();
         g.Player.Press("AD STATUS");
@@ -309,7 +309,7 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void OpenDebugStartsTheGameWithThePanelOpen()
+    public void Open_debug_starts_the_game_with_the_panel_open()
     {
         var g = new GameHost(beforeScene: () => StartScreens.Request("debug"));
         Assert.True(g.Player.IsShown("DebugUI/Panel/Card"));
@@ -323,7 +323,7 @@ public class DebugPanelTests
 public class OpenOptionTests
 {
     [Fact]
-    public void OpenNamesAScreenOfItsTableOrStopsWithTheNames()
+    public void Open_names_a_screen_of_its_table_or_stops_with_the_names()
     {
         var bad = AppRunner.Run(new[] { "--open", "nowhere" });
         Assert.Equal(2, bad.ExitCode);
@@ -337,7 +337,7 @@ public class OpenOptionTests
 public class SingletonTests
 {
     [Fact]
-    public void OneSingletonSurvivesSceneLoadsAndEachReturnFromTheBackgroundIsReported()
+    public void One_singleton_survives_scene_loads_and_each_return_from_the_background_is_reported()
     {
         var engine = new Engine();
         engine.MakeCurrent();

@@ -22,7 +22,7 @@ public class EndlessTests
     static int LiveShapes(GameHost g) => g.Host.Engine.FindAll<StageShape>(includeInactive: true).Count(s => s);
 
     [Fact]
-    public void PastTheLastShapeOfLevelFiveTheBallLandsOnLevelSixInItsColoursAndTheSkyBlends()
+    public void Past_the_last_shape_of_level_five_the_ball_lands_on_level_six_in_its_colours_and_the_sky_blends()
     {
         var g = Column(5, (5, "five\nSquare 0 1\nTurn 90 1\n"), (6, "six\nSquare 0 1\nRound 0 0\nSquare 90 0\n"), (7, "seven\nSquare 0 0\n"));
         var column = g.Content.stageContinuous!;
@@ -83,7 +83,7 @@ public class EndlessTests
     }
 
     [Fact]
-    public void AFallingBallIsHeldTo40AndARollingOneIsNot()
+    public void A_falling_ball_is_held_to_40_and_a_rolling_one_is_not()
     {
         var g = Column(3, (3, "three\nSquare 0 0\n"), (4, "four\nSquare 0 0\n"));
         var column = g.Content.stageContinuous!;
@@ -99,7 +99,7 @@ public class EndlessTests
     }
 
     [Fact]
-    public void ShapeThreeOfLevel999IsTheFinalGoalEvenWithMoreShapesAfterIt()
+    public void Shape_three_of_level_999_is_the_final_goal_even_with_more_shapes_after_it()
     {
         var g = Column(999, (999, "last\nSquare 0 0\nSquare 90 0\nSquare 180 0\nSquare 270 0\nSquare 0 0\nSquare 0 0\n"));
         var column = g.Content.stageContinuous!;
@@ -119,7 +119,7 @@ public class EndlessTests
 public class EndlessModeTests
 {
     [Fact]
-    public void FromTheTitleALossShowsTheLevelReachedAndARetryStartsThatLevelAgain()
+    public void From_the_title_a_loss_shows_the_level_reached_and_a_retry_starts_that_level_again()
     {
         // Single levels at 2 on the title, while the player has reached level 5.
         var faults = new List<string>();
@@ -178,7 +178,7 @@ public class EndlessModeTests
 public class EndlessAutoplayTests
 {
     [Fact]
-    public void TheLastLevelsAsOneColumnEndAtTheFinalGoal()
+    public void The_last_levels_as_one_column_end_at_the_final_goal()
     {
         var r = AppRunner.Run(new[] { "--headless", "--autoplay", "--endless", "--levels", "996-999" });
         var lines = r.Stdout.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -192,7 +192,7 @@ public class EndlessAutoplayTests
     [InlineData(1, "stopped after level 4 of 5-6", "--levels", "5-6", "--level-set", "4242")]
     [InlineData(2, "one unbroken range", "--levels", "3,9")]
     [InlineData(2, "--jobs does not go with it", "--levels", "1-9", "--jobs", "2")]
-    public void AColumnThatCannotBePlayedThroughExitsWithItsReason(int exitCode, string says, params string[] args)
+    public void A_column_that_cannot_be_played_through_exits_with_its_reason(int exitCode, string says, params string[] args)
     {
         var r = AppRunner.Run(new[] { "--headless", "--autoplay", "--endless" }.Concat(args));
         Assert.Equal(exitCode, r.ExitCode);

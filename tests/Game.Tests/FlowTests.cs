@@ -32,7 +32,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void AClearShowsTheResultAndNextBuildsTheFollowingLevelWithTheScoreKept()
+    public void A_clear_shows_the_result_and_next_builds_the_following_level_with_the_score_kept()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
         Resources.AddText("Lv77/2", TWO_SHAPES);
@@ -62,7 +62,7 @@ public class FlowTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AFallShowsTheCountdownThenRetriesByItselfOrShowsTheButtons(bool autoTransition)
+    public void A_fall_shows_the_countdown_then_retries_by_itself_or_shows_the_buttons(bool autoTransition)
     {
         var g = GameHost.ForLevelText(LOSABLE);
         ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = autoTransition ? "true" : "false" });
@@ -95,7 +95,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void AContinueThroughARewardedVideoRebuildsFromTheLostShape()
+    public void A_continue_through_a_rewarded_video_rebuilds_from_the_lost_shape()
     {
         var g = GameHost.ForLevelText(LOSABLE);
         ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
@@ -122,7 +122,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void NextAndRetryPassThroughTheInterstitialOnceThreeAttemptsEnded()
+    public void Next_and_retry_pass_through_the_interstitial_once_three_attempts_ended()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
         Resources.AddText("Lv77/2", TWO_SHAPES);
@@ -144,7 +144,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void ClearingLevelTenOpensTheReviewDialog()
+    public void Clearing_level_ten_opens_the_review_dialog()
     {
         var g = new GameHost(10, beforeScene: () =>
         {
@@ -157,7 +157,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void TheBackKeysFrameChangesNothing()
+    public void The_back_keys_frame_changes_nothing()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
         var start = Player.CentreOf(g.Player.Find("btnStart"));
@@ -173,7 +173,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void TheEventLogFollowsTheCatalogue()
+    public void The_event_log_follows_the_catalogue()
     {
         var g = GameHost.ForLevelText(LOSABLE);
         ABTest.Activate(new Dictionary<string, string> { [ABTest.AUTO_TRANSITION] = "false" });
@@ -213,7 +213,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void TheTitlesMapButtonOpensTheMapAndItsBackButtonReturnsToTheGame()
+    public void The_titles_map_button_opens_the_map_and_its_back_button_returns_to_the_game()
     {
         var g = GameHost.ForLevelText(TWO_SHAPES);
         g.Player.Press("LEVELS");
@@ -225,7 +225,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void ALevelThatCannotBeBuiltIsReportedAndTheGameGoesOn()
+    public void A_level_that_cannot_be_built_is_reported_and_the_game_goes_on()
     {
         // A remote level set that has no such level.
         var g = new GameHost(1, beforeScene: () => ABTest.Activate(new Dictionary<string, string> { [ABTest.REMOTE_CONFIG_LEVEL_INDEX] = "5" }));

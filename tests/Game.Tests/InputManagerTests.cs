@@ -42,7 +42,7 @@ public class InputManagerTests
     static IEnumerable<Vector2> Repeat(Vector2 step, int n) => Enumerable.Repeat(step, n);
 
     [Fact]
-    public void PressAndReleaseWithoutMovingChangesNothing()
+    public void Press_and_release_without_moving_changes_nothing()
     {
         var rig = new Rig();
         rig.Swipe(new Vector2(300, 500), Array.Empty<Vector2>());
@@ -56,7 +56,7 @@ public class InputManagerTests
     const float DEG_PER_PX = 0.05f;
 
     [Fact]
-    public void UpwardSwipeTiltsAboutXPositivelyAndTurnsAboutTheBall()
+    public void Upward_swipe_tilts_about_x_positively_and_turns_about_the_ball()
     {
         var rig = new Rig();
         rig.Swipe(new Vector2(300, 300), Repeat(new Vector2(0, 10), 20));
@@ -93,7 +93,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void RightwardSwipeRollsNegativelyAndStopsAt45()
+    public void Rightward_swipe_rolls_negatively_and_stops_at_45()
     {
         var rig = new Rig();
         rig.Swipe(new Vector2(100, 500), Repeat(new Vector2(20, 0), 60));
@@ -102,7 +102,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void TheTurnPerStepIsBoundedByThreeDegreesPerAxis()
+    public void The_turn_per_step_is_bounded_by_three_degrees_per_axis()
     {
         var rig = new Rig();
         rig.Host.PointerDown(new Vector2(0, 0)); rig.Host.Step();
@@ -113,7 +113,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void RestingFingerDoesNotTurn()
+    public void Resting_finger_does_not_turn()
     {
         var rig = new Rig();
         rig.Host.PointerDown(new Vector2(200, 200)); rig.Host.Step();
@@ -126,7 +126,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void ASecondFingerIsIgnored()
+    public void A_second_finger_is_ignored()
     {
         var rig = new Rig();
         // Finger 0 rests while finger 1 swipes across the screen.
@@ -138,7 +138,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void PausedSwipeThenResumeHasNoJump()
+    public void Paused_swipe_then_resume_has_no_jump()
     {
         var rig = new Rig();
         rig.Input.Pause();
@@ -163,7 +163,7 @@ public class InputManagerTests
     [InlineData(0f, -60f, 1f / 180f)]
     [InlineData(0f, 10f, 0.02f)]
     [InlineData(5f, -5f, 0.02f)]
-    public void AReversingDragLevelsTheShapeWithoutOvershoot(float dx, float dy, float step)
+    public void A_reversing_drag_levels_the_shape_without_overshoot(float dx, float dy, float step)
     {
         var rig = new Rig(step);
         var move = new Vector2(dx, dy);
@@ -197,7 +197,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void NewTargetAimsNearLevelAndAnEmptyTargetStopsTurning()
+    public void New_target_aims_near_level_and_an_empty_target_stops_turning()
     {
         var rig = new Rig();
         rig.Swipe(new Vector2(0, 0), Repeat(new Vector2(0, 20), 20));

@@ -9,7 +9,7 @@ namespace Tiltfall.Tests;
 public class JitWarmupTests
 {
     [Fact]
-    public void TheWarmUpPlaysInAWorldOfItsOwnAndLeavesThePlayersFolderAndEngineAlone()
+    public void The_warm_up_plays_in_a_world_of_its_own_and_leaves_the_players_folder_and_engine_alone()
     {
         var dir = Directory.CreateTempSubdirectory("tiltfall-warmup-test-").FullName;
         try

@@ -16,7 +16,7 @@ public class LevelSetTests
 
     [Theory]
     [MemberData(nameof(Sets))]
-    public void EveryLevelParsesAndNamesOnlyShapesThatExist(int set)
+    public void Every_level_parses_and_names_only_shapes_that_exist(int set)
     {
         GameSetup.Register();
         for (int level = Constant.MIN_LEVEL; level <= Constant.MAX_LEVEL; level++)
@@ -37,7 +37,7 @@ public class LevelSetTests
 
     [Theory]
     [MemberData(nameof(Sets))]
-    public void TheCrystalTableMatchesWhatTheBuilderPlaces(int set)
+    public void The_crystal_table_matches_what_the_builder_places(int set)
     {
         var table = ReadCrystalTable(File.ReadAllText(Path.Combine(Dir(set), "crystal")));
         Assert.Equal(Enumerable.Range(Constant.MIN_LEVEL, Constant.MAX_LEVEL), table.Keys.OrderBy(k => k));
@@ -62,7 +62,7 @@ public class LevelSetTests
     }
 
     [Fact]
-    public void LevelsGrowFromThreeShapesAndBringInHarderDesignsGradually()
+    public void Levels_grow_from_three_shapes_and_bring_in_harder_designs_gradually()
     {
         GameSetup.Register();
         var levels = Enumerable.Range(1, Constant.MAX_LEVEL)

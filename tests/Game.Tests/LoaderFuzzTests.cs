@@ -26,7 +26,7 @@ public class LoaderFuzzTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryMutatedFileLoadsOrIsReportedAsUnreadable(InputKind kind, int cases)
+    public void Every_mutated_file_loads_or_is_reported_as_unreadable(InputKind kind, int cases)
     {
         var report = FuzzRunner.Run(new FuzzOptions
         {
@@ -46,7 +46,7 @@ public class LoaderFuzzTests
     }
 
     [Fact]
-    public void ACaseIsReplayedFromItsKindAndSeedAlone()
+    public void A_case_is_replayed_from_its_kind_and_seed_alone()
     {
         var c = FuzzCase.Of(InputKind.Save, SEED, 3);
         Assert.Equal(c, FuzzCase.Of(InputKind.Save, SEED, 3));

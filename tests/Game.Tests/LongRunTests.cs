@@ -15,7 +15,7 @@ public class LongRunTests
     static readonly int[] ROUND = { 1, 2, 3, 4, 5, 6 };
 
     [Fact]
-    public void PlayingTheSameLevelsAgainLeavesTheEngineAsItWasAndFreesEveryLevelPlayed()
+    public void Playing_the_same_levels_again_leaves_the_engine_as_it_was_and_frees_every_level_played()
     {
         var engine = new Engine();
         var player = new AutoPlayer(AppTests.TempDir(), 0, engine);
@@ -67,7 +67,7 @@ public class LongRunTests
     }
 
     [Fact]
-    public void TheMemoryReportWritesOneLineAtEachCountAskedForAndLeavesTheLevelLinesAlone()
+    public void The_memory_report_writes_one_line_at_each_count_asked_for_and_leaves_the_level_lines_alone()
     {
         var run = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-3", "--data-dir", AppTests.TempDir() },
             environment: new Dictionary<string, string> { [EnvironmentSwitches.MEMORY.Name] = "1,3" });

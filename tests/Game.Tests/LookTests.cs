@@ -10,7 +10,7 @@ public class LookTests
     public LookTests() => new Engine().MakeCurrent();
 
     [Fact]
-    public void EveryMaterialTypeDressesEveryPartOfEveryShape()
+    public void Every_material_type_dresses_every_part_of_every_shape()
     {
         var g = GameHost.ForLevelText("look\n" + string.Join("\n", ShapeLibrary.Designs.Select(d => d.name + " 0 1")) + "\n");
         foreach (var type in MaterialLibrary.MaterialTypes())
@@ -34,7 +34,7 @@ public class LookTests
     }
 
     [Fact]
-    public void ThePatternsAreDistinctAndTheFloorIsLighterThanTheSky()
+    public void The_patterns_are_distinct_and_the_floor_is_lighter_than_the_sky()
     {
         GameSetup.Register();
         var floors = new HashSet<(int, int, int)>();
@@ -51,7 +51,7 @@ public class LookTests
     }
 
     [Fact]
-    public void EverySkinOfTheAchievementTableHasItsOwnLook()
+    public void Every_skin_of_the_achievement_table_has_its_own_look()
     {
         GameSetup.Register();
         var ids = Constant.ACHIEVEMENT_DATA_LIST.Where(a => a.itemId < 300).Select(a => a.itemId).ToList();
@@ -71,7 +71,7 @@ public class LookTests
     [InlineData(214)]
     [InlineData(301)]
     [InlineData(401)]
-    public void EveryBallTemplateRollsAsARadiusHalfSphere(int playerId)
+    public void Every_ball_template_rolls_as_a_radius_half_sphere(int playerId)
     {
         var g = GameHost.ForLevelText("ball\nPlaza 0 0\n");
         GameMain.Instance!.ReCreatePlayer(playerId);
@@ -87,7 +87,7 @@ public class LookTests
     }
 
     [Fact]
-    public void TheFourBallTemplatesHaveDifferentMeshes()
+    public void The_four_ball_templates_have_different_meshes()
     {
         GameSetup.Register();
         var meshes = Enumerable.Range(1, 4).Select(gr => Resources.Load<GameObject>("Player/PlayerPrefs" + gr)!.GetComponent<MeshFilter>()!.sharedMesh!).ToList();
@@ -97,7 +97,7 @@ public class LookTests
     }
 
     [Fact]
-    public void GrassTreeAndEffectTemplatesExist()
+    public void Grass_tree_and_effect_templates_exist()
     {
         GameSetup.Register();
         foreach (var path in new[] { "Grass/Grass1", "Grass/Grass2", "Grass/Grass3", "Grass/Grass4", "Grass/Grass5", "Grass/GrassTree" })

@@ -9,7 +9,7 @@ public class RemoteConfigTests
     [Theory]
     [InlineData(null)]
     [InlineData("{ \"ad_interval\": 15,")]
-    public void WithNoUsableRemoteFileTheGamePlaysWithTheDefaults(string? remote)
+    public void With_no_usable_remote_file_the_game_plays_with_the_defaults(string? remote)
     {
         using var w = new ServiceWorld();
         if (remote != null) w.WriteRemoteConfig(remote);
@@ -25,7 +25,7 @@ public class RemoteConfigTests
     [InlineData("4294967311", 15)]              // 2^32 + 15: the low 32 bits
     [InlineData("2147483648", int.MinValue)]    // 2^31
     [InlineData("-7", -7)]
-    public void RemoteValuesAreActivatedAndIntegersCutToTheirLow32Bits(string interval, int expected)
+    public void Remote_values_are_activated_and_integers_cut_to_their_low_32_bits(string interval, int expected)
     {
         using var w = new ServiceWorld();
         w.WriteRemoteConfig($$"""{ "ab_pattern1": "B", "auto_transition": false, "ad_interval": {{interval}}, "level_index": 4294967296 }""");
@@ -41,7 +41,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void AFailedDependencyCheckSkipsTheFetchAndDropsEverythingButTheSocialHalf()
+    public void A_failed_dependency_check_skips_the_fetch_and_drops_everything_but_the_social_half()
     {
         using var w = new ServiceWorld();
         w.Analytics.ForcedDependencyStatus = DependencyStatus.UnavailableUpdating;
@@ -62,7 +62,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void ACheckThatEndsWithAnErrorStillLetsTheBootGoOn()
+    public void A_check_that_ends_with_an_error_still_lets_the_boot_go_on()
     {
         using var w = new ServiceWorld();
         Services.Analytics = new ThreadedAnalytics { CheckError = new InvalidOperationException("no services here") };
@@ -72,7 +72,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void AnswersFromAnotherThreadReachTheGameOnTheMainThreadAtTheNextFrame()
+    public void Answers_from_another_thread_reach_the_game_on_the_main_thread_at_the_next_frame()
     {
         using var w = new ServiceWorld();
         var client = new ThreadedAnalytics { Remote = { ["ad_interval"] = "15", ["ab_pattern1"] = "C" } };
@@ -106,7 +106,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void AFailedFetchFromAnotherThreadKeepsTheDefaults()
+    public void A_failed_fetch_from_another_thread_keeps_the_defaults()
     {
         using var w = new ServiceWorld();
         Services.Analytics = new ThreadedAnalytics { FetchFails = true, Remote = { ["ad_interval"] = "15" } };

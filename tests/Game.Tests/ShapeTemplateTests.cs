@@ -14,7 +14,7 @@ public class ShapeTemplateTests
     public static IEnumerable<object[]> Names => ShapeLibrary.Designs.Select(d => new object[] { d.name });
 
     [Fact]
-    public void TheLibraryHasTwentyFourDesignsOverFiveTiers()
+    public void The_library_has_twenty_four_designs_over_five_tiers()
     {
         Assert.True(ShapeLibrary.Designs.Count >= 24);
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, ShapeLibrary.Designs.Select(d => d.tier).Distinct().OrderBy(t => t));
@@ -22,7 +22,7 @@ public class ShapeTemplateTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void ABallDroppedOnTheShapeRestsWithinHalfAUnitOfTheRoot(string name)
+    public void A_ball_dropped_on_the_shape_rests_within_half_a_unit_of_the_root(string name)
     {
         var g = GameHost.ForLevelText($"rest\n{name} 0 1\n");
         var shape = g.Stage.GetCurrentShape();

@@ -39,7 +39,7 @@ public sealed class SoundAndHapticsTests
     [InlineData(HapticManager.Type.Error, 26, "wave 0/5/50/5/50/5")]
     [InlineData(HapticManager.Type.Success, 25, null)]
     [InlineData((HapticManager.Type)7, 30, null)]
-    public void EachTypeReachesTheVibratorAsTheTableSays(HapticManager.Type type, int apiLevel, string? expected)
+    public void Each_type_reaches_the_vibrator_as_the_table_says(HapticManager.Type type, int apiLevel, string? expected)
     {
         m_Runtime.ApiLevel = apiLevel;
         HapticManager.Play(type);
@@ -47,7 +47,7 @@ public sealed class SoundAndHapticsTests
     }
 
     [Fact]
-    public void WithVibrationOffNothingReachesThePlatform()
+    public void With_vibration_off_nothing_reaches_the_platform()
     {
         m_Runtime.ApiLevel = 30;
         UserDataUtil.SetHapticOn(false);
@@ -57,14 +57,14 @@ public sealed class SoundAndHapticsTests
     }
 
     [Fact]
-    public void OnADesktopARequestIsDropped()
+    public void On_a_desktop_a_request_is_dropped()
     {
         AndroidRuntime.Current = new NoAndroidRuntime();
         HapticManager.Play(HapticManager.Type.Success);   // must not throw
     }
 
     [Fact]
-    public void TheEffectChannelCanBeSwitchedOffAndMusicFadesOutInProportion()
+    public void The_effect_channel_can_be_switched_off_and_music_fades_out_in_proportion()
     {
         var sound = new GameObject("sound").AddComponent<SoundManager>();
         var clip = AudioClip.Create("beep", 2205, 1, 22050);

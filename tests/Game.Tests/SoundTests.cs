@@ -71,7 +71,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void EachEffectSoundsWhenItsEventHappensAndNotOtherwise()
+    public void Each_effect_sounds_when_its_event_happens_and_not_otherwise()
     {
         // Level 10 holds three crystals.
         var run = Play(new GameHost(10, captureAudio: true));
@@ -111,7 +111,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void TheLandingThudIsAsLoudAsTheDropWasHard()
+    public void The_landing_thud_is_as_loud_as_the_drop_was_hard()
     {
         var volumes = new List<float>();
         foreach (float height in new[] { 0.6f, 2.5f, 8f })
@@ -131,7 +131,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void TheUnlockBannerPlaysItsFanfare()
+    public void The_unlock_banner_plays_its_fanfare()
     {
         var g = new GameHost(1, captureAudio: true);
         g.Host.Audio!.Mixer.Log = new();
@@ -145,7 +145,7 @@ public sealed class SoundTests
     [InlineData(true, true, "Music")]
     [InlineData(true, false, null)]
     [InlineData(false, true, null)]
-    public void TheSwitchesSilenceWhatTheyShould(bool seOn, bool bgmOn, string? music)
+    public void The_switches_silence_what_they_should(bool seOn, bool bgmOn, string? music)
     {
         var g = GameHost.ForLevelText("t\nSquare 0 0\nSquare 90 0\n", beforeStart: () => { UserDataUtil.SetSeOn(seOn); UserDataUtil.SetBgmOn(bgmOn); }, captureAudio: true);
         var run = Play(g);
@@ -161,7 +161,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void MusicPlaysInPlayAndFadesOutAfterTheEndOverTheDesignedTime()
+    public void Music_plays_in_play_and_fades_out_after_the_end_over_the_designed_time()
     {
         var run = Play(GameHost.ForLevelText("t\nSquare 0 0\nSquare 90 0\n", captureAudio: true));
         var music = run.Audio.Mixer.Log!.Where(e => e.Clip == "Music").ToList();
@@ -176,7 +176,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void ALossWhooshesAndFadesTheMusicWithNoChime()
+    public void A_loss_whooshes_and_fades_the_music_with_no_chime()
     {
         // Shape 1 is open at its sides: a hard tilt there loses the ball.
         var g = GameHost.ForLevelText("lose\nSquare 0 0\nRound 0 0\nSquare 0 0\n", captureAudio: true);
@@ -205,7 +205,7 @@ public sealed class SoundTests
     [Theory]
     [InlineData(0.3f, 0.6f)]
     [InlineData(1f, 2f)]
-    public void AFadeOutHalvesTheMusicMidwayAndEndsItOnTime(float volume, float seconds)
+    public void A_fade_out_halves_the_music_midway_and_ends_it_on_time(float volume, float seconds)
     {
         var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
         var sound = new GameObject("sound").AddComponent<SoundManager>();
@@ -226,7 +226,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void TheMusicPlayedFromItsScoreIsTheWholeLoopAtItsPeakWithNoSeam()
+    public void The_music_played_from_its_score_is_the_whole_loop_at_its_peak_with_no_seam()
     {
         var whole = new float[Sounds.MUSIC_LENGTH];
         Sounds.RenderMusic(0, whole);
@@ -253,7 +253,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void EffectsTogetherStayUnderFullScale()
+    public void Effects_together_stay_under_full_scale()
     {
         var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
         var sound = new GameObject("sound").AddComponent<SoundManager>();
@@ -288,7 +288,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void TheMasterVolumeScalesEverythingAndIsKeptWithTheSwitches()
+    public void The_master_volume_scales_everything_and_is_kept_with_the_switches()
     {
         float RunAt(float volume)
         {
@@ -322,7 +322,7 @@ public sealed class SoundTests
     [Theory]
     [InlineData(null, 1f)]
     [InlineData(0.4f, 0.4f)]
-    public void ThePlayersStartingVolumeIsTheSetting(float? setting, float volume)
+    public void The_players_starting_volume_is_the_setting(float? setting, float volume)
     {
         var g = new GameHost(1, beforeScene: () => { if (setting != null) AppSettings.Set(SettingsTable.MASTER_VOLUME.Key, setting); });
         Assert.Equal(volume, UserDataUtil.GetMasterVolume(), 3);

@@ -17,7 +17,7 @@ public class StageBuildTests
     static GameHost Host(int w = 640, int h = 1136) => GameHost.ForLevelText("t\nSquare 0 0\n", w, h);
 
     [Fact]
-    public void OnlyTheLastShapeIsTheGoalWithFlagAndBottomAndTheFlagKeepsItsYaw()
+    public void Only_the_last_shape_is_the_goal_with_flag_and_bottom_and_the_flag_keeps_its_yaw()
     {
         var g = Host();
         var stage = Build(g, "t\nSquare 30 0\nTurn 90 0\n");
@@ -42,7 +42,7 @@ public class StageBuildTests
     [InlineData(-2, false)]
     [InlineData(1, true)]
     [InlineData(3, true)]
-    public void CrystalSlots(int slot, bool placed)
+    public void Crystal_slots(int slot, bool placed)
     {
         var g = Host();
         // "Square" has one crystal spot: any slot ≥ 1 uses it ((slot − 1) mod 1 = 0).
@@ -58,7 +58,7 @@ public class StageBuildTests
     }
 
     [Fact]
-    public void ACrystalAlreadyTakenIsNotPlacedAgain()
+    public void A_crystal_already_taken_is_not_placed_again()
     {
         var g = Host();
         UserDataUtil.PrepareTempUserLevelData(5);
@@ -69,7 +69,7 @@ public class StageBuildTests
     }
 
     [Fact]
-    public void MaterialsFollowTheTableAndASecondDressingMatchesTheFirst()
+    public void Materials_follow_the_table_and_a_second_dressing_matches_the_first()
     {
         var g = Host();
         var stage = Build(g, "t\nSquare 0 1\nRound 0 0\n");
@@ -96,7 +96,7 @@ public class StageBuildTests
     [Theory]
     [InlineData(640, 1136, true)]
     [InlineData(1125, 2436, false)]
-    public void ShadowsAreReceivedExceptOnTheNotchedPhoneSize(int w, int h, bool receive)
+    public void Shadows_are_received_except_on_the_notched_phone_size(int w, int h, bool receive)
     {
         var g = Host(w, h);
         var stage = Build(g, "t\nSquare 0 0\n");
@@ -105,7 +105,7 @@ public class StageBuildTests
     }
 
     [Fact]
-    public void MissingLevelsAndTemplatesFailWithTheirMessagesAndCacheNothing()
+    public void Missing_levels_and_templates_fail_with_their_messages_and_cache_nothing()
     {
         var g = Host();
         var lines = new List<string>();
@@ -123,7 +123,7 @@ public class StageBuildTests
     }
 
     [Fact]
-    public void TheCacheKeepsAParseUntilCleared()
+    public void The_cache_keeps_a_parse_until_cleared()
     {
         var g = Host();
         Resources.AddText("Lv77/8", "t\nSquare 0 0\n");
@@ -140,7 +140,7 @@ public class StageBuildTests
     [InlineData(212, 2, true)]
     [InlineData(301, 3, false)]
     [InlineData(401, 4, false)]
-    public void ReCreatePlayerPicksTheTemplateGroupAndSkinMaterial(int id, int group, bool skinMaterial)
+    public void Re_create_player_picks_the_template_group_and_skin_material(int id, int group, bool skinMaterial)
     {
         var g = new GameHost();
         GameMain.Instance!.ReCreatePlayer(id);

@@ -8,7 +8,7 @@ namespace Tiltfall.Tests;
 public class StagePlayTests
 {
     [Fact]
-    public void OneShapeLevelGoesStraightToTheGoal()
+    public void One_shape_level_goes_straight_to_the_goal()
     {
         var g = GameHost.ForLevelText("one\nSquare 0 0\n");
         var events = new List<string>();
@@ -23,7 +23,7 @@ public class StagePlayTests
     }
 
     [Fact]
-    public void ThreeShapesInOrderWithACrystal()
+    public void Three_shapes_in_order_with_a_crystal()
     {
         var g = GameHost.ForLevelText("three\nSquare 0 1\nTurn 90 0\nRound 0 0\n");
         var events = new List<string>();
@@ -47,7 +47,7 @@ public class StagePlayTests
     }
 
     [Fact]
-    public void ABallOverTheEdgeIsDeadTwentyUnitsBelowTheLowerOfRootAndExit()
+    public void A_ball_over_the_edge_is_dead_twenty_units_below_the_lower_of_root_and_exit()
     {
         var g = GameHost.ForLevelText("edge\nRound 0 0\nSquare 0 0\n");
         g.PressStart();
@@ -72,7 +72,7 @@ public class StagePlayTests
     }
 
     [Fact]
-    public void FallSpeedIsCappedOnlyWhileFalling()
+    public void Fall_speed_is_capped_only_while_falling()
     {
         var g = GameHost.ForLevelText("speed\nSquare 0 0\nSquare 0 0\n");
         g.PressStart();

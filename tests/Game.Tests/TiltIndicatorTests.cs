@@ -9,7 +9,7 @@ public class TiltIndicatorTests
 {
     /// <summary>On a walled spiral, where the ball cannot run into the exit or off the edge while the finger works.</summary>
     [Fact]
-    public void TheDotLeansWithThePlatformAndStaysWhenTheFingerLifts()
+    public void The_dot_leans_with_the_platform_and_stays_when_the_finger_lifts()
     {
         var g = GameHost.ForLevelText("dial\nSpiral 0 0\n");
         var dial = Engine.Current.FindAll<TiltIndicator>().Single();

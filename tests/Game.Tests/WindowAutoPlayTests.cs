@@ -7,7 +7,7 @@ namespace Tiltfall.Tests;
 public class WindowAutoPlayTests
 {
     [Fact]
-    public void TheReviewRequestAfterLevelTenIsAnsweredNotNowAndPlayGoesOnToLevelEleven()
+    public void The_review_request_after_level_ten_is_answered_not_now_and_play_goes_on_to_level_eleven()
     {
         var g = new GameHost(10, beforeScene: () =>
         {

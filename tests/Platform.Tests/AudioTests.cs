@@ -25,7 +25,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ClipsAreBuiltFromSamplesAndRefuseBadInput()
+    public void Clips_are_built_from_samples_and_refuse_bad_input()
     {
         var clip = AudioClip.Create("c", 100, 2, 44100);
         Assert.Equal(100, clip.samples);
@@ -42,7 +42,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void AClipOverSharedSamplesPlaysThemAsSetDataWouldAndNeverWritesIntoThem()
+    public void A_clip_over_shared_samples_plays_them_as_set_data_would_and_never_writes_into_them()
     {
         var shared = new[] { 0.5f, -1f, 1f, 0f };
         var a = AudioClip.FromSamples("a", shared, 2, 44100);
@@ -69,7 +69,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void SixteenBitAndRenderedClipsHoldTheirSamplesAsTheyShould()
+    public void Sixteen_bit_and_rendered_clips_hold_their_samples_as_they_should()
     {
         // Rounded to the nearest of ±32767 steps; out of range clamped, NaN silent.
         Assert.Equal(new short[] { 32767, -32767, 0, 8192, -1, 0 }, AudioClip.ToPcm16(new[] { 2f, -3f, float.NaN, 0.25f, -1.4f / 32767, 0.4f / 32767 }));
@@ -108,7 +108,7 @@ public class AudioTests
     [InlineData(2, 44100, 700)]
     [InlineData(1, 22050, 2048)] // between samples, and from the loop's last frame into its first
     [InlineData(2, 32000, 333)]
-    public void AClipPlaysTheSameWhetherItsSamplesAreFloats16BitOrRendered(int channels, int rate, int block)
+    public void A_clip_plays_the_same_whether_its_samples_are_floats_16_bit_or_rendered(int channels, int rate, int block)
     {
         new Engine().MakeCurrent();
         int n = 3001;
@@ -161,7 +161,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void LoopKeepsPlayingAtVolumeZeroAndAOneShotEnds()
+    public void Loop_keeps_playing_at_volume_zero_and_a_one_shot_ends()
     {
         var host = new HeadlessHost();
         var clip = Tone(0.5f);
@@ -182,7 +182,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PauseHoldsThePlaceAndDisablingSilences()
+    public void Pause_holds_the_place_and_disabling_silences()
     {
         var host = new HeadlessHost();
         var src = Source(Tone(1f), loop: true);
@@ -209,7 +209,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlayWithoutAClipDoesNothingAndPlayOnAwakeStartsOnEnable()
+    public void Play_without_a_clip_does_nothing_and_play_on_awake_starts_on_enable()
     {
         var host = new HeadlessHost();
         var empty = Source(null, loop: true);
@@ -238,7 +238,7 @@ public class AudioTests
     [InlineData(1f, 0f, 1f)]
     [InlineData(-0.5f, 1f, 0.5f)]
     [InlineData(0.25f, 0.75f, 1f)]
-    public void TheMixPlacesASourceByItsPanAndScalesItByItsVolume(float pan, float left, float right)
+    public void The_mix_places_a_source_by_its_pan_and_scales_it_by_its_volume(float pan, float left, float right)
     {
         var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
         var src = Source(Tone(1f), loop: true);
@@ -254,7 +254,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void AClipPlaysForItsLengthAtItsOwnRateAndOnceEvenWhenAFrameOutrunsIt()
+    public void A_clip_plays_for_its_length_at_its_own_rate_and_once_even_when_a_frame_outruns_it()
     {
         var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
         var once = Source(Tone(0.25f, 22050), loop: false);
@@ -284,7 +284,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void TheMasterVolumeScalesTheMixAndThePeakNeverReachesFullScale()
+    public void The_master_volume_scales_the_mix_and_the_peak_never_reaches_full_scale()
     {
         var host = new HeadlessHost(new HostOptions { CaptureAudio = true });
         var loud = new List<AudioSource>();

@@ -10,7 +10,7 @@ public class BodyLifecycleTests
     const float R = PhysicsFixture.RADIUS;
 
     [Fact]
-    public void HidingAFloorDropsTheBallAndShowingItCatchesTheNextOne()
+    public void Hiding_a_floor_drops_the_ball_and_showing_it_catches_the_next_one()
     {
         var f = new PhysicsFixture();
         var floor = f.BoxFloor();
@@ -32,7 +32,7 @@ public class BodyLifecycleTests
     }
 
     [Fact]
-    public void DisabledColliderStopsColliding()
+    public void Disabled_collider_stops_colliding()
     {
         var f = new PhysicsFixture();
         var floor = f.BoxFloor();
@@ -44,7 +44,7 @@ public class BodyLifecycleTests
     }
 
     [Fact]
-    public void ClonedPlatformsHaveTheirOwnBodies()
+    public void Cloned_platforms_have_their_own_bodies()
     {
         var f = new PhysicsFixture();
         var a = f.BoxFloor(4f, "A");
@@ -65,7 +65,7 @@ public class BodyLifecycleTests
     }
 
     [Fact]
-    public void KinematicBallHangsUntilReleasedAndFollowsItsTransform()
+    public void Kinematic_ball_hangs_until_released_and_follows_its_transform()
     {
         var f = new PhysicsFixture();
         f.BoxFloor();
@@ -87,7 +87,7 @@ public class BodyLifecycleTests
     }
 
     [Fact]
-    public void VelocitySetInFixedUpdateActsInThatStep()
+    public void Velocity_set_in_fixed_update_acts_in_that_step()
     {
         var f = new PhysicsFixture();
         var ball = f.Ball(new Vector3(0, 10f, 0));

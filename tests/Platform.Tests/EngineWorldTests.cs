@@ -28,7 +28,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void WithNoEngineRunningTheStoresRefuseInsteadOfMakingAWorld()
+    public void With_no_engine_running_the_stores_refuse_instead_of_making_a_world()
     {
         // A thread of its own starts with no engine, whatever the test runner's threads carry.
         Exception? seen = null;
@@ -40,7 +40,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void TwoEnginesKeepTheirOwnSettingsResourcesAndRandomNumbers()
+    public void Two_engines_keep_their_own_settings_resources_and_random_numbers()
     {
         var a = new HeadlessHost();
         AppSettings.Set("K", "a");
@@ -58,7 +58,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void WorkPostedFromAnotherThreadRunsOnTheMainThreadAtTheStartOfTheNextFrame()
+    public void Work_posted_from_another_thread_runs_on_the_main_thread_at_the_start_of_the_next_frame()
     {
         var host = new HeadlessHost();
         var counter = new GameObject("counter").AddComponent<Counts>();
@@ -75,7 +75,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void WorkBookedForLaterFramesRunsInTheFrameItIsDueInTheOrderItWasBooked()
+    public void Work_booked_for_later_frames_runs_in_the_frame_it_is_due_in_the_order_it_was_booked()
     {
         var host = new HeadlessHost();
         var ran = new List<string>();
@@ -87,7 +87,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void AnUpdateThatThrowsIsLoggedOnceWithItsObjectAndTheFrameGoesOn()
+    public void An_update_that_throws_is_logged_once_with_its_object_and_the_frame_goes_on()
     {
         var host = new HeadlessHost();
         var errors = Errors(h => Log.LineWritten += h);
@@ -105,7 +105,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void AFaultyButtonHandlerOrTweenEndsOnlyItself()
+    public void A_faulty_button_handler_or_tween_ends_only_itself()
     {
         var ui = new UiFixture();
         var errors = Errors(h => Log.LineWritten += h);
@@ -129,7 +129,7 @@ public class EngineWorldTests
     }
 
     [Fact]
-    public void FindAllSeesEveryChangeBetweenTwoAsks()
+    public void Find_all_sees_every_change_between_two_asks()
     {
         var host = new HeadlessHost();
         var found = new List<Camera>();

@@ -38,7 +38,7 @@ public class InputTests
     static void Frame(HeadlessHost host, int steps) => host.Step(steps * 0.02f + (steps == 0 ? 0.005f : 0f));
 
     [Fact]
-    public void PressAndReleaseInFramesWithoutStepsStillReachOneStepEach()
+    public void Press_and_release_in_frames_without_steps_still_reach_one_step_each()
     {
         var (host, log) = Setup();
         Frame(host, 1);                         // settle: the accumulator now holds nothing
@@ -54,7 +54,7 @@ public class InputTests
     }
 
     [Fact]
-    public void MovementReachesOneStepAndLaterStepsOfTheFrameSeeNone()
+    public void Movement_reaches_one_step_and_later_steps_of_the_frame_see_none()
     {
         var (host, log) = Setup();
         host.PointerDown(new Vector2(100, 100));
@@ -76,7 +76,7 @@ public class InputTests
     }
 
     [Fact]
-    public void ASecondFingerIsReportedBehindTheFirstAndDoesNotDisturbIt()
+    public void A_second_finger_is_reported_behind_the_first_and_does_not_disturb_it()
     {
         var (host, log) = Setup();
         host.PointerDown(new Vector2(10, 10));
@@ -96,7 +96,7 @@ public class InputTests
     }
 
     [Fact]
-    public void FingersAreReportedInIdOrderWhateverOrderTheyCameIn()
+    public void Fingers_are_reported_in_id_order_whatever_order_they_came_in()
     {
         var (host, log) = Setup();
         host.TouchDown(3, new Vector2(30, 30));
@@ -115,7 +115,7 @@ public class InputTests
     }
 
     [Fact]
-    public void BackKeyPointerAndNeutralMotionSensors()
+    public void Back_key_pointer_and_neutral_motion_sensors()
     {
         var (host, _) = Setup();
         Assert.Equal(new Vector3(0, 0, -1), Input.acceleration);

@@ -23,7 +23,7 @@ public class LifecycleTests
     static List<string> Calls(string label) { lock (Recorder.Calls) return Recorder.Calls.Where(c => c.StartsWith(label + ".")).ToList(); }
 
     [Fact]
-    public void TwoObjectsOverTwoFrames()
+    public void Two_objects_over_two_frames()
     {
         // 0.02 s frames: exactly one fixed step per frame.
         var host = new HeadlessHost(new HostOptions { FixedFrameTime = 0.02f });
@@ -41,7 +41,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectsWaitAndGetNoUpdates()
+    public void Inactive_objects_wait_and_get_no_updates()
     {
         var host = new HeadlessHost();
         var parent = new GameObject("p");
@@ -63,7 +63,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyWaitsForTheEndOfTheFrame()
+    public void Destroy_waits_for_the_end_of_the_frame()
     {
         var host = new HeadlessHost();
         var go = new GameObject("L3");
@@ -129,7 +129,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadsAtTheEndOfTheFrameAndKeptObjectsSurvive()
+    public void Scene_loads_at_the_end_of_the_frame_and_kept_objects_survive()
     {
         var host = new HeadlessHost();
         SceneManager.Register("lifecycle-A", () => new GameObject("L4a").AddComponent<Recorder>());
@@ -149,7 +149,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void StartRunsBeforeTheFirstUpdateEvenWhenAddedMidFrame()
+    public void Start_runs_before_the_first_update_even_when_added_mid_frame()
     {
         var host = new HeadlessHost();
         var spawner = new GameObject("s").AddComponent<Spawner>();
@@ -177,7 +177,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InstantiateCopiesTheHierarchyAndRemapsInnerReferences()
+    public void Instantiate_copies_the_hierarchy_and_remaps_inner_references()
     {
         var host = new HeadlessHost();
         var template = Resources.BuildTemplate(() =>

@@ -15,7 +15,7 @@ public class MathsTests
     [InlineData(315, 10, 45)]
     [InlineData(80, 200, 15)]
     [InlineData(359, 359, 359)]
-    public void EulerAnglesRoundTripInZeroTo360(float p, float y, float r)
+    public void Euler_angles_round_trip_in_zero_to_360(float p, float y, float r)
     {
         var e = Rotation.EulerAngles(Rotation.Euler(p, y, r));
         foreach (var v in new[] { e.X, e.Y, e.Z }) Assert.InRange(v, 0f, 360f - 1e-4f);
@@ -25,7 +25,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void EulerTurnsRollThenPitchThenYawAboutWorldAxes()
+    public void Euler_turns_roll_then_pitch_then_yaw_about_world_axes()
     {
         // Roll 90 about Z takes +X to +Y; pitch 90 about X then takes +Y to +Z; yaw 90 about Y takes +Z to +X.
         var q = Rotation.Euler(90, 90, 90);
@@ -37,7 +37,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void RotateAroundMovesPositionAndOrientation()
+    public void Rotate_around_moves_position_and_orientation()
     {
         using var _ = new EngineScope();
         // A platform at the origin turned 90° about the vertical line through (1, 0, 0).
@@ -61,10 +61,10 @@ public class MathsTests
     [InlineData(-190, 170)]
     [InlineData(360, 0)]
     [InlineData(45, 45)]
-    public void WrapIsInMinus180To180(float a, float expected) => Assert.Equal(expected, Mathf.Wrap(a), 3);
+    public void Wrap_is_in_minus_180_to_180(float a, float expected) => Assert.Equal(expected, Mathf.Wrap(a), 3);
 
     [Fact]
-    public void DeltaAngleAtTheHalfTurn()
+    public void Delta_angle_at_the_half_turn()
     {
         Assert.Equal(180f, Mathf.DeltaAngle(0, 180), 3);
         Assert.Equal(180f, Mathf.DeltaAngle(180, 0), 3);
@@ -72,7 +72,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void LerpClampsAndColoursParse()
+    public void Lerp_clamps_and_colours_parse()
     {
         Assert.Equal(2f, Mathf.Lerp(0, 2, 5));
         Assert.Equal(0f, Mathf.Lerp(0, 2, -1));
@@ -83,7 +83,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void WorldPlacementSurvivesReparenting()
+    public void World_placement_survives_reparenting()
     {
         using var _ = new EngineScope();
         var a = new GameObject("a");

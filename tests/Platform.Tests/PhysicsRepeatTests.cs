@@ -57,7 +57,7 @@ public class PhysicsRepeatTests
     }
 
     [Fact]
-    public void SameSceneEndsBitIdenticalWhateverTheBroadPhaseNumbering()
+    public void Same_scene_ends_bit_identical_whatever_the_broad_phase_numbering()
     {
         const int STEPS = 300;
         var reference = Play(0, STEPS);
@@ -79,7 +79,7 @@ public class PhysicsRepeatTests
     /// has slots) makes it grow, and a ball dropped on the pile still lands and rests on its top.
     /// </summary>
     [Fact]
-    public void PairTableGrowsPastItsStartWhenAScenePilesUpPairs()
+    public void Pair_table_grows_past_its_start_when_a_scene_piles_up_pairs()
     {
         var f = new PhysicsFixture();
         var table = () => PhysicsWorld.Current.World.DynamicTree.HashSetInfo;

@@ -16,7 +16,7 @@ public class PhysicsTests
     static GameObject MakeFloor(PhysicsFixture f, string kind) => kind == "box" ? f.BoxFloor() : f.MeshFloor(10, 2f);
 
     [Theory, MemberData(nameof(Floors))]
-    public void DroppedBallSettlesWithoutBounceOrCreep(string kind)
+    public void Dropped_ball_settles_without_bounce_or_creep(string kind)
     {
         var f = new PhysicsFixture();
         MakeFloor(f, kind);
@@ -48,7 +48,7 @@ public class PhysicsTests
     }
 
     [Theory, MemberData(nameof(Floors))]
-    public void BallRollsDownAnInclineAsASolidSphere(string kind)
+    public void Ball_rolls_down_an_incline_as_a_solid_sphere(string kind)
     {
         var f = new PhysicsFixture();
         var floor = kind == "box" ? f.BoxFloor(60f) : f.MeshFloor(30, 2f);
@@ -70,7 +70,7 @@ public class PhysicsTests
     }
 
     [Theory, MemberData(nameof(Floors))]
-    public void FloorShakenAboutTheBallNeverLetsItThrough(string kind)
+    public void Floor_shaken_about_the_ball_never_lets_it_through(string kind)
     {
         var f = new PhysicsFixture();
         var floor = kind == "box" ? f.BoxFloor(40f) : f.MeshFloor(20, 2f);
@@ -104,7 +104,7 @@ public class PhysicsTests
     [InlineData(1f, 0f)]
     [InlineData(1f, 1f)]
     [InlineData(1f, 0.37f)]
-    public void BallRollsAcrossInternalEdgesWithoutBumps(float dx, float dz)
+    public void Ball_rolls_across_internal_edges_without_bumps(float dx, float dz)
     {
         var f = new PhysicsFixture();
         f.MeshFloor(40, 1f);
@@ -126,7 +126,7 @@ public class PhysicsTests
     }
 
     [Theory, MemberData(nameof(Floors))]
-    public void FastFallingBallLandsAndStaysOnTheFloor(string kind)
+    public void Fast_falling_ball_lands_and_stays_on_the_floor(string kind)
     {
         var f = new PhysicsFixture();
         MakeFloor(f, kind);

@@ -30,7 +30,7 @@ public class ServiceClientTests : IDisposable
     [InlineData(null)]                     // no file
     [InlineData("{ \"ad_interval\": ")]   // cut short
     [InlineData("[1, 2]")]                  // not an object
-    public async Task AFetchWithoutAUsableFileFailsAndTheDefaultsStay(string? fileText)
+    public async Task A_fetch_without_a_usable_file_fails_and_the_defaults_stay(string? fileText)
     {
         if (fileText != null) m_Dir.Write(LocalAnalyticsClient.REMOTE_FILE, fileText);
         var client = new LocalAnalyticsClient(m_Dir.Path);
@@ -41,7 +41,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public async Task FetchedValuesServeAfterActivationWithTheClientsConversions()
+    public async Task Fetched_values_serve_after_activation_with_the_clients_conversions()
     {
         m_Dir.Write(LocalAnalyticsClient.REMOTE_FILE, """
             { "ab_pattern1": "B", "auto_transition": false, "ad_interval": 15, "level_index": 4294967311,
@@ -65,7 +65,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public async Task AFetchWithinTheCacheExpirationServesTheCachedValues()
+    public async Task A_fetch_within_the_cache_expiration_serves_the_cached_values()
     {
         m_Dir.Write(LocalAnalyticsClient.REMOTE_FILE, """{ "ad_interval": 15 }""");
         var client = new LocalAnalyticsClient(m_Dir.Path);
@@ -80,7 +80,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public async Task TheDependencyCheckReportsAvailableUnlessATestForcesAStatus()
+    public async Task The_dependency_check_reports_available_unless_a_test_forces_a_status()
     {
         var client = new LocalAnalyticsClient(m_Dir.Path);
         Assert.Equal(DependencyStatus.Available, await client.CheckAndFixDependenciesAsync());
@@ -89,7 +89,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void EventsAndUserPropertiesAreWrittenAsTypedJsonLines()
+    public void Events_and_user_properties_are_written_as_typed_json_lines()
     {
         var client = new LocalAnalyticsClient(m_Dir.Path);
         client.LogEvent(AnalyticsNames.EVENT_LEVEL_START, new EventParameter("ab_pattern1", "-"), new EventParameter(AnalyticsNames.PARAMETER_LEVEL, 12L), new EventParameter("ratio", 0.25));
@@ -107,7 +107,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void ALogThatCannotBeWrittenIsReportedOnceAndTheGameGoesOn()
+    public void A_log_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
     {
         m_Dir.Write("blocker", "");
         var client = new LocalAnalyticsClient(m_Dir.File("blocker"));   // a file where the folder should be
@@ -117,7 +117,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void SocialInitCompletesAfterTheCallAndEventsKeepTheirValueKinds()
+    public void Social_init_completes_after_the_call_and_events_keep_their_value_kinds()
     {
         var host = new HeadlessHost(engine: Engine.Current);
         var social = new LocalSocialClient(m_Dir.Path);
@@ -145,7 +145,7 @@ public class ServiceClientTests : IDisposable
     [InlineData("applies", ConsentDialogState.Applies, false)]
     [InlineData("does_not_apply", ConsentDialogState.DoesNotApply, false)]
     [InlineData("maybe", ConsentDialogState.DoesNotApply, true)]
-    public void TheSdkInitialisesOnTheNextFrameWithTheConsentStateOfTheSettings(string? setting, ConsentDialogState expected, bool warned)
+    public void The_sdk_initialises_on_the_next_frame_with_the_consent_state_of_the_settings(string? setting, ConsentDialogState expected, bool warned)
     {
         if (setting != null) AppSettings.Set(LocalRewardedVideoClient.CONSENT_STATE.Key, setting);
         var host = new HeadlessHost(engine: Engine.Current);
@@ -182,7 +182,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void AVideoLoadsAfterAShortRealTimeDelayAndPlaysToItsRewardWhilePaused()
+    public void A_video_loads_after_a_short_real_time_delay_and_plays_to_its_reward_while_paused()
     {
         var (host, sdk, events) = ReadySdk();
         Time.timeScale = 0;
@@ -212,7 +212,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void ClosingEarlyHidesTheVideoOnTheNextFrameWithoutAReward()
+    public void Closing_early_hides_the_video_on_the_next_frame_without_a_reward()
     {
         var (host, sdk, events) = ReadySdk();
         sdk.LoadRewardedAd(UNIT);
@@ -231,7 +231,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void ShowingWithoutAReadyVideoOrOverAPlayingOneFailsToDisplay()
+    public void Showing_without_a_ready_video_or_over_a_playing_one_fails_to_display()
     {
         var (host, sdk, events) = ReadySdk();
         sdk.ShowRewardedAd(UNIT);
@@ -250,7 +250,7 @@ public class ServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void TheLoadFailsSettingMakesEveryLoadFail()
+    public void The_load_fails_setting_makes_every_load_fail()
     {
         AppSettings.Set(LocalRewardedVideoClient.LOAD_FAILS.Key, true);
         var (host, sdk, events) = ReadySdk();
@@ -265,7 +265,7 @@ public class ServiceClientTests : IDisposable
     [InlineData("short", false)]
     [InlineData(KEY + "x", false)]
     [InlineData("k-0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789abcdefghijkl", false)]
-    public void AKeyOfTheWrongShapeIsReportedWithoutItsText(string key, bool good)
+    public void A_key_of_the_wrong_shape_is_reported_without_its_text(string key, bool good)
     {
         var sdk = new LocalRewardedVideoClient();
         sdk.SetSdkKey(key);

@@ -9,7 +9,7 @@ public class StorageTests
     public StorageTests() => new Engine().MakeCurrent();
 
     [Fact]
-    public void StoredValuesSurviveAndDeleteAllEmptiesThem()
+    public void Stored_values_survive_and_delete_all_empties_them()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tiltfall-prefs-" + Guid.NewGuid().ToString("N")[..8]);
         Device.PersistentDataPath = dir;
@@ -38,7 +38,7 @@ public class StorageTests
     [InlineData("zh_TW:en_US", "fr_FR", null, "zh_TW")]
     [InlineData("C", null, "ko_KR.UTF-8", "ko_KR")]
     [InlineData(null, null, null, "en")]
-    public void TheSystemLanguageComesFromTheLocaleVariablesInOrder(string? language, string? lcAll, string? lang, string expected)
+    public void The_system_language_comes_from_the_locale_variables_in_order(string? language, string? lcAll, string? lang, string expected)
     {
         var saved = new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" }.ToDictionary(k => k, Environment.GetEnvironmentVariable);
         try
@@ -62,7 +62,7 @@ public class StorageTests
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("; rm -rf /", false)]
-    public void OnlyWebAddressesAreOpened(string url, bool opened)
+    public void Only_web_addresses_are_opened(string url, bool opened)
     {
         Device.LaunchBrowser = false;
         Assert.Equal(opened, Device.OpenUrl(url));
@@ -77,7 +77,7 @@ public class StorageTests
     [InlineData("a link to a folder", "it is a link to {dir}/folder, which is a folder, not a file")]
     [InlineData("nothing", null)]
     [InlineData("an empty file", null)]
-    public void OnlyRegularFilesWithinTheirLimitAreRead(string what, string? refused)
+    public void Only_regular_files_within_their_limit_are_read(string what, string? refused)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tiltfall-regular-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(dir, "folder"));

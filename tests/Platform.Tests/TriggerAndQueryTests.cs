@@ -30,7 +30,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void TriggerReportsOneEntryPerPassAndDoesNotPush()
+    public void Trigger_reports_one_entry_per_pass_and_does_not_push()
     {
         var f = new PhysicsFixture();
         f.BoxFloor(40f);
@@ -56,7 +56,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void UntaggedBodyIsReportedButNotAsThePlayer()
+    public void Untagged_body_is_reported_but_not_as_the_player()
     {
         var f = new PhysicsFixture();
         f.BoxFloor(40f);
@@ -70,7 +70,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void StaticSceneryNeverTriggersAndHiddenTriggersStaySilent()
+    public void Static_scenery_never_triggers_and_hidden_triggers_stay_silent()
     {
         var f = new PhysicsFixture();
         var floor = f.BoxFloor(40f);
@@ -89,7 +89,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void GroundRayHitsFromTheRestingBallAndMissesFromHigher()
+    public void Ground_ray_hits_from_the_resting_ball_and_misses_from_higher()
     {
         var f = new PhysicsFixture();
         // 1-unit cells with the origin on a shared vertex, and a hole at cell (2, 2) → x, z ∈ [−3, −2].

@@ -6,7 +6,7 @@ namespace Tiltfall.Tests;
 public class TweenTests
 {
     [Fact]
-    public void DelayedCallRunsOnRealTimeWhenTimeIsStopped()
+    public void Delayed_call_runs_on_real_time_when_time_is_stopped()
     {
         var host = new HeadlessHost(new HostOptions { FixedFrameTime = 0.1f });
         Time.timeScale = 0;
@@ -19,7 +19,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void YoyoLoopStaysWithinItsBoundsAndComesBack()
+    public void Yoyo_loop_stays_within_its_bounds_and_comes_back()
     {
         var host = new HeadlessHost(new HostOptions { FixedFrameTime = 0.05f });
         float v = 2f, min = float.MaxValue, max = float.MinValue;
@@ -32,7 +32,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillSkipsTheCompletionAndCompleteRunsIt()
+    public void Kill_skips_the_completion_and_complete_runs_it()
     {
         var host = new HeadlessHost();
         float v = 0; int done = 0;
@@ -54,7 +54,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void EasesSequencesAndPaths()
+    public void Eases_sequences_and_paths()
     {
         var host = new HeadlessHost(new HostOptions { FixedFrameTime = 0.25f });
         float a = 0, b = 0;

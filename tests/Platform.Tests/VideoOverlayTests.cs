@@ -26,7 +26,7 @@ public class VideoOverlayTests
     }
 
     [Fact]
-    public void TheCloseButtonStopsTheVideoWithoutAReward()
+    public void The_close_button_stops_the_video_without_a_reward()
     {
         var p = new Played();
         Assert.NotNull(p.Overlay);
@@ -38,7 +38,7 @@ public class VideoOverlayTests
     }
 
     [Fact]
-    public void PressesElsewhereAreTakenByTheOverlayAndTheVideoPaysAtTheEnd()
+    public void Presses_elsewhere_are_taken_by_the_overlay_and_the_video_pays_at_the_end()
     {
         var p = new Played();
         var clicks = new List<string>();

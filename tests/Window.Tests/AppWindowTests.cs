@@ -16,7 +16,7 @@ public class AppWindowTests
     }
 
     [DisplayFact]
-    public void WindowDrawsTheSceneIntoAScreenshot()
+    public void Window_draws_the_scene_into_a_screenshot()
     {
         var display = Display.Get(out _)!;
         var png = Path.Combine(TempDir(), "shot.png");

@@ -5,7 +5,7 @@ namespace Tiltfall.Tests;
 public class TiltDemoWindowTests
 {
     [Fact]
-    public void TiltDemoDrawsInTheWindowAndRunsOnWithoutASoundDevice()
+    public void Tilt_demo_draws_in_the_window_and_runs_on_without_a_sound_device()
     {
         var display = Display.Get(out var why);
         if (display == null) { Console.WriteLine("skipped: " + why); return; }
