@@ -169,6 +169,31 @@ public class BackAndPauseTests
     }
 
     [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Space)]
+    public void Enter_and_space_press_resume_on_the_pause_panel_and_nothing_under_it(KeyCode key)
+    {
+        var g = GameHost.ForLevelText(TWO_SHAPES);
+        // On the title the start button lies under the panel: the key resumes and does not start the level too.
+        Back(g);
+        Assert.True(Paused(g));
+        g.Host.PressKey(key);
+        Assert.False(Paused(g));
+        g.Host.RunSeconds(0.5f);
+        Assert.Equal(State.WaitingToStart, g.Logic.State);
+
+        g.PressStart();
+        Back(g);
+        Assert.True(Paused(g));
+        g.Host.PressKey(key);
+        Assert.False(Paused(g));
+        Assert.Equal(1f, Time.timeScale);
+        g.Host.RunSeconds(0.5f);
+        Assert.Equal(State.Playing, g.Logic.State);
+        Assert.False(Paused(g));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Restart_builds_the_level_again_from_its_first_shape_with_the_score_it_began_with(bool afterAContinue)

@@ -43,6 +43,8 @@ public sealed class PauseScreen : Behaviour, IBackKeyHandler
         var restart = Pill("RestartButton", card.transform, new Vector2(400, 100), Centre, new Vector2(0, -100), Gold, "RESTART", Color.white, SpriteIcon.Retry, 38);
         var quit = Pill("QuitButton", card.transform, new Vector2(400, 100), Centre, new Vector2(0, -220), new Color(0.9f, 0.91f, 0.94f), "QUIT", SoftInk,
             SpriteIcon.Close, 38);
+        // Enter and Space resume, as the highlighted first choice of a desktop dialog does.
+        resume.isDefault = true;
 
         var pause = rt.gameObject.AddComponent<PauseScreen>();
         pause.m_ResumeButton = resume;
