@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tiltfall.Platform;
 using Xunit;
@@ -174,7 +175,7 @@ public class WatchBarTests
         p.Press("WATCH");
         var w = g.Logic.Replays.Watching!;
         Assert.True(w.TotalSeconds > 6, "the run is too short for this test: " + w.TotalSeconds);
-        Assert.Matches(@"^0\.\d / \d+\.\d S$", p.TextOf("WatchBar/Time"));
+        Assert.Matches(@"^0\.\d\d / \d+\.\d\d S$", p.TextOf("WatchBar/Time"));
 
         g.Host.PressKey(KeyCode.Space);
         Assert.True(w.IsPaused);
@@ -217,5 +218,41 @@ public class WatchBarTests
         Assert.Equal(State.Replay, g.Logic.State);
         g.Host.PressKey(KeyCode.Escape);
         Assert.Equal(State.Result, g.Logic.State);
+    }
+
+    [Fact]
+    public void A_frame_step_shows_in_the_time_and_at_the_end_the_button_shows_play_and_plays_again_from_the_start()
+    {
+        var g = GameHost.ForLevelText("bar\nSquare 0 1\nRound 0 0\n");
+        var p = g.Player;
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        p.Until("the result settles", () => p.IsShown("Watch"), 3);
+        p.Press("WATCH");
+        var w = g.Logic.Replays.Watching!;
+        var icon = p.Find<Image>("WatchBar/Pause/Icon");
+        Assert.Equal(Sprite.Icon(SpriteIcon.Pause), icon.sprite);
+
+        g.Host.PressKey(KeyCode.Space);
+        Assert.Equal(Sprite.Icon(SpriteIcon.Play), icon.sprite);
+        var before = p.TextOf("WatchBar/Time");
+        g.Host.PressKey(KeyCode.Period);
+        g.Host.RunFrames(2);
+        Assert.NotEqual(before, p.TextOf("WatchBar/Time"));
+
+        g.Host.PressKey(KeyCode.Space);
+        Assert.Equal(Sprite.Icon(SpriteIcon.Pause), icon.sprite);
+        p.Until("the replay ends", () => w.IsOver, 60);
+        g.Host.Step();
+        Assert.False(w.IsPaused);
+        Assert.Equal(Sprite.Icon(SpriteIcon.Play), icon.sprite);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:F2} / {0:F2} S", w.TotalSeconds), p.TextOf("WatchBar/Time"));
+
+        p.Press("WatchBar/Pause");
+        g.Host.RunFrames(2);
+        Assert.False(w.IsOver);
+        Assert.InRange(w.Seconds, 0, 0.1f);
+        Assert.Equal(Sprite.Icon(SpriteIcon.Pause), icon.sprite);
+        Assert.Equal(State.Replay, g.Logic.State);
     }
 }

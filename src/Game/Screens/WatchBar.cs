@@ -6,9 +6,9 @@ using static Tiltfall.UiKit;
 namespace Tiltfall;
 
 /// <summary>
-/// The controls of a replay being watched, on the screen and on the keys: pause and go on (Space), 5 s back and
-/// forward (Left, Right), a frame back and forward while paused (",", "."), the speed (1 to 4: 0.25×, 0.5×, 1×, 2×), and
-/// a time line that can be dragged, with the time played and the whole.
+/// The controls of a replay being watched, on the screen and on the keys: pause and go on (Space; at the end, play
+/// again from the start), 5 s back and forward (Left, Right), a frame back and forward while paused (",", "."), the
+/// speed (1 to 4: 0.25×, 0.5×, 1×, 2×), and a time line that can be dragged, with the time played and the whole.
 /// </summary>
 public sealed class WatchBar : Behaviour
 {
@@ -88,9 +88,16 @@ public sealed class WatchBar : Behaviour
         Reflect();
     }
 
+    /// <summary>Pauses or goes on; at the end, where the button shows play, plays the replay again from its start.</summary>
     public void TogglePause()
     {
-        if (m_Watch is { } w) w.SetPaused(!w.IsPaused);
+        if (m_Watch is not { } w) return;
+        if (w.Played != null)
+        {
+            w.SeekFrame(0);
+            w.SetPaused(false);
+        }
+        else w.SetPaused(!w.IsPaused);
     }
 
     public void Jump(float seconds)
@@ -130,10 +137,11 @@ public sealed class WatchBar : Behaviour
     {
         if (m_Watch is not { } w) return;
         float shown = w.SecondsAt(w.SeekTargetFrame ?? w.FramesPlayed), total = w.TotalSeconds;
-        m_Time.text = string.Format(CultureInfo.InvariantCulture, "{0:F1} / {1:F1} S", shown, total);
+        // Hundredths, so that a step of one frame shows.
+        m_Time.text = string.Format(CultureInfo.InvariantCulture, "{0:F2} / {1:F2} S", shown, total);
         // While the finger drags the line, the line follows the finger, not the seek behind it.
         if (Time.frameCount - m_DraggedAt > 1) m_Line.value = total > 0 ? shown / total : 0;
-        m_PauseIcon.sprite = w.IsPaused ? m_PlaySprite : m_PauseSprite;
+        m_PauseIcon.sprite = w.IsPaused || w.IsOver ? m_PlaySprite : m_PauseSprite;
         for (int i = 0; i < m_SpeedPlates.Length; i++)
             m_SpeedPlates[i].color = ReplayWatch.SPEEDS[i] == w.Speed ? Alert : Glass;
     }
