@@ -179,6 +179,12 @@ public sealed class WindowHost : IDisposable
                     break;
                 case 1:
                     if (m_RehearsalPicture.Id != 0) m_Smoother.Apply(m_RehearsalPicture, null, new PixelRect(0, 0, m_RehearsalPicture.Texture.Width, m_RehearsalPicture.Texture.Height));
+                    // A window too large for the scene's pixels stretches its picture over the screen: that copy too.
+                    if (m_RehearsalPicture.Id != 0 && ScenePicture.PictureSize(w, h) != (w, h))
+                    {
+                        R.SetTextureFilter(m_RehearsalPicture.Texture, TextureFilter.Bilinear);
+                        m_Scene.Show(m_RehearsalPicture.Texture, w, h);
+                    }
                     break;
                 default:
                     m_Ui.Draw(world);

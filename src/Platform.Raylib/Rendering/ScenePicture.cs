@@ -17,6 +17,8 @@ internal sealed class ScenePicture
     readonly SceneChanges m_Changes = new();
     RenderTexture2D m_Picture, m_Smoothed;
     bool m_bHasTargets, m_bFailed;
+    /// <summary>The pictures are smaller than the window and filtered for stretching.</summary>
+    bool m_bStretched;
     /// <summary>The scene was smoothed straight onto the screen: the smoothed copy lags behind it.</summary>
     bool m_bSmoothedStale;
 
@@ -40,15 +42,36 @@ internal sealed class ScenePicture
     }
 
     /// <summary>
+    /// The most pixels the scene is drawn with. On the software renderer a frame's cost grows with the pixels the
+    /// scene covers; a window larger than this (a tall phone's resolution, 1125 × 2436, has 2.7 million) gets the
+    /// scene drawn at this many, in the window's own shape, and stretched over it filtered; the UI is drawn over it
+    /// at the window's full size and stays sharp. A window up to 720 × 1280 draws the scene pixel for pixel.
+    /// </summary>
+    public const int MAX_PIXELS = 1_000_000;
+
+    /// <summary>The limit this run draws with: <see cref="MAX_PIXELS"/>, unless the environment sets another to measure or test with.</summary>
+    static readonly int s_MaxPixels = int.TryParse(EnvironmentSwitches.SCENE_PIXELS.Value, out int n) && n > 0 ? n : MAX_PIXELS;
+
+    /// <summary>The size of the scene's picture for a w × h window: the window's, or its shape within the limit.</summary>
+    public static (int width, int height) PictureSize(int w, int h)
+    {
+        if ((long)w * h <= s_MaxPixels) return (w, h);
+        double scale = Math.Sqrt((double)s_MaxPixels / ((long)w * h));
+        return (Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+    }
+
+    /// <summary>
     /// Draws the scene onto the screen, smoothed when <paramref name="smoother"/> is given; without offscreen pictures
     /// (a driver that cannot make them, a window with no area) it is drawn straight onto the screen, in full.
     /// </summary>
-    public void Draw(Engine engine, SceneRenderer scene, EdgeSmoother? smoother, int w, int h)
+    public void Draw(Engine engine, SceneRenderer scene, EdgeSmoother? smoother, int screenW, int screenH)
     {
+        var (w, h) = PictureSize(screenW, screenH);
+        bool stretched = w != screenW || h != screenH;
+        bool kept = Targets(w, h, smoother != null, stretched);
+        if (!kept) { m_Changes.Forget(); (w, h) = (screenW, screenH); stretched = false; }
         var all = new PixelRect(0, 0, w, h);
         m_Area = Math.Max(1, w * h);
-        bool kept = Targets(w, h, smoother != null);
-        if (!kept) m_Changes.Forget();
         if (s_bRedrawAll) m_Changes.Forget();
         if (scene.Prepare(engine, m_Changes, w, h) is not PixelRect region)
         {
@@ -69,22 +92,24 @@ internal sealed class ScenePicture
         bool whole = region == all;
         if (!region.IsEmpty) scene.DrawPrepared(engine, region, m_Picture);
         else scene.Skip();
-        if (smoother == null) { scene.Show(m_Picture.Texture, w, h); return; }
+        if (smoother == null) { scene.Show(m_Picture.Texture, screenW, screenH); return; }
         // A frame that changes everything (the camera moved) is smoothed onto the screen the shortest way; the
-        // smoothed copy it passed by is brought up to date when the scene stands still again.
-        if (whole) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
+        // smoothed copy it passed by is brought up to date when the scene stands still again. A picture smaller than
+        // the screen is always smoothed into its copy, which is then stretched.
+        if (whole && !stretched) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
         // The smoothing of a pixel reads its four neighbours: one more pixel around the changed part changes with it.
         var smooth = m_bSmoothedStale ? all : region.Grow(1, w, h);
         m_bSmoothedStale = false;
         if (!smooth.IsEmpty) smoother.Apply(m_Picture, m_Smoothed, smooth);
-        scene.Show(m_Smoothed.Texture, w, h);
+        scene.Show(m_Smoothed.Texture, screenW, screenH);
     }
 
-    /// <summary>The offscreen pictures at the window's size, made or remade; false when they cannot be had.</summary>
-    bool Targets(int w, int h, bool smoothed)
+    /// <summary>The offscreen pictures at w × h, made or remade; false when they cannot be had.</summary>
+    bool Targets(int w, int h, bool smoothed, bool stretched)
     {
         if (m_bFailed || w <= 0 || h <= 0) return false;
-        bool fits = m_bHasTargets && m_Picture.Texture.Width == w && m_Picture.Texture.Height == h && (m_Smoothed.Id != 0) == smoothed;
+        bool fits = m_bHasTargets && m_Picture.Texture.Width == w && m_Picture.Texture.Height == h && (m_Smoothed.Id != 0) == smoothed
+            && m_bStretched == stretched;
         if (fits) return true;
         Unload();
         m_Picture = R.LoadRenderTexture(w, h);
@@ -92,6 +117,13 @@ internal sealed class ScenePicture
         if (smoothed) m_Smoothed = Framebuffers.ColourOnly(w, h);
         // A driver that cannot make them gets the plain scene for the rest of the run, not a retry a frame.
         if (m_Picture.Id == 0 || (smoothed && m_Smoothed.Id == 0)) { Unload(); m_bFailed = true; return false; }
+        // A picture smaller than the window is stretched over it filtered, so that its pixels do not show as blocks.
+        if (stretched)
+        {
+            R.SetTextureFilter(m_Picture.Texture, TextureFilter.Bilinear);
+            if (smoothed) R.SetTextureFilter(m_Smoothed.Texture, TextureFilter.Bilinear);
+        }
+        m_bStretched = stretched;
         m_bHasTargets = true;
         m_bSmoothedStale = false;
         m_Changes.Forget();

@@ -43,6 +43,8 @@ public static class EnvironmentSwitches
         "`SoundWindowTests` keeps its recordings, logs and mixes as PREFIX-on.* and PREFIX-off.*");
     public static readonly EnvironmentSwitch REDRAW_ALL = new("TILTFALL_REDRAW_ALL", "1",
         "the window draws the whole scene every frame instead of only what changed (`KeptSceneWindowTests` compares the two)");
+    public static readonly EnvironmentSwitch SCENE_PIXELS = new("TILTFALL_SCENE_PIXELS", "N",
+        "the window draws the 3D scene with at most N pixels (1000000 unless set) and stretches it over a larger window; to measure what the limit saves and to test the stretching in a small window");
     public static readonly EnvironmentSwitch OWN_TEXTURES = new("TILTFALL_OWN_TEXTURES", "1",
         "every sprite gets a texture of its own instead of a place in the shared pages (`LeanDrawingWindowTests` compares the two)");
     public static readonly EnvironmentSwitch UI_STATS = new("TILTFALL_UI_STATS", "1",
@@ -50,7 +52,7 @@ public static class EnvironmentSwitches
 
     public static readonly IReadOnlyList<EnvironmentSwitch> ALL = new[]
     {
-        TRACE, REPLAYS, RESULT_SHOTS, MEMORY, SOUND_LOG, SOUND_KEEP, REDRAW_ALL, OWN_TEXTURES, UI_STATS,
+        TRACE, REPLAYS, RESULT_SHOTS, MEMORY, SOUND_LOG, SOUND_KEEP, REDRAW_ALL, SCENE_PIXELS, OWN_TEXTURES, UI_STATS,
     };
 
     /// <summary>The table of docs/testing.md: a line for every switch, in the order of <see cref="ALL"/>.</summary>
