@@ -192,6 +192,30 @@ public class ReplayTests
         Assert.Equal(State.WaitingToStart, g.Logic.State);
     }
 
+    [Fact]
+    public void A_watched_attempt_counts_its_score_on_from_where_the_attempt_began_goal_included()
+    {
+        var g = GameHost.ForLevelText(LEVEL, beforeStart: () => UserDataUtil.SetScore(4));
+        var p = g.Player;
+        Assert.Equal("4", p.TextOf("Hud/SafeArea/Score"));
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        var end = p.TextOf("Hud/SafeArea/Score");
+        Assert.Equal((4 + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), end);
+        p.Until("the result settles", () => p.IsShown("Watch"), 3);
+
+        p.Press("WATCH");
+        Assert.Equal("4", p.TextOf("Hud/SafeArea/Score"));
+        var watch = g.Logic.Replays.Watching!;
+        p.Until("the replay ends", () => watch.IsOver, 60);
+        Assert.Equal(end, p.TextOf("Hud/SafeArea/Score"));
+        // Play at the end builds the level again and counts from the same start.
+        g.Host.PressKey(KeyCode.Space);
+        g.Host.RunFrames(2);
+        Assert.False(watch.IsOver);
+        Assert.Equal("4", p.TextOf("Hud/SafeArea/Score"));
+    }
+
     [Theory]
     [InlineData(SettingsTable.MAP_GRID)]
     [InlineData(SettingsTable.MAP_PATH)]
@@ -308,7 +332,7 @@ public class ReplayTests
     public static TheoryData<string, string> Damaged => new()
     {
         { "not a replay", "x.replay is not a replay file." },
-        { "format", "x.replay has a damaged header: it names replay format 9, and this game reads format 1." },
+        { "format", "x.replay has a damaged header: it names replay format 9, and this game reads format 2." },
         { "length", "x.replay has a damaged header: it gives a length of 4294967295 bytes." },
         { "checksum", "x.replay is damaged: its checksum does not match its contents." },
         { "truncated", "x.replay is cut short: it holds 40 of its " },
@@ -430,7 +454,7 @@ public class ReplayTests
         Put(0);
         var outFile = new List<byte>();
         outFile.AddRange("TFRP"u8.ToArray());
-        outFile.Add(1);
+        outFile.Add(file[4]);
         outFile.AddRange(BitConverter.GetBytes((uint)body.Count));
         outFile.AddRange(body);
         outFile.AddRange(BitConverter.GetBytes(ReplayFile.Crc32(outFile.ToArray())));

@@ -47,6 +47,7 @@ public sealed class AttemptReplays : IAttemptReplays
             playerId = UserDataUtil.GetPlayerId(),
             physicsStep = Time.fixedDeltaTime,
             takenCrystals = TakenCrystals(level),
+            startScore = UserDataUtil.GetScore(),
         });
         m_Content.inputManager.recorder = m_Recorder;
     }

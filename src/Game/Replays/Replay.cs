@@ -19,6 +19,8 @@ public sealed class Replay
     public float physicsStep;
     /// <summary>Shapes whose crystal was taken before the attempt began, so that their stage is built without it.</summary>
     public List<int> takenCrystals = new();
+    /// <summary>The score when the attempt began (the levels before it count): a replay counts on from it, as the attempt did.</summary>
+    public int startScore;
 
     /// <summary>How many physics steps each frame of the attempt ran, from the first frame of play to the one that saw its end.</summary>
     public List<int> framesSteps { get { Unpack(); return m_FramesSteps ??= new(); } set { Unpack(); m_FramesSteps = value; } }

@@ -19,7 +19,9 @@ public sealed class ReplayFileException : Exception
 public static class ReplayFile
 {
     public const string EXTENSION = ".replay";
-    const byte FORMAT = 1;
+    /// <summary>The format written. Format 1, read as well, is the same without the starting score (taken as 0).</summary>
+    public const byte FORMAT = 2;
+    const byte FORMAT_WITHOUT_SCORE = 1;
     static ReadOnlySpan<byte> Magic => "TFRP"u8;
     const int HEADER_BYTES = 9, CHECK_BYTES = 4;
     /// <summary>The largest replay read: over an hour of play at the most input a step can carry.</summary>
@@ -70,6 +72,7 @@ public static class ReplayFile
         PutInt(body, r.outcome.shape);
         PutInt(body, r.outcome.crystals);
         PutInt(body, r.outcome.steps);
+        PutInt(body, r.startScore);
         if (r.IsPacked) body.AddRange(r.Packed);
         else Pack(body, r.framesSteps, r.inputs, r.checkpoints);
 
@@ -97,7 +100,8 @@ public static class ReplayFile
             || file.Length < Magic.Length && !Magic[..file.Length].SequenceEqual(file))
             throw new ReplayFileException($"{name} is not a replay file.");
         if (file.Length < HEADER_BYTES) throw new ReplayFileException($"{name} is cut short: it ends inside its header.");
-        if (file[4] != FORMAT)
+        byte format = file[4];
+        if (format != FORMAT && format != FORMAT_WITHOUT_SCORE)
             throw new ReplayFileException($"{name} has a damaged header: it names replay format {file[4]}, and this game reads format {FORMAT}.");
         uint bodyBytes = BitConverter.ToUInt32(file.Slice(5, 4));
         if (bodyBytes > MAX_BYTES)
@@ -110,7 +114,7 @@ public static class ReplayFile
         uint stored = BitConverter.ToUInt32(file.Slice((int)whole - CHECK_BYTES, CHECK_BYTES));
         if (stored != Crc32(file[..((int)whole - CHECK_BYTES)]))
             throw new ReplayFileException($"{name} is damaged: its checksum does not match its contents.");
-        try { return ReadBody(file.Slice(HEADER_BYTES, (int)bodyBytes)); }
+        try { return ReadBody(file.Slice(HEADER_BYTES, (int)bodyBytes), format); }
         catch (FormatException e) { throw new ReplayFileException($"{name} is damaged: {e.Message}"); }
     }
 
@@ -126,7 +130,7 @@ public static class ReplayFile
         return Decode(bytes, path);
     }
 
-    static Replay ReadBody(ReadOnlySpan<byte> body)
+    static Replay ReadBody(ReadOnlySpan<byte> body, byte format)
     {
         var at = 0;
         var r = new Replay();
@@ -151,6 +155,11 @@ public static class ReplayFile
         bool cleared = body[at++] == 1;
         r.outcome = new ReplayOutcome(cleared, GetInt(body, ref at), GetInt(body, ref at), GetInt(body, ref at));
         if (r.outcome.steps < 0 || r.outcome.steps > maxSteps) throw new FormatException(LongerThanAnAttempt);
+        if (format != FORMAT_WITHOUT_SCORE)
+        {
+            r.startScore = GetInt(body, ref at);
+            if (r.startScore < 0) throw new FormatException("its starting score is below zero.");
+        }
         // The frames and the input are checked where they lie and kept packed as the file holds them: reading a file
         // takes about its own size, whatever it claims, and the lists are made only when the replay is played.
         int packedFrom = at;

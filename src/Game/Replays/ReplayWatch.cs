@@ -123,7 +123,7 @@ public sealed class ReplayWatch
         m_Main.ReCreatePlayer(r.playerId);
         content.camaraControl.SetStage(m_Stage);
         content.camaraControl.Reset();
-        content.hud.Setup(r.level, m_Stage.GetMaterial(), 0, 0, m_Stage.GetShapeNum());
+        content.hud.Setup(r.level, m_Stage.GetMaterial(), 0, r.startScore, m_Stage.GetShapeNum());
         for (int val = 1; val <= r.startShape; val++) content.hud.ProgressBar(val, m_Stage.GetShapeNum());
         content.hud.SetStartButtonEnabled(false);
         content.hud.SetScoreVisible(true);
@@ -143,7 +143,7 @@ public sealed class ReplayWatch
         m_StartFrame = Time.frameCount;
         m_FaultsAtStart = Engine.Current.SystemFaults;
         m_Crystals = 0;
-        m_Score = 0;
+        m_Score = r.startScore;
         Played = null;
         Mismatch = null;
         m_Tape.PlanNextFrame();
@@ -191,7 +191,12 @@ public sealed class ReplayWatch
         if (end is { } played)
         {
             Played = played;
-            if (played.bCleared) m_Content.hud.ProgressBar(m_Stage.GetShapeNum(), m_Stage.GetShapeNum());
+            if (played.bCleared)
+            {
+                m_Content.hud.ProgressBar(m_Stage.GetShapeNum(), m_Stage.GetShapeNum());
+                // The goal's point, as the clear gave it.
+                OnLand(m_Stage.GetShapeNum(), m_Stage.GetShapeNum());
+            }
             else
             {
                 var body = m_Content.playerControl?.GetComponent<Rigidbody>();

@@ -55,6 +55,7 @@ public sealed class ReplayTarget : FuzzTarget
         {
             gameVersion = replay.gameVersion, levelSet = replay.levelSet, level = replay.level, startShape = replay.startShape,
             playerId = replay.playerId, physicsStep = replay.physicsStep, takenCrystals = replay.takenCrystals, outcome = replay.outcome,
+            startScore = replay.startScore,
         };
         var b = ReplayFile.Encode(empty)[HEADER_BYTES..^CHECK_BYTES].ToList();
         b.RemoveRange(b.Count - 3, 3);
@@ -74,7 +75,7 @@ public sealed class ReplayTarget : FuzzTarget
     {
         var file = new byte[HEADER_BYTES + body.Length + CHECK_BYTES];
         "TFRP"u8.CopyTo(file);
-        file[4] = 1;
+        file[4] = ReplayFile.FORMAT;
         BitConverter.TryWriteBytes(file.AsSpan(5, 4), (uint)body.Length);
         body.CopyTo(file, HEADER_BYTES);
         BitConverter.TryWriteBytes(file.AsSpan(HEADER_BYTES + body.Length), ReplayFile.Crc32(file.AsSpan(0, HEADER_BYTES + body.Length)));
