@@ -329,6 +329,27 @@ public class ReplayTests
         Assert.Equal(r.takenCrystals, back.takenCrystals);
     }
 
+    [Fact]
+    public void A_file_of_the_first_format_without_the_starting_score_reads_as_starting_at_zero()
+    {
+        var r = Sample(3, true, 0);
+        r.inputs = new();
+        r.framesSteps = new();
+        var now = ReplayFile.Encode(r);
+        // The empty recording ends its body with three zero bytes; the starting score of 0 is the one zero byte before them.
+        var body = now.AsSpan(9, now.Length - 13).ToArray().ToList();
+        body.RemoveAt(body.Count - 4);
+        var old = new List<byte>("TFRP"u8.ToArray()) { 1 };
+        old.AddRange(BitConverter.GetBytes((uint)body.Count));
+        old.AddRange(body);
+        old.AddRange(BitConverter.GetBytes(ReplayFile.Crc32(old.ToArray())));
+
+        var back = ReplayFile.Decode(old.ToArray(), "old.replay");
+        Assert.Equal((0, r.level, r.outcome), (back.startScore, back.level, back.outcome));
+        r.startScore = 41;
+        Assert.Equal(41, ReplayFile.Decode(ReplayFile.Encode(r), "new.replay").startScore);
+    }
+
     public static TheoryData<string, string> Damaged => new()
     {
         { "not a replay", "x.replay is not a replay file." },
