@@ -30,7 +30,9 @@ public static class Display
         for (int n = 90 + Environment.ProcessId % 50; n < 190; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true });
+            // -noreset: without it the server starts over each time its last client leaves, and the tests' windows come
+            // and go side by side, so a window could open while the server was starting over and find nothing there.
+            var p = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true });
             if (p == null) continue;
             for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
             if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;

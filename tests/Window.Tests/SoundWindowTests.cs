@@ -86,13 +86,17 @@ public sealed class SoundWindowTests
     }
 
     /// <summary>
-    /// Where each block of the mix begins in the recording. A frame the device waited for (a late buffer) leaves a gap
-    /// in the recording, so the place is found again, later, when a block that sounds no longer matches.
+    /// Where each block of the mix begins in the recording, or −1 where that is not known. A frame the device waited
+    /// for (a late buffer) leaves a gap in the recording at a block's edge; the sound server, when the game's sound
+    /// thread is late to it on a busy machine, leaves one anywhere inside a block. The place is found again, later, at
+    /// the next block that sounds. A sounding block cut by a gap matches neither place: it is not known, nor are the
+    /// silent blocks after it, until a block that sounds is found again.
     /// </summary>
-    static long[] Align(float[] mix, float[] rec, long offset, out int sounding, out int matched)
+    internal static long[] Align(float[] mix, float[] rec, long offset, out int sounding, out int matched)
     {
         var at = new long[mix.Length / 2 / BLOCK];
         sounding = matched = 0;
+        bool known = true;
         for (long b = 0; b < at.Length; b++)
         {
             var (l, r) = Rms(mix, b * BLOCK, BLOCK);
@@ -112,11 +116,35 @@ public sealed class SoundWindowTests
                     }
                     if (Mismatch(mix, rec, b, best) <= 0.1f) offset = best - b * BLOCK;
                 }
-                if (Mismatch(mix, rec, b, b * BLOCK + offset) <= 0.1f) matched++;
+                known = Mismatch(mix, rec, b, b * BLOCK + offset) <= 0.1f;
+                if (known) matched++;
             }
-            at[b] = b * BLOCK + offset;
+            at[b] = known ? b * BLOCK + offset : -1;
         }
         return at;
+    }
+
+    [Fact]
+    public void A_block_cut_by_a_gap_inside_it_is_not_judged_at_either_place()
+    {
+        // Eight blocks of a tone, a silent block, eight more; recorded 500 frames late, with 1800 frames of silence
+        // put in 100 frames into block 3, and 3000 more at the start of block 12.
+        const int BLOCKS = 17;
+        var mix = new float[BLOCKS * BLOCK * 2];
+        for (int f = 0; f < mix.Length / 2; f++)
+            if (f / BLOCK != 8) mix[f * 2] = mix[f * 2 + 1] = 0.3f * MathF.Sin(f * 0.05f + f * f * 1e-6f);
+        var rec = new List<float>(new float[500 * 2]);
+        for (int f = 0; f < mix.Length / 2; f++)
+        {
+            if (f == 3 * BLOCK + 100) rec.AddRange(new float[1800 * 2]);
+            if (f == 12 * BLOCK) rec.AddRange(new float[3000 * 2]);
+            rec.Add(mix[f * 2]);
+            rec.Add(mix[f * 2 + 1]);
+        }
+        var at = Align(mix, rec.ToArray(), 500, out int sounding, out int matched);
+        var expected = Enumerable.Range(0, BLOCKS).Select(b => b < 3 ? b * BLOCK + 500L : b == 3 ? -1 : b < 12 ? b * BLOCK + 2300L : b * BLOCK + 5300L);
+        Assert.Equal(expected, at);
+        Assert.Equal((16, 15), (sounding, matched));
     }
 
     static float Peak(float[] s) => s.Length == 0 ? 0 : s.Max(MathF.Abs);
@@ -154,7 +182,9 @@ public sealed class SoundWindowTests
             audible.TryGetValue(b - 1, out var before);
             audible.TryGetValue(b, out var now);
             audible.TryGetValue(b + 1, out var after);
-            // The middle of a block, a margin away from where the recording might not quite line up.
+            // A block whose place in the recording is not known (cut by a gap) is not judged; of the others, the middle,
+            // a margin away from where the recording might not quite line up.
+            if (at[b] < 0) continue;
             long from = at[b] + 300, frames = BLOCK - 600;
             if (before == null && now == null && after == null)
             {
@@ -186,7 +216,7 @@ public sealed class SoundWindowTests
         int near = panned.Count(h => MathF.Abs(h.right / h.left - Ratio(h.pan)) < 0.05f);
         Assert.True(near >= panned.Count * 0.9, $"{panned.Count - near} of {panned.Count} blocks are panned otherwise than the ball");
         // Each effect is heard where the mix started it (but for the last buffers, still queued when the window closed).
-        foreach (var e in mix.Entries.Where(e => e.start && e.clip is not ("Rolling" or "Music") && e.at / BLOCK < at.Length - 8))
+        foreach (var e in mix.Entries.Where(e => e.start && e.clip is not ("Rolling" or "Music") && e.at / BLOCK < at.Length - 8 && at[e.at / BLOCK] >= 0))
         {
             long where = at[e.at / BLOCK] + e.at % BLOCK;
             var (l, r) = Rms(rec, where, RATE / 4);
