@@ -90,13 +90,17 @@ public sealed class SoundWindowTests
     /// for (a late buffer) leaves a gap in the recording at a block's edge; the sound server, when the game's sound
     /// thread is late to it on a busy machine, leaves one anywhere inside a block. The place is found again, later, at
     /// the next block that sounds. A sounding block cut by a gap matches neither place: it is not known, nor are the
-    /// silent blocks after it, until a block that sounds is found again.
+    /// silent blocks after it, until a block that sounds is found again. Of the sounding blocks, <paramref name="cut"/>
+    /// were not found but lie across a gap (the blocks found on either side of them are at different places), and
+    /// <paramref name="trailing"/> come after the last block found (a stall longer than the search, or the buffers still
+    /// queued when the window closed); any other that was not found sounded otherwise than the game mixed it.
     /// </summary>
-    internal static long[] Align(float[] mix, float[] rec, long offset, out int sounding, out int matched)
+    internal static long[] Align(float[] mix, float[] rec, long offset, out int sounding, out int matched, out int cut, out int trailing)
     {
         var at = new long[mix.Length / 2 / BLOCK];
-        sounding = matched = 0;
+        sounding = matched = cut = trailing = 0;
         bool known = true;
+        long lastFound = offset;
         for (long b = 0; b < at.Length; b++)
         {
             var (l, r) = Rms(mix, b * BLOCK, BLOCK);
@@ -117,7 +121,14 @@ public sealed class SoundWindowTests
                     if (Mismatch(mix, rec, b, best) <= 0.1f) offset = best - b * BLOCK;
                 }
                 known = Mismatch(mix, rec, b, b * BLOCK + offset) <= 0.1f;
-                if (known) matched++;
+                if (!known) trailing++;
+                else
+                {
+                    matched++;
+                    if (offset != lastFound) cut += trailing;
+                    trailing = 0;
+                    lastFound = offset;
+                }
             }
             at[b] = known ? b * BLOCK + offset : -1;
         }
@@ -125,7 +136,7 @@ public sealed class SoundWindowTests
     }
 
     [Fact]
-    public void A_block_cut_by_a_gap_inside_it_is_not_judged_at_either_place()
+    public void A_block_cut_by_a_gap_inside_it_is_not_judged_at_either_place_nor_taken_for_one_that_sounds_otherwise()
     {
         // Eight blocks of a tone, a silent block, eight more; recorded 500 frames late, with 1800 frames of silence
         // put in 100 frames into block 3, and 3000 more at the start of block 12.
@@ -141,10 +152,16 @@ public sealed class SoundWindowTests
             rec.Add(mix[f * 2]);
             rec.Add(mix[f * 2 + 1]);
         }
-        var at = Align(mix, rec.ToArray(), 500, out int sounding, out int matched);
+        var at = Align(mix, rec.ToArray(), 500, out int sounding, out int matched, out int cut, out int trailing);
         var expected = Enumerable.Range(0, BLOCKS).Select(b => b < 3 ? b * BLOCK + 500L : b == 3 ? -1 : b < 12 ? b * BLOCK + 2300L : b * BLOCK + 5300L);
         Assert.Equal(expected, at);
-        Assert.Equal((16, 15), (sounding, matched));
+        Assert.Equal((16, 15, 1, 0), (sounding, matched, cut, trailing));
+
+        // A block the recording holds at another level, where no gap is, is not taken for a cut one.
+        var quiet = rec.ToArray();
+        for (int i = (6 * BLOCK + 2300) * 2; i < (7 * BLOCK + 2300) * 2; i++) quiet[i] *= 0.5f;
+        Align(mix, quiet, 500, out sounding, out matched, out cut, out trailing);
+        Assert.Equal((16, 14, 1, 0), (sounding, matched, cut, trailing));
     }
 
     static float Peak(float[] s) => s.Length == 0 ? 0 : s.Max(MathF.Abs);
@@ -166,10 +183,12 @@ public sealed class SoundWindowTests
         for (long f = 0; f < rec.Length / 2 && first < 0; f++) if (MathF.Max(MathF.Abs(rec[f * 2]), MathF.Abs(rec[f * 2 + 1])) > 0.001f) first = f;
         Assert.True(first >= 0 && mix.FirstAudible >= 0, $"nothing came out (recorded peak {Peak(rec)})");
         // The mix's first sound lines the recording up with it; the sink plays what was sent at the level it was sent.
-        var at = Align(mix.Samples, rec, first - mix.FirstAudible, out int sounding, out int matched);
-        // What the game mixed is what the sink got, sample for sample, for nearly every block (a block cut by a late
-        // buffer does not match).
-        Assert.True(sounding > 100 && matched >= sounding * 0.9, $"{matched} of {sounding} sounding blocks of the mix were found in the recording");
+        var at = Align(mix.Samples, rec, first - mix.FirstAudible, out int sounding, out int matched, out int cut, out int trailing);
+        // What the game mixed is what the sink got, sample for sample, for every block but those cut by a gap (how many
+        // depends on how busy the machine is) and those at the end.
+        int wrong = sounding - matched - cut - trailing;
+        Assert.True(sounding > 100 && matched >= sounding / 2 && wrong <= sounding / 100,
+            $"of {sounding} sounding blocks of the mix, {matched} were found in the recording, {cut} were cut by a gap, {trailing} at the end were not found and {wrong} sounded otherwise");
         Assert.InRange(Peak(rec), mix.Peak * 0.85f, Math.Min(0.999f, mix.Peak * 1.15f));
 
         // What each block of the mix held that could be heard.
