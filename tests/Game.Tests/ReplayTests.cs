@@ -193,6 +193,26 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Back_from_watching_the_results_confetti_plays_afresh_not_on_from_where_it_stood()
+    {
+        var g = GameHost.ForLevelText(LEVEL);
+        var p = g.Player;
+        g.PressStart();
+        Assert.True(g.PlayUntil(() => g.Logic.State == State.Clear, 60), "the level was not cleared");
+        p.Until("the result settles", () => p.IsShown("Watch"), 3);
+        var confetti = p.Find<ParticleSystem>("ResultParticle(Clone)");
+        p.Until("the confetti flies", () => confetti.isActiveAndEnabled && confetti.particleCount > 0, 2);
+        p.Wait(0.5f);
+
+        p.Press("WATCH");
+        p.Wait(1);
+        Assert.All(g.Host.Engine.FindAll<ParticleSystem>(includeInactive: true), ps => Assert.Equal(0, ps.particleCount));
+        g.Host.PressKey(KeyCode.Escape);
+        p.Until("the confetti comes back", () => confetti.isActiveAndEnabled, 2);
+        Assert.InRange(confetti.time, -1f, 0.05f);
+    }
+
+    [Fact]
     public void A_watched_attempt_counts_its_score_on_from_where_the_attempt_began_goal_included()
     {
         var g = GameHost.ForLevelText(LEVEL, beforeStart: () => UserDataUtil.SetScore(4));

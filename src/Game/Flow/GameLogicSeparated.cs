@@ -555,7 +555,8 @@ public sealed class GameLogicSeparated : GameLogicBase
     }
 
     /// <summary>Stops an effect and drops its particles, so that none of them shows up when it is next played.</summary>
-    static void StopAndHide(ParticleSystem? ps)
+    /// <summary>Ends an effect with its particles, so that the next play starts it afresh rather than going on where it stood.</summary>
+    internal static void StopAndHide(ParticleSystem? ps)
     {
         if (ps == null || !ps) return;
         ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);

@@ -130,8 +130,9 @@ public sealed class ReplayWatch
         content.hud.ClearGetScoreTextAnimation();
         content.idleUI.Hide();
         content.resultControl.SetActive(false);
-        content.goalParticle?.gameObject.SetActive(false);
-        content.resultParticle?.gameObject.SetActive(false);
+        // Cleared, not only hidden: the result's confetti plays again from its start when the result comes back.
+        GameLogicSeparated.StopAndHide(content.goalParticle);
+        GameLogicSeparated.StopAndHide(content.resultParticle);
         RenderSettings.fog = false;
 
         var ball = content.playerControl!;
