@@ -172,6 +172,22 @@ public class EndlessModeTests
         Assert.False(g.Player.IsShown("Hud/SafeArea/Endless"));
         Assert.Empty(faults);
     }
+
+    [Fact]
+    public void The_endless_pills_arrow_moves_with_its_caption_to_stand_just_before_it()
+    {
+        static float ArrowX(GameHost g) => g.Player.Find<RectTransform>("EndlessButton/Icon").anchoredPosition.X;
+        float besideEndless = ArrowX(GameHost.ForLevelText("two\nSquare 0 0\n"));
+
+        var g = GameHost.ForLevelText("two\nSquare 0 0\n", beforeStart: () => GameMain.s_bEndless = true);
+        Assert.True(g.Player.Shows(IdleUI.SINGLE_LEVELS_CAPTION));
+        // The longer caption starts further left, and so does its arrow.
+        Assert.True(ArrowX(g) < besideEndless - 10, $"the arrow stands at {ArrowX(g)}, as beside ENDLESS ({besideEndless})");
+        g.Player.Press(IdleUI.SINGLE_LEVELS_CAPTION);
+        g.Host.Step();
+        Assert.True(g.Player.Shows(IdleUI.ENDLESS_CAPTION));
+        Assert.Equal(besideEndless, ArrowX(g));
+    }
 }
 
 /// <summary>The autoplayer down the endless column, as the command line runs it.</summary>

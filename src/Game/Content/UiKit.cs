@@ -143,11 +143,22 @@ internal static class UiKit
         {
             float s = size.Y * 0.46f;
             shift = s * 0.6f;
-            Icon("Icon", holder.transform, ic, s, labelColor, new Vector2(-MeasureGuess(label, fontSize) / 2 - s * 0.2f, 0));
+            Icon("Icon", holder.transform, ic, s, labelColor, IconPlace(label, fontSize, s));
         }
         Label("Text", holder.transform, size, Centre, new Vector2(shift, 0), label, fontSize, labelColor, bold: true, shadow: false);
         return b;
     }
+
+    /// <summary>Gives a pill a new caption, its icon moved to stand just before it again.</summary>
+    public static void SetPillLabel(Button pill, string label)
+    {
+        var text = pill.transform.Find("Text")!.GetComponent<Text>()!;
+        text.text = label;
+        if (pill.transform.Find("Icon")?.GetComponent<RectTransform>() is { } icon)
+            icon.anchoredPosition = IconPlace(label, text.fontSize, icon.sizeDelta.X);
+    }
+
+    static Vector2 IconPlace(string label, int fontSize, float iconSize) => new(-MeasureGuess(label, fontSize) / 2 - iconSize * 0.2f, 0);
 
     /// <summary>A rough width of a bold label, to put an icon just before it.</summary>
     static float MeasureGuess(string text, int fontSize) => text.Length * fontSize * 0.62f;

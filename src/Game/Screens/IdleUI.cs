@@ -19,7 +19,6 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     Button m_ShopButton = null!;
     Button m_MapButton = null!;
     Button m_EndlessButton = null!;
-    Text m_EndlessText = null!;
     GameObject m_MainPanel = null!;
     GameObject m_SettingPanel = null!;
     GameObject m_NotificationIcon = null!;
@@ -94,7 +93,6 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
         idle.m_ShopButton = shop;
         idle.m_MapButton = map;
         idle.m_EndlessButton = endless;
-        idle.m_EndlessText = endless.transform.Find("Text")!.GetComponent<Text>()!;
         idle.m_MainPanel = main.gameObject;
         idle.m_SettingPanel = panel.gameObject;
         idle.m_NotificationIcon = mark.gameObject;
@@ -186,7 +184,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     public const string SINGLE_LEVELS_CAPTION = "ONE LEVEL";
 
     /// <summary>In the column the button leads back to single levels.</summary>
-    public void ReflectEndless(bool bEndless) => m_EndlessText.text = bEndless ? SINGLE_LEVELS_CAPTION : ENDLESS_CAPTION;
+    public void ReflectEndless(bool bEndless) => SetPillLabel(m_EndlessButton, bEndless ? SINGLE_LEVELS_CAPTION : ENDLESS_CAPTION);
     public void SetOnClickMusic(Action action) => m_OnClickMusic = action;
     public void SetOnVolumeChanged(Action<float> action) => m_OnVolumeChanged = action;
 
