@@ -116,7 +116,8 @@ public static class Program
             // The window says it too, in a box, before it closes; the status is 1 all the same.
             if (cl.Headless || WindowHost.WhyNoDisplay() != null) return 1;
             NoticeScene.Register(whyNot!);
-            RunWindow(cl, new HostOptions { StartScene = NoticeScene.NAME, FixedDeltaTime = GameSetup.FixedDeltaTime }, engine);
+            // A scripted run's --frames and --screenshot hold for the box too, so that such a run ends by itself.
+            RunWindow(cl, new HostOptions { StartScene = NoticeScene.NAME, FixedDeltaTime = GameSetup.FixedDeltaTime, Frames = cl.Frames, ScreenshotPath = cl.Screenshot }, engine);
             return 1;
         }
         if (folderLock != null) Log.KeepInFile(Path.Combine(Device.PersistentDataPath, Log.FILE_NAME));

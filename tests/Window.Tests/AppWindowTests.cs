@@ -1,3 +1,4 @@
+using Tiltfall.Platform;
 using Xunit;
 
 namespace Tiltfall.Tests;
@@ -32,4 +33,16 @@ public class AppWindowTests
         Assert.True(colours.Count > 50, "the screenshot is nearly one flat colour");
     }
 
+    [DisplayFact]
+    public void A_second_window_on_a_held_folder_shows_its_box_and_a_scripted_run_still_ends()
+    {
+        var display = Display.Get(out _)!;
+        var dir = TempDir();
+        var png = Path.Combine(TempDir(), "notice.png");
+        using var held = DataFolderLock.TryTake(dir, out var why, out _);
+        Assert.True(held != null, why);
+        var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--data-dir", dir }, display, timeoutMs: 60_000);
+        Assert.Equal(1, r.ExitCode);
+        Assert.True(File.Exists(png), "the box's window took no screenshot: " + r.Stderr);
+    }
 }
