@@ -180,4 +180,22 @@ internal static class UiKit
         img.raycastTarget = true;
         return img;
     }
+
+    /// <summary>A track with its filled part and a round handle; the whole row takes presses.</summary>
+    public static Slider TrackSlider(string name, Transform parent, Vector2 position, float width)
+    {
+        var rt = Rect(name, parent, new Vector2(width, 84), TopLeft, position);
+        Image("Hit", rt.transform, rt.sizeDelta, Centre, Vector2.Zero, new Color(0, 0, 0, 0), null, hits: true);
+        Image("Track", rt.transform, new Vector2(width, 14), Centre, Vector2.Zero, Glass, Sprite.RoundedRect(7));
+        var fill = Image("Fill", rt.transform, new Vector2(width, 14), Centre, Vector2.Zero, Color.white, Sprite.RoundedRect(7));
+        fill.type = Platform.Image.Type.Filled;
+        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        var handle = Rect("Handle", rt.transform, new Vector2(44, 44), Centre, Vector2.Zero);
+        Shadow(handle.transform, handle.sizeDelta, Centre, Vector2.Zero, 22, 0.3f);
+        Image("Knob", handle.transform, handle.sizeDelta, Centre, Vector2.Zero, Color.white, Sprite.Circle);
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.fillImage = fill;
+        slider.handleRect = handle;
+        return slider;
+    }
 }

@@ -75,7 +75,7 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
 
         var panel = Stretch("SettingPanel", safe.transform);
         var se = RoundButton("SeButton", panel.transform, 84, TopLeft, new Vector2(70, -300), Glass, SpriteIcon.SoundOn, Color.white);
-        var volume = VolumeSlider(panel.transform, new Vector2(300, -300));
+        var volume = TrackSlider("VolumeSlider", panel.transform, new Vector2(300, -300), 360);
         var music = RoundButton("MusicButton", panel.transform, 84, TopLeft, new Vector2(70, -400), Glass, SpriteIcon.MusicOn, Color.white);
         var haptic = RoundButton("HapticButton", panel.transform, 84, TopLeft, new Vector2(70, -500), Glass, SpriteIcon.VibrationOn, Color.white);
         // Beside the music switch: the best run's ghost during play.
@@ -211,27 +211,6 @@ public sealed class IdleUI : Behaviour, IIdleUI, IBackKeyHandler
     public void ReflectGhost(bool bOn) => m_GhostText.text = bOn ? GHOST_ON : GHOST_OFF;
 
     public void ReflectCrystalNum(int num) => m_CrystalText.text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// The master volume ("VolumeSlider") beside the sound button: a track, its filled part and a round handle; the
-    /// whole row takes presses, so the handle need not be hit exactly.
-    /// </summary>
-    static Slider VolumeSlider(Transform parent, Vector2 position)
-    {
-        var rt = Rect("VolumeSlider", parent, new Vector2(360, 84), TopLeft, position);
-        Image("Hit", rt.transform, rt.sizeDelta, Centre, Vector2.Zero, new Color(0, 0, 0, 0), null, hits: true);
-        Image("Track", rt.transform, new Vector2(360, 14), Centre, Vector2.Zero, Glass, Sprite.RoundedRect(7));
-        var fill = Image("Fill", rt.transform, new Vector2(360, 14), Centre, Vector2.Zero, Color.white, Sprite.RoundedRect(7));
-        fill.type = Platform.Image.Type.Filled;
-        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
-        var handle = Rect("Handle", rt.transform, new Vector2(44, 44), Centre, Vector2.Zero);
-        Shadow(handle.transform, handle.sizeDelta, Centre, Vector2.Zero, 22, 0.3f);
-        Image("Knob", handle.transform, handle.sizeDelta, Centre, Vector2.Zero, Color.white, Sprite.Circle);
-        var slider = rt.gameObject.AddComponent<Slider>();
-        slider.fillImage = fill;
-        slider.handleRect = handle;
-        return slider;
-    }
 
     /// <summary>The toggle's picture is the icon image inside the button (the button's own image is its round plate).</summary>
     static void SetIcon(Button button, Sprite sprite)
