@@ -41,14 +41,10 @@ public static partial class UserDataUtil
 
     static int? BestMillisFromReplay(int level)
     {
-        string path;
-        try { path = ReplayFolder.BestPath(level); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (RegularFile.KindOf(path) == EntryKind.None) return null;
         try
         {
-            var r = ReplayFile.Read(path);
-            if (r.level != level || r.startShape != 0 || !r.outcome.bCleared || r.outcome.steps <= 0) return null;
+            var r = ReplayFolder.ReadBest(level);
+            if (r == null || r.level != level || r.startShape != 0 || !r.outcome.bCleared || r.outcome.steps <= 0) return null;
             return MillisOf(r.outcome.steps, r.physicsStep);
         }
         catch (ReplayFileException e)

@@ -139,14 +139,10 @@ public sealed class GhostRun : Behaviour
     /// <summary>The level's best replay, when there is one this game can play.</summary>
     static Replay? BestReplay(int level)
     {
-        string path;
-        try { path = ReplayFolder.BestPath(level); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (RegularFile.KindOf(path) == EntryKind.None) return null;
         try
         {
-            var r = ReplayFile.Read(path);
-            return r.startShape == 0 && r.level == level && ReplayCheck.WhyNotPlayable(r, path) == null ? r : null;
+            var r = ReplayFolder.ReadBest(level);
+            return r != null && r.startShape == 0 && r.level == level && ReplayCheck.WhyNotPlayable(r, ReplayFolder.BestPath(level)) == null ? r : null;
         }
         catch (ReplayFileException e)
         {

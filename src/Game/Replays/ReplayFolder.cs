@@ -22,6 +22,19 @@ public static class ReplayFolder
     public static string BestPath(int level) =>
         System.IO.Path.Combine(Path, BEST_PREFIX + level.ToString(CultureInfo.InvariantCulture) + ReplayFile.EXTENSION);
 
+    /// <summary>
+    /// The level's kept best clear, read; null when there is none. A file that is there but cannot be read throws
+    /// <see cref="ReplayFileException"/>, for the caller to say what it could not do with it.
+    /// </summary>
+    public static Replay? ReadBest(int level)
+    {
+        string path;
+        try { path = BestPath(level); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (RegularFile.KindOf(path) == EntryKind.None) return null;
+        return ReplayFile.Read(path);
+    }
+
     /// <summary>The most the folder holds: the recent attempts and every level's best clear.</summary>
     public const long MAX_BYTES = 32L * 1024 * 1024;
 
