@@ -97,7 +97,7 @@ appstreamcli validate --no-net "$pkgroot"/usr/share/metainfo/*.metainfo.xml 2>&1
 appstreamcli validate --no-net "$pkgroot"/usr/share/metainfo/*.metainfo.xml >/dev/null 2>&1 || fail "appstreamcli validate"
 lint=$(lintian --tag-display-limit 0 "$deb" 2>&1 | grep -v 'root privileges')
 [ -n "$lint" ] && echo "$lint" | sed 's/^/check: lintian: /' || step "lintian: nothing to say"
-echo "$lint" | grep -q '^E:' && fail "lintian found errors"
+grep -q '^E:' <<< "$lint" && fail "lintian found errors"
 
 # ---- Install, play as an ordinary user, remove.
 # Another install on the machine may hold dpkg's lock for a while: wait for it rather than fail.

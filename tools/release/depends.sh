@@ -38,14 +38,15 @@ sort -u -o "$loaded" "$loaded"
 owner() {
   local p
   for p in "$@" "${1#/usr}" "/usr${1#/usr}" "${2#/usr}"; do
-    dpkg -S "$p" 2>/dev/null | head -n 1 | cut -d: -f1 | grep . && return 0
+    dpkg -S "$p" 2>/dev/null | sed -n '1s/:.*//p' | grep . && return 0
   done
   return 0
 }
 
 depends=(); recommends=()
 for name in $names; do
-  path=$(ldconfig -p | awk -v n="$name" '$1 == n && /x86-64/ {print $NF; exit}')
+  # awk reads to the end: leaving early would end ldconfig by a broken pipe, which pipefail and -e make fatal.
+  path=$(ldconfig -p | awk -v n="$name" '$1 == n && /x86-64/ && !found {print $NF; found = 1}')
   [ -n "$path" ] || continue
   real=$(readlink -f "$path")
   grep -qxF "$real" "$loaded" || continue
