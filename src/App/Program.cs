@@ -171,6 +171,7 @@ public static class Program
             double wall = watch.Elapsed.TotalSeconds;
             Console.WriteLine(bench.RateLine(wall));
             Console.WriteLine(FormattableString.Invariant($"real-time factor {frames * options.FixedFrameTime / wall:0}x"));
+            bench.WriteFrameLogIfAsked();
         }
         if (UserDataUtil.SaveProblem is { } problem)
         {

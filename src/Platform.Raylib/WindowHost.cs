@@ -233,6 +233,8 @@ public sealed class WindowHost : IDisposable
             bool last = Options.Frames > 0 && frame >= Options.Frames;
             FinishFrame(seconds, last ? Options.ScreenshotPath : null);
             KeepHouse(seconds);
+            // The frame's time includes the housekeeping after it: a collection there delays the next frame as much.
+            m_Bench?.EndFrame();
             if (last || Application.quitRequested) break;
         }
         Quit();
@@ -278,7 +280,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Captures and reads of the finished picture, the end of the engine's frame, the frames the game asked to run
-    /// unseen (a replay seeking or playing fast, up to a share of a frame's time), the frame's measurement.
+    /// unseen (a replay seeking or playing fast, up to a share of a frame's time), a part of the run the game marked.
     /// </summary>
     void FinishFrame(float seconds, string? screenshotPath)
     {
@@ -288,7 +290,6 @@ public sealed class WindowHost : IDisposable
         Engine.RunUnseenFrames(seconds, UNSEEN_FRAMES_BUDGET);
         var bench = Engine.Service<BenchState>();
         if (bench.MarkAt != null) { m_Bench?.Mark(bench.MarkAt); bench.MarkAt = null; }
-        m_Bench?.EndFrame();
     }
 
     /// <summary>Gives memory back when the policy says the moment has come.</summary>
@@ -309,6 +310,7 @@ public sealed class WindowHost : IDisposable
         {
             foreach (var line in m_Bench.Summary()) Console.WriteLine(line);
             Console.WriteLine(m_Picture.Summary());
+            m_Bench.WriteFrameLogIfAsked();
         }
         if (Options.SoundLogPath != null) WriteSoundLog(Options.SoundLogPath);
     }

@@ -50,9 +50,12 @@ public static class EnvironmentSwitches
     public static readonly EnvironmentSwitch UI_STATS = new("TILTFALL_UI_STATS", "1",
         "the window prints, when it closes, how long building and drawing the UI took a frame (median, p90, max)");
 
+    public static readonly EnvironmentSwitch FRAME_LOG = new("TILTFALL_FRAME_LOG", "PATH",
+        "with `--bench-frames`, the run writes a line a frame to PATH when it ends: the frame, its time and processor time in ms, the part of the run it is in");
+
     public static readonly IReadOnlyList<EnvironmentSwitch> ALL = new[]
     {
-        TRACE, REPLAYS, RESULT_SHOTS, MEMORY, SOUND_LOG, SOUND_KEEP, REDRAW_ALL, SCENE_PIXELS, OWN_TEXTURES, UI_STATS,
+        TRACE, REPLAYS, RESULT_SHOTS, MEMORY, SOUND_LOG, SOUND_KEEP, REDRAW_ALL, SCENE_PIXELS, OWN_TEXTURES, UI_STATS, FRAME_LOG,
     };
 
     /// <summary>The table of docs/testing.md: a line for every switch, in the order of <see cref="ALL"/>.</summary>

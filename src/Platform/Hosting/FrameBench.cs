@@ -138,6 +138,28 @@ public sealed class FrameBench
         }
     }
 
+    /// <summary>
+    /// A line a frame to <paramref name="path"/>, tab-separated: the frame (from 1), its wall and processor time in ms,
+    /// and the part of the run it belongs to. For finding which frames of a run are the slow ones.
+    /// </summary>
+    public void WriteFrameLog(string path)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        using var w = new StreamWriter(path);
+        int part = 0;
+        for (int i = 0; i < m_FrameMs.Count; i++)
+        {
+            while (part + 1 < m_Parts.Count && m_Parts[part + 1].start <= i) part++;
+            w.WriteLine(string.Format(inv, "{0}\t{1:0.00}\t{2:0.00}\t{3}", i + 1, m_FrameMs[i], m_CpuMs[i], m_Parts[part].part));
+        }
+    }
+
+    /// <summary>The frame log the environment asks for (<see cref="EnvironmentSwitches.FRAME_LOG"/>), if it asks for one.</summary>
+    public void WriteFrameLogIfAsked()
+    {
+        if (EnvironmentSwitches.FRAME_LOG.Value is string path) WriteFrameLog(path);
+    }
+
     /// <summary>Garbage and processor time per second of wall time since this bench was made, for whole runs.</summary>
     public string RateLine(double wallSeconds)
     {
