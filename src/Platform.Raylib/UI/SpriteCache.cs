@@ -32,12 +32,22 @@ internal sealed class SpriteCache : IDisposable
     }
 
     /// <summary>
-    /// Textures not drawn for two seconds are let go once there are more than this many, or more than
-    /// <see cref="BYTE_BUDGET"/> bytes of them: a scale animation leaves a texture at every size it passed through.
+    /// Textures not drawn for two seconds are let go once there are more than this many, or more bytes of them than
+    /// <see cref="ByteBudget"/> allows: a scale animation leaves a texture at every size it passed through.
     /// </summary>
     const int COUNT_BUDGET = 64;
-    const long BYTE_BUDGET = 2L * 1024 * 1024;
+    /// <summary>The bytes of textures kept for a window of the default size (450 × 800).</summary>
+    public const long BYTE_BUDGET = 2L * 1024 * 1024;
+    const long DEFAULT_WINDOW_PIXELS = 450 * 800;
     long m_Bytes;
+
+    /// <summary>
+    /// The bytes of textures kept for a window of <paramref name="windowPixels"/> pixels: <see cref="BYTE_BUDGET"/>,
+    /// grown with a larger window's area. Sprites are made at the size they are shown at, so a tall window's screens
+    /// take several times the bytes; with the default window's budget the result screen's sprites were let go during
+    /// every level and made again at every goal (11 ms in one frame at 1125 × 2436).
+    /// </summary>
+    public static long ByteBudget(long windowPixels) => BYTE_BUDGET * Math.Max(DEFAULT_WINDOW_PIXELS, windowPixels) / DEFAULT_WINDOW_PIXELS;
 
     /// <summary>For checking the shared pages against textures of their own: every sprite gets one.</summary>
     static readonly bool s_bOwnTextures = EnvironmentSwitches.OWN_TEXTURES.IsOn;
@@ -47,12 +57,13 @@ internal sealed class SpriteCache : IDisposable
     int m_Frame;
     public int Count => m_Textures.Count;
 
-    public void BeginFrame()
+    /// <param name="windowPixels">The window's area in pixels, which sets the bytes kept (<see cref="ByteBudget"/>).</param>
+    public void BeginFrame(long windowPixels)
     {
         m_Frame++;
         if (m_Frame % 120 != 0) return;
         // Sizes not drawn for a while (a finished scale animation, an old window size) are let go.
-        if (m_Textures.Count > COUNT_BUDGET || m_Bytes + m_Atlas.Bytes > BYTE_BUDGET)
+        if (m_Textures.Count > COUNT_BUDGET || m_Bytes + m_Atlas.Bytes > ByteBudget(windowPixels))
             foreach (var key in m_Textures.Where(kv => m_Frame - kv.Value.lastUsed > 120).Select(kv => kv.Key).ToList())
                 Forget(key);
         // A full page that mostly held sprites gone by is emptied: what is still shown from it is made again

@@ -92,7 +92,7 @@ internal sealed class UiRenderer
         m_TargetH = targetHeight;
         m_Drawn = 0;
         m_Fonts.BeginFrame();
-        m_Sprites.BeginFrame();
+        m_Sprites.BeginFrame((long)Screen.width * Screen.height);
 
         Rlgl.DisableBackfaceCulling();
         // Colour blends as usual; alpha accumulates (1 − (1 − a)(1 − b)) instead of being squared.
