@@ -11,7 +11,8 @@ internal enum Chore
 }
 
 /// <summary>
-/// When the window gives memory back: at the moments the game names (a level was built, a screen was left), when the
+/// When the window gives memory back: at the moments the game names (a level was built, a screen was left, a picture
+/// let go), when the
 /// game goes idle (no input for <see cref="IDLE_SECONDS"/>, or the window loses its focus; once a spell) and when the
 /// start is over; never on a count of frames. A collection is the dearer chore: it waits for a level, the start or
 /// idleness, when a frame of a few milliseconds more goes unseen.
@@ -42,7 +43,7 @@ internal sealed class HousekeepingPolicy
         bool bWentIdle = !m_bIdle && (!bFocused || m_QuietSeconds >= IDLE_SECONDS);
         if (bWentIdle) m_bIdle = true;
         if (bStartOver || bWentIdle || (noted & HousekeepingMoment.LevelBuilt) != 0) return Chore.CollectAndTrim;
-        if ((noted & HousekeepingMoment.ScreenLeft) != 0) return Chore.TrimNativeHeap;
+        if ((noted & (HousekeepingMoment.ScreenLeft | HousekeepingMoment.PictureLetGo)) != 0) return Chore.TrimNativeHeap;
         return Chore.None;
     }
 }

@@ -22,6 +22,7 @@ public class HousekeepingPolicyTests
         Assert.Equal(Chore.CollectAndTrim, Frame(HousekeepingMoment.LevelBuilt));
         Assert.Equal(Chore.CollectAndTrim, Frame(HousekeepingMoment.LevelBuilt | HousekeepingMoment.ScreenLeft));
         Assert.Equal(Chore.TrimNativeHeap, Frame(HousekeepingMoment.ScreenLeft));
+        Assert.Equal(Chore.TrimNativeHeap, Frame(HousekeepingMoment.PictureLetGo));
 
         // No input: idle after ten seconds, collected once for the whole spell.
         var quiet = Enumerable.Range(0, 1200).Select(_ => Frame(input: false)).ToList();

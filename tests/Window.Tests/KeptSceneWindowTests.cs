@@ -59,6 +59,38 @@ public class KeptSceneWindowTests
         finally { dir.Delete(true); }
     }
 
+    [DisplayFact]
+    public void After_play_lets_go_of_the_smoothed_copy_the_still_scene_makes_it_again_as_a_whole_redraw_draws_it()
+    {
+        var display = Display.Get(out _)!;
+        var dir = Directory.CreateTempSubdirectory("tiltfall-kept-replay-");
+        try
+        {
+            // A cleared level played back: the camera moves for the whole attempt, then stands still at its end.
+            var recorded = AppRunner.Run(new[] { "--headless", "--autoplay", "--levels", "1-1", "--replay-out", dir.FullName, "--data-dir", Path.Combine(dir.FullName, "rec") });
+            Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}: {recorded.Stderr}");
+            var replay = Path.Combine(dir.FullName, "level-0001-attempt-1.replay");
+            (PngImage shot, string output) End(bool redrawAll)
+            {
+                var data = Path.Combine(dir.FullName, redrawAll ? "whole" : "kept");
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "settings.json"), "{\"ANTIALIAS\": true}");
+                var png = Path.Combine(data, "end.png");
+                var env = new Dictionary<string, string> { [EnvironmentSwitches.REDRAW_ALL.Name] = redrawAll ? "1" : "0" };
+                var run = AppRunner.Run(new[] { "--replay", replay, "--frames", "1500", "--uncapped", "--bench-frames", "--screenshot", png, "--data-dir", data }, display, environment: env);
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+                return (PngImage.Load(png), run.Stdout);
+            }
+            var (kept, said) = End(redrawAll: false);
+            var scene = said.Split('\n').Single(l => l.StartsWith("scene:"));
+            Assert.Matches(@"smoothed copy let go [1-9]\d* times", scene);
+            Assert.Matches(@"kept [1-9]\d* frames", scene);
+            var (whole, _) = End(redrawAll: true);
+            Assert.True(kept.CountDiffering(whole) == 0, $"{kept.CountDiffering(whole)} pixels of the replay's still end differ from the whole redraw ({scene})");
+        }
+        finally { dir.Delete(true); }
+    }
+
     /// <summary>Pixels where some colour channel of the two pictures differs by more than <paramref name="by"/>.</summary>
     static int CountFar(PngImage a, PngImage b, int by)
     {

@@ -7,7 +7,9 @@ namespace Tiltfall.Platform.Raylib.Rendering;
 /// The main camera's view, kept between frames in an offscreen picture the size of the window (and its smoothed copy
 /// when edges are smoothed): each frame redraws only the part of it that may have changed (<see cref="SceneChanges"/>),
 /// then copies it to the screen for the UI to be drawn over. On the software renderer the title's still scene then
-/// costs a copy a frame instead of the sky, the meshes and the smoothing pass over every pixel.
+/// costs a copy a frame instead of the sky, the meshes and the smoothing pass over every pixel. While the camera moves
+/// (play), every frame is smoothed straight onto the screen and the smoothed copy is not needed: after
+/// <see cref="LET_GO_AFTER"/> such frames it is let go, and made again when the scene stands still.
 /// </summary>
 internal sealed class ScenePicture
 {
@@ -17,6 +19,14 @@ internal sealed class ScenePicture
     readonly SceneChanges m_Changes = new();
     RenderTexture2D m_Picture, m_Smoothed;
     bool m_bHasTargets, m_bFailed;
+    /// <summary>The pictures were made for smoothing (the smoothed copy may have been let go since).</summary>
+    bool m_bSmoothing;
+    /// <summary>Frames in a row smoothed straight onto the screen.</summary>
+    int m_WholeRun;
+    int m_LetGo;
+
+    /// <summary>Frames in a row that change the whole scene before the smoothed copy, unused meanwhile, is let go: a second.</summary>
+    public const int LET_GO_AFTER = 60;
     /// <summary>The pictures are smaller than the window and filtered for stretching.</summary>
     bool m_bStretched;
     /// <summary>The scene was smoothed straight onto the screen: the smoothed copy lags behind it.</summary>
@@ -38,7 +48,7 @@ internal sealed class ScenePicture
     {
         int n = Math.Max(1, m_Kept + m_Part + m_Whole);
         return FormattableString.Invariant(
-            $"scene: kept {m_Kept} frames ({100.0 * m_Kept / n:0}%), redrawn in part {m_Part} ({100.0 * m_Part / n:0}%, {(m_Part > 0 ? 100.0 * m_PartPixels / m_Part / m_Area : 0):0.0}% of the picture on average), whole {m_Whole} ({100.0 * m_Whole / n:0}%)");
+            $"scene: kept {m_Kept} frames ({100.0 * m_Kept / n:0}%), redrawn in part {m_Part} ({100.0 * m_Part / n:0}%, {(m_Part > 0 ? 100.0 * m_PartPixels / m_Part / m_Area : 0):0.0}% of the picture on average), whole {m_Whole} ({100.0 * m_Whole / n:0}%); smoothed copy let go {m_LetGo} times");
     }
 
     /// <summary>
@@ -96,7 +106,27 @@ internal sealed class ScenePicture
         // A frame that changes everything (the camera moved) is smoothed onto the screen the shortest way; the
         // smoothed copy it passed by is brought up to date when the scene stands still again. A picture smaller than
         // the screen is always smoothed into its copy, which is then stretched.
-        if (whole && !stretched) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
+        if (whole && !stretched)
+        {
+            smoother.Apply(m_Picture, null, all);
+            m_bSmoothedStale = true;
+            if (++m_WholeRun == LET_GO_AFTER && m_Smoothed.Id != 0)
+            {
+                R.UnloadRenderTexture(m_Smoothed);
+                m_Smoothed = default;
+                m_LetGo++;
+                Housekeeping.PictureLetGo();
+            }
+            return;
+        }
+        m_WholeRun = 0;
+        if (m_Smoothed.Id == 0)
+        {
+            m_Smoothed = Framebuffers.ColourOnly(w, h);
+            // Out of memory for it now: this frame is smoothed straight onto the screen, and the copy tried again next frame.
+            if (m_Smoothed.Id == 0) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
+            if (stretched) R.SetTextureFilter(m_Smoothed.Texture, TextureFilter.Bilinear);
+        }
         // The smoothing of a pixel reads its four neighbours: one more pixel around the changed part changes with it.
         var smooth = m_bSmoothedStale ? all : region.Grow(1, w, h);
         m_bSmoothedStale = false;
@@ -108,7 +138,7 @@ internal sealed class ScenePicture
     bool Targets(int w, int h, bool smoothed, bool stretched)
     {
         if (m_bFailed || w <= 0 || h <= 0) return false;
-        bool fits = m_bHasTargets && m_Picture.Texture.Width == w && m_Picture.Texture.Height == h && (m_Smoothed.Id != 0) == smoothed
+        bool fits = m_bHasTargets && m_Picture.Texture.Width == w && m_Picture.Texture.Height == h && m_bSmoothing == smoothed
             && m_bStretched == stretched;
         if (fits) return true;
         Unload();
@@ -124,6 +154,8 @@ internal sealed class ScenePicture
             if (smoothed) R.SetTextureFilter(m_Smoothed.Texture, TextureFilter.Bilinear);
         }
         m_bStretched = stretched;
+        m_bSmoothing = smoothed;
+        m_WholeRun = 0;
         m_bHasTargets = true;
         m_bSmoothedStale = false;
         m_Changes.Forget();

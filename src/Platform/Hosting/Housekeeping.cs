@@ -9,6 +9,8 @@ public enum HousekeepingMoment
     LevelBuilt = 1,
     /// <summary>A screen was left (a scene replaced, a panel closed): its pictures and glyphs are gone.</summary>
     ScreenLeft = 2,
+    /// <summary>The window let go of a picture it keeps only while the scene stands still (the smoothed copy during play).</summary>
+    PictureLetGo = 4,
 }
 
 /// <summary>
@@ -22,6 +24,8 @@ public static class Housekeeping
     public static void LevelBuilt() => S.Noted |= HousekeepingMoment.LevelBuilt;
 
     public static void ScreenLeft() => S.Noted |= HousekeepingMoment.ScreenLeft;
+
+    public static void PictureLetGo() => S.Noted |= HousekeepingMoment.PictureLetGo;
 
     /// <summary>The moments noted since the last call, for the host; they are cleared.</summary>
     public static HousekeepingMoment Take()
