@@ -120,12 +120,12 @@ internal sealed class ScenePicture
             return;
         }
         m_WholeRun = 0;
+        // Only a picture of the window's size lets its copy go (above): it is made again as such, unfiltered.
         if (m_Smoothed.Id == 0)
         {
             m_Smoothed = Framebuffers.ColourOnly(w, h);
             // Out of memory for it now: this frame is smoothed straight onto the screen, and the copy tried again next frame.
             if (m_Smoothed.Id == 0) { smoother.Apply(m_Picture, null, all); m_bSmoothedStale = true; return; }
-            if (stretched) R.SetTextureFilter(m_Smoothed.Texture, TextureFilter.Bilinear);
         }
         // The smoothing of a pixel reads its four neighbours: one more pixel around the changed part changes with it.
         var smooth = m_bSmoothedStale ? all : region.Grow(1, w, h);
